@@ -1,0 +1,7 @@
+namespace DuoGates.Engine.Services;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+}

@@ -1,0 +1,26 @@
+using DuoGates.Engine.Audio;
+
+namespace DuoGates.Engine.Services;
+
+/// <summary>
+/// An audio device that keeps every play, for tests. A source counts as playing from its play until
+/// it is stopped (there is no clock here).
+/// </summary>
+public sealed class RecordingAudioDevice : IAudioDevice
+{
+    private readonly List<AudioClip> _played = [];
+    private readonly Dictionary<AudioSource, AudioClip> _playing = [];
+
+    /// <summary>Every clip played, in order.</summary>
+    public IReadOnlyList<AudioClip> Played => _played;
+
+    public void Play(AudioSource source, AudioClip clip)
+    {
+        _played.Add(clip);
+        _playing[source] = clip;
+    }
+
+    public void Stop(AudioSource source) => _playing.Remove(source);
+
+    public bool IsPlaying(AudioSource source) => _playing.ContainsKey(source);
+}
