@@ -1,0 +1,237 @@
+using System.Globalization;
+using DuoGates.Engine;
+using DuoGates.Engine.Rendering;
+using DuoGates.Engine.Tweens;
+using DuoGates.Engine.UI;
+using DuoGates.Game.Core;
+using DuoGates.Game.Feedback;
+using DuoGates.Game.Progress;
+
+namespace DuoGates.Game.UI;
+
+/// The screens of the game: start prompt, settings, skin menu, level label, death screen, score panel,
+/// continue control and the skin unlock screen. Button actions do not check the current screen: each is
+/// reachable only while its button is shown.
+public sealed class UIController : Component
+{
+    [EditorField] public UIText gameScoreText = null!;
+    [EditorField] public UIElementController gameScorePart = null!;
+    [EditorField] public UIText coinText = null!;
+    [EditorField] public UIElementController touchToStart = null!;
+    [EditorField] public UIElementController skinUnlockScreenParent = null!;
+    [EditorField] public UIElementController skinUnlockBackground = null!;
+    [EditorField] public UIElementController skinUnlockImage = null!;
+    [EditorField] public UIElementController skinUnlockedText = null!;
+    [EditorField] public UIElementController skinBackEffect = null!;
+    [EditorField] public UIElementController skinCover = null!;
+    [EditorField] public UIElementController deathScreen = null!;
+    private List<TweenHandle> _touchToStartLoopAnim = [];
+    [EditorField] public UIImage unlockSkinFrontImage = null!;
+    [EditorField] public UIImage unlockSkinBackImage = null!;
+    [EditorField] public RectTransform holdDragIcon = null!;
+    [EditorField] public UIElementController holdAndDrag = null!;
+    [EditorField] public UIElementController skinSelectOpenButton = null!;
+    [EditorField] public UIElementController skinSelectMenu = null!;
+    [EditorField] public UIElementController settingsMenu = null!;
+    [EditorField] public UIElementController settingsButton = null!;
+    [EditorField] public Node levelText = null!;
+    [EditorField] public UIElementController bossEndScreenContinue = null!;
+    [EditorField] public UIImage soundImage = null!;
+    [EditorField] public UIImage vibrationImage = null!;
+    [EditorField] public Sprite soundEnable = null!;
+    [EditorField] public Sprite soundDisable = null!;
+    [EditorField] public Sprite vibrationEnable = null!;
+    [EditorField] public Sprite vibrationDisable = null!;
+
+    public static UIController Instance { get; private set; } = null!;
+
+    private static GameConfig Config => GameController.Config;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        GameActions.GameStarted += StartTheGameUI;
+    }
+
+    protected override void OnDisable()
+    {
+        GameActions.GameStarted -= StartTheGameUI;
+    }
+
+    protected override void OnStart()
+    {
+        gameScorePart.CloseUI();
+        _touchToStartLoopAnim = touchToStart.StartFadeLoop();
+        skinUnlockScreenParent.CloseUI();
+
+        // The unlock screen waits hidden: transparent backdrop (alphas recorded), pictures at scale 0.
+        CompleteAll(skinUnlockBackground.FadeOut(null));
+        skinUnlockImage.Minimize().Complete();
+        skinUnlockedText.Minimize().Complete();
+        skinBackEffect.Minimize().Complete();
+        skinCover.Minimize().Complete();
+
+        deathScreen.CloseUI();
+
+        // Not completed: the continue control fades away while the level runs, inert from now on.
+        bossEndScreenContinue.FadeOut(null);
+
+        vibrationImage.Sprite = Platform.Store.GetInt("Vibration") == 0 ? vibrationEnable : vibrationDisable;
+        soundImage.Sprite = Platform.Store.GetInt("Sound") == 0 ? soundEnable : soundDisable;
+        skinSelectMenu.CloseUI();
+
+        // The hint's hand sweeps for the life of the scene, hidden or not.
+        var sweepEnd = Platform.Screen.Width / 3 * 2;
+        holdDragIcon.Node.TweenPositionX(sweepEnd, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    public void StartGame()
+    {
+        // Killed, not completed: the labels stay at the alpha the pulse had reached.
+        foreach (var handle in _touchToStartLoopAnim)
+        {
+            handle.Kill();
+        }
+
+        touchToStart.CloseUI();
+        holdAndDrag.CloseUI();
+        GameActions.RaiseGameStarted();
+    }
+
+    public void StartTheGameUI()
+    {
+        skinSelectOpenButton.CloseUI();
+        settingsButton.CloseUI();
+        levelText.SetActive(true);
+        var level = (Platform.Store.GetInt("total_level") + 1).ToString(CultureInfo.InvariantCulture);
+        var label = levelText.GetChild(0).GetComponent<UIText>()
+            ?? throw new InvalidOperationException("the first child of levelText has no UIText");
+        label.Text = "Level " + level;
+        Platform.Analytics.LevelStarted(level);
+    }
+
+    public void ToggleSound()
+    {
+        Platform.Store.SetInt("Sound", Platform.Store.GetInt("Sound") == 0 ? 1 : 0);
+
+        // Flipped from the icon shown, not recomputed from the store.
+        soundImage.Sprite = soundImage.Sprite == soundEnable ? soundDisable : soundEnable;
+    }
+
+    public void ToggleVibration()
+    {
+        Platform.Store.SetInt("Vibration", Platform.Store.GetInt("Vibration") == 0 ? 1 : 0);
+        if (VibrationManager.VibrationEnabled)
+        {
+            // One pulse tells the player that vibration is back on.
+            VibrationManager.RaiseVibrate();
+        }
+
+        vibrationImage.Sprite = vibrationImage.Sprite == vibrationEnable ? vibrationDisable : vibrationEnable;
+    }
+
+    public void OpenSkinSelectMenu()
+    {
+        skinSelectOpenButton.CloseUI();
+        touchToStart.CloseUI();
+        skinSelectMenu.OpenUI();
+    }
+
+    public void CloseSkinSelectMenu()
+    {
+        skinSelectOpenButton.OpenUI();
+        touchToStart.OpenUI();
+        skinSelectMenu.CloseUI();
+    }
+
+    public void OpenSettings()
+    {
+        skinSelectOpenButton.CloseUI();
+        settingsButton.CloseUI();
+        touchToStart.CloseUI();
+        settingsMenu.OpenUI();
+    }
+
+    public void CloseSettings()
+    {
+        skinSelectOpenButton.OpenUI();
+        settingsButton.OpenUI();
+        touchToStart.OpenUI();
+        settingsMenu.CloseUI();
+    }
+
+    public void SetGameScoreText(int value) => gameScoreText.Text = "+" + value.ToString(CultureInfo.InvariantCulture);
+
+    public void SetCoinText(int value) => coinText.Text = value.ToString(CultureInfo.InvariantCulture);
+
+    public void OpenGameScorePart() => gameScorePart.OpenUI();
+
+    public void OpenDeathScreen() => StartTask(DeathScreen());
+
+    /// The continue control becomes usable at once; its fade-in follows.
+    public void OpenBossEndContinue() => bossEndScreenContinue.FadeOutBackWard(null);
+
+    public void Restart() => Platform.LoadScene(0);
+
+    /// The unlock screen as a task for the caller to start: the front picture's fill shrinks from
+    /// 1 - from to 1 - to once the picture has grown to full size.
+    public IEnumerator<Wait> GetSkinUnlockScreen(float from, float to, bool skinUnlocked)
+    {
+        var fraction = from;
+        unlockSkinBackImage.Sprite = SkinSystem.Instance.CurrentSkinImage();
+        unlockSkinFrontImage.Sprite = SkinSystem.Instance.CurrentSkinImage();
+        unlockSkinFrontImage.FillAmount = 1f - from;
+        skinUnlockScreenParent.OpenUI();
+        skinUnlockBackground.FadeOutBackWard(null);
+        var growth = skinUnlockImage.NormalSize();
+        skinCover.NormalSize();
+        while (growth.IsPlaying)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        var front = unlockSkinFrontImage;
+        var reveal = Platform.Tweens.To(
+                () => fraction,
+                value =>
+                {
+                    fraction = value;
+                    front.FillAmount = 1f - value;
+                },
+                to,
+                Config.DurationOfSkinUnlockAnimation)
+            .SetEase(Ease.OutQuad)
+            .SetTarget(front.Node);
+        while (reveal.IsPlaying)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        if (skinUnlocked)
+        {
+            skinUnlockedText.NormalSize();
+            skinBackEffect.NormalSize();
+        }
+    }
+
+    private IEnumerator<Wait> DeathScreen()
+    {
+        // Reported at the failure itself, not when the screen appears.
+        Platform.Analytics.LevelFinished(false, GameController.Instance._gameTotalPoints);
+        yield return Wait.Seconds(1.5f);
+        deathScreen.OpenUI();
+        deathScreen.StartFadeLoop();
+    }
+
+    private static void CompleteAll(List<TweenHandle> handles)
+    {
+        foreach (var handle in handles)
+        {
+            handle.Complete();
+        }
+    }
+}
