@@ -1,0 +1,100 @@
+using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Engine.Rendering;
+using DuoGates.Engine.Tweens;
+using DuoGates.Game.Core;
+using DuoGates.Game.Feedback;
+
+namespace DuoGates.Game.Final;
+
+/// One multiplier platform of the final stretch. A ball landing on it marks it hit, splashes the
+/// thrower's colour, fades its coloured parts to white then green and knocks its racket over.
+public sealed class FinalPlatform : Component
+{
+    public const string ColorProperty = "_BaseColor";
+
+    private static readonly Color HitGreen = new(0f, 1f, 0f, 1f);
+
+    public float multiplier;
+    public bool gotHit;
+    [EditorField] public Node racket = null!;
+
+    /// The point balls fly to: the racket's first child, set by the layout.
+    public Node pos = null!;
+
+    private Vector3 _cachedRacketDiff;
+
+    [EditorField] public List<MeshRenderer> colorfulItems = [];
+    public Color colorfulItemColor;
+    [EditorField] public Node splash = null!;
+
+    public Node SelfPos => Node;
+
+    protected override void OnCreate()
+    {
+        _cachedRacketDiff = racket.Position - Node.Position;
+    }
+
+    protected override void OnEnable()
+    {
+        IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully += IntermediateObjectFinalPlatformArrivedSuccessfully;
+    }
+
+    protected override void OnDisable()
+    {
+        IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully -= IntermediateObjectFinalPlatformArrivedSuccessfully;
+    }
+
+    protected override void OnUpdate()
+    {
+        // Once knocked over, the racket has no parent; it follows the platform by hand.
+        if (gotHit)
+        {
+            racket.Position = Node.Position + _cachedRacketDiff;
+        }
+    }
+
+    private void IntermediateObjectFinalPlatformArrivedSuccessfully(Vector2 size, Node obj, FinalPlatform platform)
+    {
+        if (platform != this)
+        {
+            return;
+        }
+
+        gotHit = true;
+
+        splash.SetActive(true);
+        var sprite = splash.GetComponent<SpriteRenderer>();
+        if (sprite is not null)
+        {
+            sprite.Color = GameController.Instance.CharacterControllers[Side.Middle].charColor;
+        }
+
+        splash.Rotate(Vector3.UnitZ, Platform.Random.Range(0, 90), Space.Self);
+
+        SoundManager.RaisePlaySpecificSound(SoundTypes.Tabela);
+
+        var config = GameController.Config;
+        for (var i = 0; i < colorfulItems.Count; i++)
+        {
+            StartColorChain(colorfulItems[i], config.GoingWhiteAnimDuration, config.GoingGreenAnimDuration);
+        }
+
+        racket.SetParent(null, keepWorldPose: true);
+        racket.TweenRotation(MathUtil.Euler(-90f, -90f, 0f), config.RacketAnimation).SetEase(Ease.OutBounce);
+    }
+
+    private void StartColorChain(MeshRenderer renderer, float whiteDuration, float greenDuration)
+    {
+        var current = colorfulItemColor;
+        void Write(Color c)
+        {
+            current = c;
+            renderer.SetColorOverride(ColorProperty, c);
+        }
+
+        Platform.Tweens.To(() => current, Write, Color.White, whiteDuration)
+            .SetTarget(Node)
+            .OnComplete(() => Platform.Tweens.To(() => current, Write, HitGreen, greenDuration).SetTarget(Node));
+    }
+}

@@ -1,0 +1,30 @@
+using DuoGates.Engine;
+using DuoGates.Engine.Physics;
+using DuoGates.Game.Characters;
+using DuoGates.Game.Core;
+
+namespace DuoGates.Game.Level;
+
+/// On a gate's trigger volume: reports a character passing through, then hides the gate so it acts once.
+/// A volume tagged "Destroyer" leaves its gate standing, so it catches every character that runs into it.
+public sealed class ObstacleTrigger : Component
+{
+    public const string DestroyerTag = "Destroyer";
+
+    [EditorField] public NormalObstacleObject obstacleObject = null!;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var character = other.Node.GetComponent<CharController>();
+        if (character is null || character.IsCharacterGhostMode)
+        {
+            return;
+        }
+
+        GameActions.RaiseNormalObstacleColl(obstacleObject, character);
+        if (Node.Tag != DestroyerTag)
+        {
+            obstacleObject.Node.SetActive(false);
+        }
+    }
+}
