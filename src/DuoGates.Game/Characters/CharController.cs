@@ -1,0 +1,446 @@
+using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Engine.Animation;
+using DuoGates.Engine.Physics;
+using DuoGates.Engine.Rendering;
+using DuoGates.Engine.Tweens;
+using DuoGates.Game.Core;
+using DuoGates.Game.Feedback;
+using DuoGates.Game.Final;
+using DuoGates.Game.Level;
+
+namespace DuoGates.Game.Characters;
+
+/// A character: its size (width points, height points), the body that shows it, the sending and receiving
+/// of units, and what gates do to it. A character with nothing left is a ghost: hidden, and it gives nothing.
+public sealed class CharController : Component
+{
+    /// Tolerance of the torso fitting, in world units.
+    public const float ThresholdOfBodyFixing = 0.01f;
+
+    // The torso is fitted in steps of this much z scale; the number of steps is worked out rather than walked.
+    private const float FittingStep = 0.00001f;
+
+    // Bound on single steps per frame, for a layout in which the torso length does not follow the z scale.
+    private const int MaxFittingSteps = 4096;
+
+    private const float ProbeSteps = 100f;
+
+    private static readonly Color GoodFlash = new(0f, 1f, 0f, 1f);
+    private static readonly Color BadFlash = new(1f, 0f, 0f, 1f);
+
+    [EditorField]
+    public Side sideOfChar;
+
+    [EditorField]
+    public Node? handPosition;
+
+    [EditorField]
+    public Node lowerBodyPoint = null!;
+
+    [EditorField]
+    public Node upperBodyPoint = null!;
+
+    [EditorField]
+    public Node cylinderLowerPoint = null!;
+
+    [EditorField]
+    public Node cylinderUpPoint = null!;
+
+    [EditorField]
+    public Node upperBodyMovePoint = null!;
+
+    [EditorField]
+    public Vector3 upperBodyMoveVector;
+
+    [EditorField]
+    public Color charColor;
+
+    [EditorField]
+    public Node? bodyPartRef;
+
+    [EditorField]
+    public Node? bodyPartTemplate;
+
+    private List<Node> _partOfChars = null!;
+    private List<MeshRenderer> _meshRenderersOfParts = null!;
+    private Dictionary<Node, ScaleMode> _transformsOfParts = null!;
+    private Vector3 _diffVectorForMoveBodyPartAndLowerBody;
+    private List<Animator> _animators = null!;
+    private readonly List<MeshRenderer> _flashRenderers = [];
+
+    public static int Started { get; } = Animator.StringToHash("GameStarted");
+
+    public Side SideOfChar => sideOfChar;
+
+    public bool CanCharShrinkMore { get; private set; }
+
+    public Vector2 PointOfChar { get; private set; }
+
+    public bool IsCharacterGhostMode { get; private set; }
+
+    internal IReadOnlyList<Node> PartNodes => _partOfChars;
+
+    private static GameController ControllerInstance => GameController.Instance;
+
+    private static GameConfig Config => GameController.Config;
+
+    private static float WidthScalingCoefficient => Config.WidthScalingCoefficient;
+
+    private static float MinWidth => Config.MinWidth;
+
+    public List<TweenHandle> GetAnimCharToAPoint(Vector2 sizeVector, float duration) =>
+        GetAnimCharToAPoint(sizeVector.X, sizeVector.Y, duration);
+
+    /// Stretches the parts with the width and lifts the upper body with the height. The caps apply to the
+    /// looks only; the size itself keeps the larger numbers.
+    public List<TweenHandle> GetAnimCharToAPoint(float width, float height, float duration)
+    {
+        var w = width > Config.MaxWidth ? Config.MaxWidth : width;
+        var h = height > Config.MaxHeight ? Config.MaxHeight : height;
+        var result = new List<TweenHandle>(_transformsOfParts.Count + 1);
+        var s = MinWidth + ((w - 1f) * WidthScalingCoefficient);
+        foreach (var (part, mode) in _transformsOfParts)
+        {
+            result.Add(part.TweenLocalScale(Utilities.ScaleModeToVector(mode, s), duration));
+        }
+
+        var lift = Config.MinHeight + ((h - 1f) * Config.HeightScalingCoefficient);
+        var rest = lowerBodyPoint.Position - _diffVectorForMoveBodyPartAndLowerBody;
+        result.Add(upperBodyMovePoint.TweenPosition(rest + (upperBodyMoveVector * lift), duration));
+        return result;
+    }
+
+    /// Stops drawing the part meshes; every node stays active.
+    public void SetCharToGhostMode()
+    {
+        for (var i = 0; i < _meshRenderersOfParts.Count; i++)
+        {
+            _meshRenderersOfParts[i].Enabled = false;
+        }
+
+        IsCharacterGhostMode = true;
+        CanCharShrinkMore = false;
+    }
+
+    public void SetCharToVisibleMode()
+    {
+        for (var i = 0; i < _meshRenderersOfParts.Count; i++)
+        {
+            _meshRenderersOfParts[i].Enabled = true;
+        }
+
+        IsCharacterGhostMode = false;
+        CanCharShrinkMore = false;
+    }
+
+    public void CalculateUpperBodyMoveVector() =>
+        upperBodyMoveVector = Vector3.Normalize(upperBodyPoint.Position - lowerBodyPoint.Position);
+
+    /// Keeps sending units to `goingTo`, faster the bigger this character is, until stopped or empty.
+    public IEnumerator<Wait> StartTransfer(Side goingTo)
+    {
+        var delayMin = Config.DelayMin;
+        var delayMax = Config.DelayMax;
+        var minScaleForDelay = Config.MinScaleForDelay;
+        var maxScaleForDelay = Config.MaxScaleForDelay;
+        while (CanCharShrinkMore)
+        {
+            TransferOne(goingTo);
+            var s = PointOfChar.X + PointOfChar.Y;
+            if (s > maxScaleForDelay)
+            {
+                s = maxScaleForDelay;
+            }
+            else if (s < minScaleForDelay)
+            {
+                s = minScaleForDelay;
+            }
+
+            yield return Wait.Seconds(delayMax - ((s - minScaleForDelay) * ((delayMax - delayMin) / (maxScaleForDelay - minScaleForDelay))));
+        }
+    }
+
+    /// Sends one unit: one point of each component that has at least one.
+    public void TransferOne(Side goingTo)
+    {
+        if (!CanCharShrinkMore)
+        {
+            return;
+        }
+
+        var start = StartPosition();
+        var end = ControllerInstance.CharacterTransforms[goingTo].Position;
+        var unit = new Vector2(PointOfChar.X >= 1f ? 1f : 0f, PointOfChar.Y >= 1f ? 1f : 0f);
+        IntermediateStartedToMove(unit, SideOfChar);
+        IntermediateObjectController.Instance.MoveIntermediateObject(start, end, Config.DurationOfAnimation, goingTo, unit);
+    }
+
+    /// Throws one ball at a platform: at most `ballPower` of each component, or everything that is left.
+    public void TransferOneToPos(FinalPlatform platform, float speed, int ballPower)
+    {
+        if (!CanCharShrinkMore)
+        {
+            return;
+        }
+
+        var start = StartPosition();
+        var b = (float)ballPower;
+        var x = PointOfChar.X;
+        var y = PointOfChar.Y;
+        var unit = x > b || y > b
+            ? new Vector2(x > b ? b : 0f, y > b ? b : 0f)
+            : new Vector2(MathF.Truncate(x), MathF.Truncate(y));
+        IntermediateStartedToMove(unit, SideOfChar);
+        IntermediateObjectController.Instance.MoveIntermediateObject(start, platform.pos, speed, platform, unit);
+    }
+
+    protected override void OnCreate()
+    {
+        CanCharShrinkMore = sideOfChar != Side.Middle;
+        _meshRenderersOfParts = [];
+        var parts = Node.GetComponentsInChildren<CharPart>();
+        _partOfChars = new List<Node>(parts.Count);
+        _transformsOfParts = new Dictionary<Node, ScaleMode>(parts.Count);
+        for (var i = 0; i < parts.Count; i++)
+        {
+            _partOfChars.Add(parts[i].Node);
+        }
+
+        for (var i = 0; i < _partOfChars.Count; i++)
+        {
+            _meshRenderersOfParts.AddRange(_partOfChars[i].GetComponentsInChildren<MeshRenderer>());
+        }
+
+        for (var i = 0; i < parts.Count; i++)
+        {
+            _transformsOfParts[parts[i].Node] = parts[i].Mode;
+        }
+
+        _diffVectorForMoveBodyPartAndLowerBody = lowerBodyPoint.Position - upperBodyMovePoint.Position;
+        _animators = Node.GetComponentsInChildren<Animator>();
+    }
+
+    protected override void OnEnable()
+    {
+        GameActions.GameStarted += GameStarted;
+        if (sideOfChar != Side.Boss)
+        {
+            IntermediateObjectActions.IntermediateObjectArrivedSuccessfully += IntermediateObjectArrivedSuccessfully;
+            GameActions.NormalObstacleColl += NormalObstacleColl;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        GameActions.GameStarted -= GameStarted;
+        if (sideOfChar != Side.Boss)
+        {
+            IntermediateObjectActions.IntermediateObjectArrivedSuccessfully -= IntermediateObjectArrivedSuccessfully;
+            GameActions.NormalObstacleColl -= NormalObstacleColl;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (sideOfChar == Side.Middle)
+        {
+            PointOfChar = Vector2.Zero;
+            SetCharToGhostMode();
+        }
+        else
+        {
+            PointOfChar = Config.StartPoint;
+        }
+
+        var handles = GetAnimCharToAPoint(PointOfChar, 0.5f);
+        for (var i = 0; i < handles.Count; i++)
+        {
+            handles[i].Complete();
+        }
+    }
+
+    /// Fits the torso cylinder between the lower and the upper body by its z scale. It lands where stepping
+    /// 0.00001 at a time would stop, but works out the number of steps instead of taking them one by one.
+    protected override void OnUpdate()
+    {
+        var b = Vector3.Distance(lowerBodyPoint.Position, upperBodyPoint.Position);
+        var c = Vector3.Distance(cylinderLowerPoint.Position, cylinderUpPoint.Position);
+        if (MathF.Abs(c - b) <= ThresholdOfBodyFixing)
+        {
+            return;
+        }
+
+        var scale = cylinderLowerPoint.LocalScale;
+        var direction = c < b ? 1f : -1f;
+
+        // Along the chain the cylinder's length is linear in its z scale: measure the gain of a probe, jump.
+        cylinderLowerPoint.LocalScale = scale with { Z = scale.Z + (direction * ProbeSteps * FittingStep) };
+        var perStep = (Vector3.Distance(cylinderLowerPoint.Position, cylinderUpPoint.Position) - c) * direction / ProbeSteps;
+        cylinderLowerPoint.LocalScale = scale;
+        if (perStep > 0f)
+        {
+            // Stop a little short, so the last steps below still arrive from the side the walk starts on.
+            var steps = MathF.Ceiling((MathF.Abs(c - b) - ThresholdOfBodyFixing) / perStep);
+            var jump = steps - 3f - MathF.Ceiling(steps * 0.001f);
+            if (jump > 0f)
+            {
+                cylinderLowerPoint.LocalScale = scale with { Z = scale.Z + (direction * jump * FittingStep) };
+            }
+        }
+
+        // Finish (or, for a layout that does not follow the slope, give up after a bounded number of) steps.
+        for (var i = 0; i < MaxFittingSteps; i++)
+        {
+            b = Vector3.Distance(lowerBodyPoint.Position, upperBodyPoint.Position);
+            c = Vector3.Distance(cylinderLowerPoint.Position, cylinderUpPoint.Position);
+            if (MathF.Abs(c - b) <= ThresholdOfBodyFixing)
+            {
+                return;
+            }
+
+            scale = cylinderLowerPoint.LocalScale;
+            scale.Z += c < b ? FittingStep : -FittingStep;
+            cylinderLowerPoint.LocalScale = scale;
+        }
+    }
+
+    /// Turns the lower body to face the upper body, so that next frame's fitting stretches along that line.
+    protected override void OnLateUpdate() => lowerBodyPoint.LookAt(upperBodyPoint.Position, Vector3.UnitY);
+
+    private Vector3 StartPosition() => sideOfChar == Side.Middle && handPosition is not null
+        ? handPosition.Position
+        : ControllerInstance.CharacterTransforms[SideOfChar].Position;
+
+    private void IntermediateStartedToMove(Vector2 unit, Side side)
+    {
+        if (side != SideOfChar)
+        {
+            return;
+        }
+
+        PointOfChar -= unit;
+        if (PointOfChar.X < 0f || PointOfChar.Y < 0f || (PointOfChar.X == 0f && PointOfChar.Y == 0f))
+        {
+            GetAnimCharToAPoint(0f, 0f, Config.ScalingAnimationDuration);
+            CanCharShrinkMore = false;
+            SetCharToGhostMode();
+        }
+        else
+        {
+            GetAnimCharToAPoint(PointOfChar, Config.ScalingAnimationDuration);
+        }
+    }
+
+    private void IntermediateObjectArrivedSuccessfully(Vector2 size, Node obj, Side side)
+    {
+        if (side != SideOfChar)
+        {
+            return;
+        }
+
+        if (PointOfChar.LengthSquared() < 9.9999994e-11f)
+        {
+            SetCharToVisibleMode();
+        }
+
+        CanCharShrinkMore = true;
+        PointOfChar += size;
+        GetAnimCharToAPoint(PointOfChar, Config.ScalingAnimationDuration);
+    }
+
+    private void NormalObstacleColl(NormalObstacleObject obstacle, CharController character)
+    {
+        if (character != this)
+        {
+            return;
+        }
+
+        PointOfChar = Utilities.NormalObstacleToPoint(obstacle.Type, PointOfChar, obstacle.ObstaclePoint);
+        if (PointOfChar.X < 0f || PointOfChar.Y < 0f)
+        {
+            GetAnimCharToAPoint(0f, 0f, Config.ScalingAnimationDuration);
+            PointOfChar = Vector2.Zero;
+            SetCharToGhostMode();
+        }
+        else
+        {
+            if (obstacle.Type == NormalObstacleType.PartRemover)
+            {
+                DropPart();
+            }
+
+            GetAnimCharToAPoint(PointOfChar, Config.ScalingAnimationDuration);
+        }
+
+        var tag = obstacle.Node.Tag;
+        if (tag == "Good")
+        {
+            GateFeedback(SoundTypes.Good, GoodFlash, "1");
+        }
+        else if (tag == "Bad")
+        {
+            GateFeedback(SoundTypes.Wrong, BadFlash, "0");
+        }
+    }
+
+    /// A half-height copy of the reference part is knocked off backwards and up, spinning.
+    private void DropPart()
+    {
+        var reference = bodyPartRef ?? throw new InvalidOperationException($"character '{Node.Name}' has no bodyPartRef");
+        var template = bodyPartTemplate ?? throw new InvalidOperationException($"character '{Node.Name}' has no bodyPartTemplate");
+        var clone = Node.Instantiate(template);
+        clone.Position = reference.Position;
+        clone.Rotation = reference.Rotation;
+        var s = reference.LossyScale;
+        clone.LocalScale = new Vector3(s.X, 0.5f * s.Y, s.Z);
+        var body = clone.GetComponent<Rigidbody>()
+            ?? throw new InvalidOperationException($"falling part '{template.Name}' carries no Rigidbody");
+        body.AddForce(new Vector3(-400f, 200f, 0f), ForceMode.Force);
+        body.AddTorque(new Vector3(250f, 150f, 140f), ForceMode.Force);
+    }
+
+    private void GateFeedback(SoundTypes sound, Color flash, string effect)
+    {
+        SoundManager.RaisePlaySpecificSound(sound);
+        VibrationManager.RaiseVibrationSpecific(HapticKind.MediumImpact);
+        _flashRenderers.Clear();
+        Node.GetComponentsInChildren(_flashRenderers);
+        for (var i = 0; i < _flashRenderers.Count; i++)
+        {
+            Flash(_flashRenderers[i], flash);
+        }
+
+        var clone = Node.Instantiate(Platform.Resources.Load(effect));
+        clone.Position = upperBodyPoint.Position;
+        Node.Destroy(clone, 2f);
+    }
+
+    /// There and back: from the character's colour to the flash colour and back again.
+    private void Flash(MeshRenderer renderer, Color flash)
+    {
+        var current = charColor;
+        Platform.Tweens.To(
+            () => current,
+            c =>
+            {
+                current = c;
+                renderer.SetColorOverride("_BaseColor", c);
+            },
+            flash,
+            Config.ColorChangeAnimDuration).SetLoops(2, LoopType.Yoyo);
+    }
+
+    private void GameStarted()
+    {
+        if (sideOfChar is not (Side.Left or Side.Right))
+        {
+            return;
+        }
+
+        for (var i = 0; i < _animators.Count; i++)
+        {
+            _animators[i].SetBool(Started, true);
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Engine.Tweens;
+using DuoGates.Game.Core;
+using DuoGates.Game.Feedback;
+using DuoGates.Game.Final;
+
+namespace DuoGates.Game.Characters;
+
+/// Launches the flying blocks from one pool, announces their landings, and recalls them all when the
+/// end sequence starts. A block is either idle in the pool (inactive) or in flight, never both.
+public sealed class IntermediateObjectController : Component
+{
+    [EditorField]
+    public Node intermediateObject = null!;
+
+    [EditorField]
+    public Node poolObjectsParent = null!;
+
+    private List<Node> _objectsInPool = null!;
+    private List<TweenObjectAnims> _intermediateObjectsMoveAnims = null!;
+    private List<Node> _activeObjects = null!;
+
+    public static IntermediateObjectController Instance { get; private set; } = null!;
+
+    /// Blocks made so far, idle or flying; the pool never shrinks.
+    internal int PooledCount => _objectsInPool.Count + _activeObjects.Count;
+
+    internal IReadOnlyList<Node> IdleBlocks => _objectsInPool;
+
+    /// A flight to a character: even in x and z, up to a peak above the higher end, then down onto the end height.
+    public void MoveIntermediateObject(Vector3 startPos, Vector3 endPos, float duration, Side goingTo, Vector2 size)
+    {
+        var obj = GetObject();
+        obj.Position = startPos;
+        obj.SetActive(true);
+
+        var peak = MathF.Max(startPos.Y, endPos.Y) + GameController.Config.Amplitude;
+        var half = duration * 0.5f;
+        var animX = obj.TweenPositionX(endPos.X, duration).SetEase(Ease.Linear);
+        var animYp1 = obj.TweenPositionY(peak, half).SetEase(Ease.OutCirc);
+        var animYp2 = obj.TweenPositionY(endPos.Y, half).SetDelay(half).SetEase(Ease.InCirc);
+        var animZ = obj.TweenPositionZ(endPos.Z, duration).SetEase(Ease.Linear);
+        var record = new TweenObjectAnims(animX, animYp1, animYp2, animZ);
+
+        VibrationManager.RaiseVibrationSpecific(HapticKind.LightImpact);
+        _intermediateObjectsMoveAnims.Add(record);
+        record.SetOnComplete(() =>
+        {
+            VibrationManager.RaiseVibrationSpecific(HapticKind.LightImpact);
+            _intermediateObjectsMoveAnims.Remove(record);
+            IntermediateObjectActions.RaiseIntermediateObjectArrivedSuccessfully(size, obj, goingTo);
+        });
+        _objectsInPool.Remove(obj);
+        _activeObjects.Add(obj);
+    }
+
+    /// A throw at a platform; the ball follows the platform's target node as it scrolls.
+    public void MoveIntermediateObject(Vector3 startPos, Node endPos, float duration, FinalPlatform platform, Vector2 size)
+    {
+        var obj = GetObject();
+        obj.Position = startPos;
+        obj.SetActive(true);
+        var flying = obj.GetComponent<IntermediateObject>()
+            ?? throw new InvalidOperationException($"block '{obj.Name}' carries no IntermediateObject");
+
+        _intermediateObjectsMoveAnims.Add(default);
+        VibrationManager.RaiseVibrationSpecific(HapticKind.LightImpact);
+        flying.Action = () =>
+        {
+            VibrationManager.RaiseVibrationSpecific(HapticKind.LightImpact);
+            _intermediateObjectsMoveAnims.Remove(default);
+            IntermediateObjectActions.RaiseIntermediateObjectFinalPlatformArrivedSuccessfully(size, obj, platform);
+        };
+        StartTask(flying.MoveToPosition(endPos, duration));
+        _objectsInPool.Remove(obj);
+        _activeObjects.Add(obj);
+    }
+
+    public bool IsThereAnyIntermediateObjectMoving() => _intermediateObjectsMoveAnims.Count != 0;
+
+    /// Hides every block at once; killed tweens do not complete, so the units in flight reach nobody.
+    public void KillTheAnimations()
+    {
+        for (var i = 0; i < _activeObjects.Count; i++)
+        {
+            _activeObjects[i].SetActive(false);
+            _objectsInPool.Add(_activeObjects[i]);
+        }
+
+        _activeObjects.Clear();
+        for (var i = 0; i < _intermediateObjectsMoveAnims.Count; i++)
+        {
+            _intermediateObjectsMoveAnims[i].KillAllAnims();
+        }
+
+        _intermediateObjectsMoveAnims.Clear();
+    }
+
+    protected override void OnCreate()
+    {
+        _objectsInPool = [];
+        _intermediateObjectsMoveAnims = [];
+        _activeObjects = [];
+        Instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        IntermediateObjectActions.IntermediateObjectArrivedSuccessfully += IntermediateObjectArrivedSuccessfully;
+        IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully += IntermediateObjectFinalPlatformArrivedSuccessfully;
+        GameActions.GameFinishAnimationStarted += GameFinishAnimationStarted;
+    }
+
+    protected override void OnDisable()
+    {
+        IntermediateObjectActions.IntermediateObjectArrivedSuccessfully -= IntermediateObjectArrivedSuccessfully;
+        IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully -= IntermediateObjectFinalPlatformArrivedSuccessfully;
+        GameActions.GameFinishAnimationStarted -= GameFinishAnimationStarted;
+    }
+
+    private Node GetObject()
+    {
+        if (_objectsInPool.Count == 0)
+        {
+            CreatePoolObject();
+        }
+
+        return _objectsInPool[0];
+    }
+
+    private void CreatePoolObject()
+    {
+        var clone = Node.Instantiate(intermediateObject, poolObjectsParent);
+        clone.SetActive(false);
+        _objectsInPool.Add(clone);
+    }
+
+    private void ReturnToPool(Node obj)
+    {
+        obj.SetActive(false);
+        _activeObjects.Remove(obj);
+        _objectsInPool.Add(obj);
+    }
+
+    private void IntermediateObjectArrivedSuccessfully(Vector2 size, Node obj, Side side) => ReturnToPool(obj);
+
+    private void IntermediateObjectFinalPlatformArrivedSuccessfully(Vector2 size, Node obj, FinalPlatform platform) => ReturnToPool(obj);
+
+    private void GameFinishAnimationStarted() => KillTheAnimations();
+}
