@@ -27,4 +27,27 @@ public sealed class ResourceStore
     public bool Contains(string name) => _templates.ContainsKey(name);
 
     public void Clear() => _templates.Clear();
+
+    /// <summary>Forgets templates destroyed with the scene that registered them (called on every load).</summary>
+    internal void RemoveDestroyed()
+    {
+        List<string>? dead = null;
+        foreach (var (name, template) in _templates)
+        {
+            if (template.IsDestroyed)
+            {
+                (dead ??= []).Add(name);
+            }
+        }
+
+        if (dead is null)
+        {
+            return;
+        }
+
+        foreach (var name in dead)
+        {
+            _templates.Remove(name);
+        }
+    }
 }

@@ -1,0 +1,27 @@
+namespace DuoGates.Engine;
+
+/// <summary>The world's clock; it moves in phase 2 of each frame and nowhere else.</summary>
+public sealed class Time
+{
+    /// <summary>The longest frame the game sees: a stall must not teleport the level.</summary>
+    public const float MaxDeltaTime = 1f / 3f;
+
+    /// <summary>This frame's length in seconds, clamped to <see cref="MaxDeltaTime"/>.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Seconds of game time since the world began: the sum of the clamped frame lengths.</summary>
+    public float TimeSinceStart => (float)PreciseTime;
+
+    /// <summary>Frames stepped so far; 1 during the first frame.</summary>
+    public long FrameCount { get; private set; }
+
+    internal double PreciseTime { get; private set; }
+
+    internal void Advance(float deltaSeconds)
+    {
+        var dt = float.IsNaN(deltaSeconds) || deltaSeconds < 0 ? 0 : Math.Min(deltaSeconds, MaxDeltaTime);
+        DeltaTime = dt;
+        PreciseTime += dt;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,9 @@
+namespace DuoGates.Engine;
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    Task,
+}
