@@ -38,7 +38,7 @@ public sealed class World : IDisposable
         Tweens = new TweenEngine();
         Animation = new AnimationSystem();
         Physics = new PhysicsSystem(this);
-        UI = new UIEventSystem(this);
+        UIEvents = new UIEventSystem(this);
         Platform.SetCurrent(this);
     }
 
@@ -77,7 +77,7 @@ public sealed class World : IDisposable
 
     internal AnimationSystem Animation { get; }
 
-    internal UIEventSystem UI { get; }
+    internal UIEventSystem UIEvents { get; }
 
     internal List<Node> RootList => _roots;
 
@@ -114,7 +114,7 @@ public sealed class World : IDisposable
         LoadPendingScene();                    // 1. pending scene load
         SampleInput();                         // 2. input, downloads, UI clicks
         Services.Http.Pump();
-        UI.Dispatch();
+        UIEvents.Dispatch();
         RunStartHooks();                       // 3. start hooks due
         Physics.Step(dt);                      // 4. rigid bodies, trigger enters
         RunFrameHooks(Hook.Update);            // 5. frame hooks
