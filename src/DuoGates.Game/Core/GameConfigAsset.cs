@@ -94,6 +94,6 @@ public static class GameConfigAsset
         }
 
         var color = Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
-        return new Material { Name = field, Color = color, ColorProperty = "_BaseColor" };
+        return new Material(field, color);
     }
 }

@@ -38,6 +38,8 @@ public sealed class ScenePalette
     /// Head and hands: the same for everyone, so the body colour tells the characters apart.
     public Material Skin { get; } = Make("skin", Color.FromBytes(255, 224, 178));
 
+    public Material Eyes { get; } = Make("eyes", Color.FromBytes(38, 50, 56));
+
     public Material Block { get; } = Make("block", Color.FromBytes(255, 241, 118));
 
     public Material GoodEffect { get; } = Make("good effect", Color.FromBytes(102, 187, 106), unlit: true);
@@ -65,5 +67,5 @@ public sealed class ScenePalette
     };
 
     private static Material Make(string name, Color color, bool unlit = false) =>
-        new() { Name = name, Color = color, ColorProperty = "_BaseColor", Unlit = unlit };
+        new(name, color, Material.BaseColorProperty, unlit);
 }

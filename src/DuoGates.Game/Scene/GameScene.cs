@@ -1,0 +1,44 @@
+using DuoGates.Engine;
+using DuoGates.Engine.UI;
+using DuoGates.Game.Core;
+
+namespace DuoGates.Game.Scene;
+
+/// The one scene of the game ("our editor"): every builder adds its area, in an order where later
+/// builders may hang their parts on what earlier ones made. Hooks run only after the whole build.
+public sealed class GameScene : ISceneDefinition
+{
+    public const int Index = 0;
+
+    public const float CanvasWidth = 540f;
+
+    public const float CanvasHeight = 960f;
+
+    /// Loads and checks the tuning once; a bad asset stops here, before any scene is built.
+    public GameScene(string assetDirectory)
+    {
+        AssetDirectory = assetDirectory;
+        Config = GameConfigAsset.Load(Path.Combine(assetDirectory, GameConfigAsset.FileName));
+    }
+
+    public string AssetDirectory { get; }
+
+    public GameConfig Config { get; }
+
+    /// The Assets folder copied next to the program.
+    public static string DefaultAssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    public void Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var level = world.CreateNode("Level");
+        var canvas = world.CreateNode("Canvas");
+        canvas.AddComponent<Canvas>();
+        var rect = canvas.AddComponent<RectTransform>();
+        rect.Size = new System.Numerics.Vector2(CanvasWidth, CanvasHeight);
+        rect.Pivot = System.Numerics.Vector2.Zero;
+
+        var ctx = new SceneContext(world, AssetDirectory, Config, level, canvas);
+        LevelBuilder.Build(ctx);
+    }
+}
