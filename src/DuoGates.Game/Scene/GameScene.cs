@@ -16,9 +16,15 @@ public sealed class GameScene : ISceneDefinition
 
     /// Loads and checks the tuning once; a bad asset stops here, before any scene is built.
     public GameScene(string assetDirectory)
+        : this(assetDirectory, GameConfigAsset.Load(Path.Combine(assetDirectory, GameConfigAsset.FileName)))
+    {
+    }
+
+    /// A scene with a tuning of its own (tests, tools); the other assets still come from the folder.
+    public GameScene(string assetDirectory, GameConfig config)
     {
         AssetDirectory = assetDirectory;
-        Config = GameConfigAsset.Load(Path.Combine(assetDirectory, GameConfigAsset.FileName));
+        Config = config;
     }
 
     public string AssetDirectory { get; }
