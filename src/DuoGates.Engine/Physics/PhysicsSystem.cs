@@ -1,18 +1,129 @@
+using System.Numerics;
+
 namespace DuoGates.Engine.Physics;
 
-/// Phase 4 of the frame: integrates rigid bodies and reports new trigger overlaps.
+/// <summary>
+/// Phase 4 of the frame: integrates rigid bodies, then tests every trigger against every other collider and
+/// reports the overlaps that are new since the last step. Colliders and bodies register while enabled on an
+/// active node, so a deactivated node leaves all its overlaps. Reports are sent after the scan; a
+/// collider deactivated by an earlier report of the same step reports nothing more.
+/// </summary>
 internal sealed class PhysicsSystem
 {
-    private readonly World _world;
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<OverlapPair> _enters = [];
+    private Vector3[] _min = new Vector3[16];
+    private Vector3[] _max = new Vector3[16];
+    private HashSet<OverlapPair> _previous = [];
+    private HashSet<OverlapPair> _current = [];
 
     public PhysicsSystem(World world)
     {
-        _world = world;
+        ArgumentNullException.ThrowIfNull(world);
     }
+
+    public void Register(Collider collider) => _colliders.Add(collider);
+
+    public void Unregister(Collider collider) => _colliders.Remove(collider);
+
+    public void Register(Rigidbody body) => _bodies.Add(body);
+
+    public void Unregister(Rigidbody body) => _bodies.Remove(body);
 
     public void Step(float dt)
     {
-        _ = _world;
-        _ = dt;
+        // Walk a counted range: a body deactivated by another's move would shift the list.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].Integrate(dt, Gravity);
+        }
+
+        FindOverlaps();
+        Report();
+    }
+
+    private void FindOverlaps()
+    {
+        int n = _colliders.Count;
+        if (_min.Length < n)
+        {
+            int size = Math.Max(n, _min.Length * 2);
+            _min = new Vector3[size];
+            _max = new Vector3[size];
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            _colliders[i].GetWorldBounds(out _min[i], out _max[i]);
+        }
+
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var a = _colliders[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = _colliders[j];
+                if ((!a.IsTrigger && !b.IsTrigger) || ReferenceEquals(a.Node, b.Node) || !Overlaps(i, j))
+                {
+                    continue;
+                }
+
+                // The trigger is reported first; between two triggers, the one registered first.
+                var pair = a.IsTrigger
+                    ? new OverlapPair(a, a.Generation, b, b.Generation)
+                    : new OverlapPair(b, b.Generation, a, a.Generation);
+                _current.Add(pair);
+                if (!_previous.Contains(pair))
+                {
+                    _enters.Add(pair);
+                }
+            }
+        }
+    }
+
+    private bool Overlaps(int i, int j) =>
+        _min[i].X <= _max[j].X && _max[i].X >= _min[j].X
+        && _min[i].Y <= _max[j].Y && _max[i].Y >= _min[j].Y
+        && _min[i].Z <= _max[j].Z && _max[i].Z >= _min[j].Z;
+
+    private void Report()
+    {
+        try
+        {
+            for (int i = 0; i < _enters.Count; i++)
+            {
+                // A handler may deactivate a node: its colliders then report no further enters.
+                var pair = _enters[i];
+                if (IsStillThere(pair.First, pair.FirstGeneration) && IsStillThere(pair.Second, pair.SecondGeneration))
+                {
+                    Send(pair.First.Node, pair.Second);
+                    if (IsStillThere(pair.Second, pair.SecondGeneration))
+                    {
+                        Send(pair.Second.Node, pair.First);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            _enters.Clear();
+        }
+    }
+
+    private static bool IsStillThere(Collider collider, int generation) =>
+        collider.IsRegistered && collider.Generation == generation;
+
+    private static void Send(Node node, Collider other)
+    {
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].InvokeTriggerEnter(other);
+        }
     }
 }

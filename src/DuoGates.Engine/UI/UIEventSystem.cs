@@ -1,9 +1,20 @@
+using System.Numerics;
+
 namespace DuoGates.Engine.UI;
 
-/// Phase 2 of the frame: turns a press and release over one button into its click.
+/// <summary>
+/// Phase 2 of the frame: a press and a release whose front-most input target is the same interactable
+/// button click it. Input targets, in drawing order (hierarchy pre-order under each <see cref="Canvas"/>,
+/// later on top), are every button and, inside a group that blocks input, every rectangle (the group's own
+/// included). A group that does not block input takes its whole subtree out of the search.
+/// </summary>
 internal sealed class UIEventSystem
 {
     private readonly World _world;
+    private Vector2 _pressPoint;
+    private bool _pressed;
+    private Vector2 _searchPoint;
+    private Component? _front;
 
     public UIEventSystem(World world)
     {
@@ -12,6 +23,80 @@ internal sealed class UIEventSystem
 
     public void Dispatch()
     {
-        _ = _world;
+        var input = _world.Input;
+        if (input.PointerDown)
+        {
+            _pressPoint = input.PointerPosition;
+            _pressed = true;
+        }
+
+        if (!input.PointerUp || !_pressed)
+        {
+            return;
+        }
+
+        _pressed = false;
+        if (FrontTargetAt(_pressPoint) is UIButton pressed
+            && ReferenceEquals(FrontTargetAt(input.PointerPosition), pressed)
+            && pressed.Interactable
+            && pressed.Enabled)
+        {
+            pressed.OnClick.Invoke();
+        }
+    }
+
+    private Component? FrontTargetAt(Vector2 point)
+    {
+        _searchPoint = point;
+        _front = null;
+        var roots = _world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            Search(roots[i], underCanvas: false, blocking: false);
+        }
+
+        var front = _front;
+        _front = null;
+        return front;
+    }
+
+    private void Search(Node node, bool underCanvas, bool blocking)
+    {
+        if (!node.ActiveSelf)
+        {
+            return;
+        }
+
+        underCanvas |= node.GetComponent<Canvas>() is { Enabled: true };
+        if (underCanvas)
+        {
+            if (node.GetComponent<UIGroup>() is { Enabled: true } group)
+            {
+                if (!group.BlocksInput)
+                {
+                    return;
+                }
+
+                blocking = true;
+            }
+
+            var rect = node.GetComponent<RectTransform>();
+            if (rect is not null && rect.Contains(_searchPoint))
+            {
+                if (node.GetComponent<UIButton>() is { } button)
+                {
+                    _front = button;
+                }
+                else if (blocking)
+                {
+                    _front = rect;
+                }
+            }
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            Search(node.GetChild(i), underCanvas, blocking);
+        }
     }
 }
