@@ -16,8 +16,8 @@ public sealed record GameConfig
     private float cameraAnimDuration;
     private float distanceBetweenObstacle;
     private float distanceLastObstacleFinishPoint;
-    private Material redColor;
-    private Material blueColor;
+    private Material redColor = null!;
+    private Material blueColor = null!;
     private float obs0Rot;
     private float obs1Rot;
     private float obs3Rot;

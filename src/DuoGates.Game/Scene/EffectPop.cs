@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuoGates.Engine;
+using DuoGates.Engine.Tweens;
 
 namespace DuoGates.Game.Scene;
 
