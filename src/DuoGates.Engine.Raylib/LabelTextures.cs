@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace DuoGates.Engine.Raylib;
+
+/// <summary>
+/// One render texture per distinct 3D label text, white on clear, tinted when drawn. A label whose text
+/// changes simply looks up the new text; texts no label has shown for a while are freed. Textures are
+/// rendered before the frame's own render pass starts (render passes do not nest).
+/// </summary>
+internal sealed class LabelTextures : IDisposable
+{
+    private const long UnusedFramesBeforeUnload = 600;
+    private const int Padding = 6;
+
+    private readonly GameFont _font;
+    private readonly Dictionary<string, LabelTexture> _byText = new(StringComparer.Ordinal);
+    private readonly List<string> _stale = [];
+    private readonly Utf8Text _scratch = new();
+    private long _frame;
+
+    public LabelTextures(GameFont font)
+    {
+        _font = font;
+    }
+
+    public int Count => _byText.Count;
+
+    /// <summary>The texture for this text, rendering it now if it is new.</summary>
+    public LabelTexture Get(string text)
+    {
+        if (!_byText.TryGetValue(text, out var label))
+        {
+            label = Render(text);
+            _byText.Add(text, label);
+        }
+
+        label.LastUsed = _frame;
+        return label;
+    }
+
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+
+        foreach (var pair in _byText)
+        {
+            if (_frame - pair.Value.LastUsed > UnusedFramesBeforeUnload)
+            {
+                _stale.Add(pair.Key);
+            }
+        }
+
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            UnloadRenderTexture(_byText[_stale[i]].Target);
+            _byText.Remove(_stale[i]);
+        }
+
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var label in _byText.Values)
+        {
+            UnloadRenderTexture(label.Target);
+        }
+
+        _byText.Clear();
+    }
+
+    private unsafe LabelTexture Render(string text)
+    {
+        _scratch.Set(text);
+        float size = GameFont.BaseSize;
+        float spacing = size * TextLayout.LetterSpacing;
+        float lineHeight = size * TextLayout.LineAdvance;
+        int lines = _scratch.LineCount;
+        float widest = 1;
+        fixed (byte* bytes = _scratch.Bytes)
+        {
+            for (int i = 0; i < lines; i++)
+            {
+                widest = MathF.Max(widest, MeasureTextEx(_font.Font, (sbyte*)(bytes + _scratch.LineStart(i)), size, spacing).X);
+            }
+
+            int width = (int)MathF.Ceiling(widest) + (2 * Padding);
+            int height = (int)MathF.Ceiling(lineHeight * lines) + (2 * Padding);
+            var target = LoadRenderTexture(width, height);
+            BeginTextureMode(target);
+            ClearBackground(new RColor(255, 255, 255, 0));
+
+            // Keep the coverage as alpha: plain alpha blending would square it into the clear texture.
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            BeginBlendMode(BlendMode.CustomSeparate);
+            for (int i = 0; i < lines; i++)
+            {
+                var line = (sbyte*)(bytes + _scratch.LineStart(i));
+                float lineWidth = MeasureTextEx(_font.Font, line, size, spacing).X;
+                var at = new Vector2((width - lineWidth) * 0.5f, Padding + (i * lineHeight) + ((lineHeight - size) * 0.5f));
+                DrawTextEx(_font.Font, line, at, size, spacing, RColor.White);
+            }
+
+            EndBlendMode();
+            EndTextureMode();
+
+            var texture = target.Texture;
+            GenTextureMipmaps(ref texture);
+            SetTextureFilter(texture, TextureFilter.Trilinear);
+            target.Texture = texture;
+            return new LabelTexture(target, lineHeight);
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace DuoGates.Engine.Raylib;
+
+/// <summary>
+/// The engine's primitive shapes at their unit sizes, centred on the origin: cube 1, sphere diameter 1,
+/// cylinder and capsule height 2 radius 0.5 along y, cone height 1 radius 0.5, plane 10 × 10 in xz
+/// facing +y, quad 1 × 1 in xy facing −z.
+/// </summary>
+internal static class PrimitiveShapes
+{
+    private const int Slices = 24;
+    private const int Rings = 16;
+
+    public static void Cube(MeshBuilder b)
+    {
+        Face(b, Vector3.UnitX, Vector3.UnitY);
+        Face(b, -Vector3.UnitX, Vector3.UnitY);
+        Face(b, Vector3.UnitY, Vector3.UnitZ);
+        Face(b, -Vector3.UnitY, Vector3.UnitZ);
+        Face(b, Vector3.UnitZ, Vector3.UnitY);
+        Face(b, -Vector3.UnitZ, Vector3.UnitY);
+    }
+
+    public static void Sphere(MeshBuilder b) => RoundBody(b, 0.5f, 0f);
+
+    public static void Capsule(MeshBuilder b) => RoundBody(b, 0.5f, 0.5f);
+
+    public static void Cylinder(MeshBuilder b)
+    {
+        const float radius = 0.5f;
+        const float half = 1f;
+        int first = b.VertexCount;
+        for (int j = 0; j <= Slices; j++)
+        {
+            var (cos, sin) = Around(j);
+            var normal = new Vector3(cos, 0, sin);
+            float u = (float)j / Slices;
+            b.AddVertex(new Vector3(cos * radius, half, sin * radius), normal, new Vector2(u, 0));
+            b.AddVertex(new Vector3(cos * radius, -half, sin * radius), normal, new Vector2(u, 1));
+        }
+
+        for (int j = 0; j < Slices; j++)
+        {
+            int top = first + (j * 2);
+            b.AddQuad(top, top + 1, top + 3, top + 2);
+        }
+
+        Disc(b, half, radius, Vector3.UnitY);
+        Disc(b, -half, radius, -Vector3.UnitY);
+    }
+
+    public static void Cone(MeshBuilder b)
+    {
+        const float radius = 0.5f;
+        const float half = 0.5f;
+        for (int j = 0; j < Slices; j++)
+        {
+            var (cos0, sin0) = Around(j);
+            var (cos1, sin1) = Around(j + 1);
+            var (cosMid, sinMid) = Around(j + 0.5f);
+            int apex = b.AddVertex(new Vector3(0, half, 0), SlopeNormal(cosMid, sinMid), new Vector2(0.5f, 0));
+            int r0 = b.AddVertex(new Vector3(cos0 * radius, -half, sin0 * radius), SlopeNormal(cos0, sin0), new Vector2((float)j / Slices, 1));
+            int r1 = b.AddVertex(new Vector3(cos1 * radius, -half, sin1 * radius), SlopeNormal(cos1, sin1), new Vector2((float)(j + 1) / Slices, 1));
+            b.AddTriangle(apex, r0, r1);
+        }
+
+        Disc(b, -half, radius, -Vector3.UnitY);
+
+        // Height 1 over radius 0.5: the side leans by atan(0.5), so the normal tilts up by the same.
+        static Vector3 SlopeNormal(float cos, float sin) => Vector3.Normalize(new Vector3(cos, 0.5f, sin));
+    }
+
+    public static void Plane(MeshBuilder b)
+    {
+        const float half = 5f;
+        var up = Vector3.UnitY;
+        int a = b.AddVertex(new Vector3(-half, 0, -half), up, new Vector2(0, 1));
+        int c = b.AddVertex(new Vector3(half, 0, -half), up, new Vector2(1, 1));
+        int d = b.AddVertex(new Vector3(half, 0, half), up, new Vector2(1, 0));
+        int e = b.AddVertex(new Vector3(-half, 0, half), up, new Vector2(0, 0));
+        b.AddQuad(a, c, d, e);
+    }
+
+    /// <summary>
+    /// Seen by a viewer looking along +z, u runs left to right and v top to bottom (image rows);
+    /// <paramref name="flipV"/> suits render textures, whose rows run bottom-up.
+    /// </summary>
+    public static void Quad(MeshBuilder b, bool flipV)
+    {
+        var normal = -Vector3.UnitZ;
+        float top = flipV ? 1 : 0;
+        float bottom = 1 - top;
+        int a = b.AddVertex(new Vector3(-0.5f, 0.5f, 0), normal, new Vector2(0, top));
+        int c = b.AddVertex(new Vector3(0.5f, 0.5f, 0), normal, new Vector2(1, top));
+        int d = b.AddVertex(new Vector3(0.5f, -0.5f, 0), normal, new Vector2(1, bottom));
+        int e = b.AddVertex(new Vector3(-0.5f, -0.5f, 0), normal, new Vector2(0, bottom));
+        b.AddQuad(a, c, d, e);
+    }
+
+    private static void Face(MeshBuilder b, Vector3 normal, Vector3 up)
+    {
+        var side = Vector3.Cross(up, normal);
+        var centre = normal * 0.5f;
+        int a = b.AddVertex(centre + ((-side - up) * 0.5f), normal, new Vector2(0, 1));
+        int c = b.AddVertex(centre + ((side - up) * 0.5f), normal, new Vector2(1, 1));
+        int d = b.AddVertex(centre + ((side + up) * 0.5f), normal, new Vector2(1, 0));
+        int e = b.AddVertex(centre + ((-side + up) * 0.5f), normal, new Vector2(0, 0));
+        b.AddQuad(a, c, d, e);
+    }
+
+    /// <summary>A sphere of the radius whose two halves are pulled apart by ±stretch along y.</summary>
+    private static void RoundBody(MeshBuilder b, float radius, float stretch)
+    {
+        int first = b.VertexCount;
+        int rows = Rings + 2;
+        for (int i = 0; i < rows; i++)
+        {
+            // The equator appears twice so that a capsule's halves can sit apart.
+            int ring = i <= Rings / 2 ? i : i - 1;
+            float phi = MathF.PI * ring / Rings;
+            float offset = i <= Rings / 2 ? stretch : -stretch;
+            float y = MathF.Cos(phi);
+            float ringRadius = MathF.Sin(phi);
+            for (int j = 0; j <= Slices; j++)
+            {
+                var (cos, sin) = Around(j);
+                var normal = new Vector3(cos * ringRadius, y, sin * ringRadius);
+                var position = (normal * radius) + new Vector3(0, offset, 0);
+                b.AddVertex(position, normal, new Vector2((float)j / Slices, (float)i / (rows - 1)));
+            }
+        }
+
+        int stride = Slices + 1;
+        for (int i = 0; i < rows - 1; i++)
+        {
+            for (int j = 0; j < Slices; j++)
+            {
+                int a = first + (i * stride) + j;
+                b.AddQuad(a, a + stride, a + stride + 1, a + 1);
+            }
+        }
+    }
+
+    private static void Disc(MeshBuilder b, float y, float radius, Vector3 normal)
+    {
+        int centre = b.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        int first = b.VertexCount;
+        for (int j = 0; j <= Slices; j++)
+        {
+            var (cos, sin) = Around(j);
+            b.AddVertex(new Vector3(cos * radius, y, sin * radius), normal, new Vector2(0.5f + (cos * 0.5f), 0.5f + (sin * 0.5f)));
+        }
+
+        for (int j = 0; j < Slices; j++)
+        {
+            b.AddTriangle(centre, first + j, first + j + 1);
+        }
+    }
+
+    private static (float Cos, float Sin) Around(float slice)
+    {
+        float theta = MathF.Tau * slice / Slices;
+        return (MathF.Cos(theta), MathF.Sin(theta));
+    }
+}

@@ -1,0 +1,345 @@
+using System.Numerics;
+using DuoGates.Engine.Rendering;
+using DuoGates.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineCamera = DuoGates.Engine.Rendering.Camera;
+using EngineColor = DuoGates.Engine.Color;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace DuoGates.Engine.Raylib;
+
+/// <summary>
+/// Draws a world into the fixed-size game image (phase 11 of the frame): the 3D scene seen from the
+/// first enabled camera (lit primitives, blob shadows, labels, sprites, then see-through primitives),
+/// then every canvas subtree on top in hierarchy order. The engine's world is left-handed (+z
+/// forward, as the game expects); the view matrix mirrors z into OpenGL's right-handed eye space.
+/// Steady frames allocate nothing: lists are reused and GPU resources are cached.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const float BlobHeight = 0.03f;
+    private const float BlobStrength = 0.4f;
+
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    private readonly RenderTexture2D _target;
+    private readonly SceneShaders _shaders;
+    private readonly Mesh[] _meshes;
+    private readonly Mesh _labelQuad;
+    private readonly Texture2D _blob;
+    private readonly TextureCache _textures;
+    private readonly LabelTextures _labelTextures;
+    private readonly UiPainter _ui;
+
+    private readonly List<MeshRenderer> _opaque = [];
+    private readonly List<MeshRenderer> _seeThrough = [];
+    private readonly List<MeshRenderer> _blobCasters = [];
+    private readonly List<TextLabel3D> _labels = [];
+    private readonly List<LabelTexture> _labelFaces = [];
+    private readonly List<SpriteRenderer> _sprites = [];
+    private readonly List<Node> _canvases = [];
+    private EngineCamera? _camera;
+
+    /// <summary>Needs the window (and its GL context) to be open.</summary>
+    internal RaylibRenderer(int width, int height, GameFont font)
+    {
+        Width = width;
+        Height = height;
+        _target = LoadRenderTexture(width, height);
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _shaders = new SceneShaders();
+        _meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
+        _meshes[(int)PrimitiveMesh.Cube] = Build(PrimitiveShapes.Cube);
+        _meshes[(int)PrimitiveMesh.Cylinder] = Build(PrimitiveShapes.Cylinder);
+        _meshes[(int)PrimitiveMesh.Sphere] = Build(PrimitiveShapes.Sphere);
+        _meshes[(int)PrimitiveMesh.Capsule] = Build(PrimitiveShapes.Capsule);
+        _meshes[(int)PrimitiveMesh.Plane] = Build(PrimitiveShapes.Plane);
+        _meshes[(int)PrimitiveMesh.Quad] = Build(b => PrimitiveShapes.Quad(b, flipV: false));
+        _meshes[(int)PrimitiveMesh.Cone] = Build(PrimitiveShapes.Cone);
+        _labelQuad = Build(b => PrimitiveShapes.Quad(b, flipV: true));
+        _blob = MakeBlobTexture();
+        _textures = new TextureCache();
+        _labelTextures = new LabelTextures(font);
+        _ui = new UiPainter(font, _textures, height);
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The game image, drawn bottom-up as render textures are.</summary>
+    internal RenderTexture2D Target => _target;
+
+    internal TextureCache Textures => _textures;
+
+    internal LabelTextures LabelTextures => _labelTextures;
+
+    public void Draw(World world)
+    {
+        Collect(world);
+
+        // Label textures are render passes of their own, so they are made before the frame's pass.
+        _labelFaces.Clear();
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            _labelFaces.Add(_labelTextures.Get(_labels[i].Text));
+        }
+
+        BeginTextureMode(_target);
+        ClearBackground(ToRaylib(_camera?.ClearColor ?? EngineColor.Black, 1));
+        if (_camera is not null)
+        {
+            DrawScene(_camera);
+        }
+
+        // UI quads may be mirrored by a negative scale and are all meant to be seen.
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            _ui.Paint(_canvases[i]);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        EndTextureMode();
+
+        _textures.EndFrame();
+        _labelTextures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _labelTextures.Dispose();
+        _textures.Dispose();
+        UnloadTexture(_blob);
+        foreach (var mesh in _meshes)
+        {
+            UnloadMesh(mesh);
+        }
+
+        UnloadMesh(_labelQuad);
+        _shaders.Dispose();
+        UnloadRenderTexture(_target);
+    }
+
+    internal static RColor ToRaylib(EngineColor c, float alpha) => new(
+        ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * alpha));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static Mesh Build(Action<MeshBuilder> shape)
+    {
+        var builder = new MeshBuilder();
+        shape(builder);
+        return builder.Upload();
+    }
+
+    private static Texture2D MakeBlobTexture()
+    {
+        var image = GenImageGradientRadial(64, 64, 0f, new RColor(0, 0, 0, 255), new RColor(0, 0, 0, 0));
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    private void Collect(World world)
+    {
+        _opaque.Clear();
+        _seeThrough.Clear();
+        _blobCasters.Clear();
+        _labels.Clear();
+        _sprites.Clear();
+        _canvases.Clear();
+        _camera = null;
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i]);
+        }
+    }
+
+    private void Collect(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.Enabled)
+            {
+                continue;
+            }
+
+            switch (component)
+            {
+                case Canvas:
+                    // A canvas subtree is the UI's: drawn by the painter, not as 3D.
+                    _canvases.Add(node);
+                    return;
+                case MeshRenderer renderer:
+                    (renderer.EffectiveColor.A < 0.999f ? _seeThrough : _opaque).Add(renderer);
+                    if (renderer.CastsBlob)
+                    {
+                        _blobCasters.Add(renderer);
+                    }
+
+                    break;
+                case TextLabel3D label when label.Text.Length > 0:
+                    _labels.Add(label);
+                    break;
+                case SpriteRenderer sprite when sprite.Sprite is not null:
+                    _sprites.Add(sprite);
+                    break;
+                case EngineCamera camera when _camera is null:
+                    _camera = camera;
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            Collect(node.GetChild(i));
+        }
+    }
+
+    private void DrawScene(EngineCamera camera)
+    {
+        var eye = camera.Node;
+        var pose = Matrix4x4.CreateFromQuaternion(eye.Rotation) * Matrix4x4.CreateTranslation(eye.Position);
+        Matrix4x4.Invert(pose, out var worldToEye);
+        float near = MathF.Max(camera.Near, 0.001f);
+        float far = MathF.Max(camera.Far, near * 2);
+        var projection = Raymath.MatrixPerspective(
+            Math.Clamp(camera.FieldOfView, 1f, 179f) * (MathF.PI / 180f), (double)Width / Height, near, far);
+
+        // BeginMode3D pushes the projection and enables the depth test; its matrices are then replaced.
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(worldToEye * MirrorZ));
+
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            DrawRenderer(_opaque[i]);
+        }
+
+        DrawBlobs();
+
+        // Labels and sprites are flat cut-outs seen from both sides.
+        Rlgl.DisableBackfaceCulling();
+        _shaders.SetAlphaCutoff(0.1f);
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            DrawLabel(_labels[i], _labelFaces[i]);
+        }
+
+        _shaders.SetAlphaCutoff(0.01f);
+        for (int i = 0; i < _sprites.Count; i++)
+        {
+            DrawSprite(_sprites[i]);
+        }
+
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _seeThrough.Count; i++)
+        {
+            DrawRenderer(_seeThrough[i]);
+        }
+
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+    }
+
+    private unsafe void DrawRenderer(MeshRenderer renderer)
+    {
+        var model = renderer.Node.LocalToWorld;
+        var tint = ToRaylib(renderer.EffectiveColor, 1);
+        RMaterial material;
+        if (renderer.Material is { Unlit: true })
+        {
+            material = _shaders.Unlit;
+            material.Maps[0].Texture = _textures.White;
+            _shaders.SetAlphaCutoff(0);
+        }
+        else
+        {
+            material = _shaders.Lit;
+        }
+
+        material.Maps[0].Color = tint;
+
+        // A mirroring scale turns every triangle inside out.
+        bool mirrored = model.GetDeterminant() < 0;
+        if (mirrored)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        DrawMesh(_meshes[(int)renderer.Mesh], material, Matrix4x4.Transpose(model));
+        if (mirrored)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private unsafe void DrawBlobs()
+    {
+        if (_blobCasters.Count == 0)
+        {
+            return;
+        }
+
+        var material = _shaders.Unlit;
+        material.Maps[0].Texture = _blob;
+        _shaders.SetAlphaCutoff(0);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _blobCasters.Count; i++)
+        {
+            var node = _blobCasters[i].Node;
+            var at = node.Position;
+            var scale = node.LossyScale;
+            float diameter = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * Footprint(_blobCasters[i].Mesh) * 1.3f;
+
+            // Fainter the higher the caster is above the ground.
+            float strength = BlobStrength * Math.Clamp(1f - (at.Y / 8f), 0.25f, 1f);
+            material.Maps[0].Color = new RColor(255, 255, 255, (int)(strength * 255));
+
+            // The plane mesh is 10 units across.
+            var transform = Matrix4x4.CreateScale(diameter / 10f, 1, diameter / 10f) * Matrix4x4.CreateTranslation(at.X, BlobHeight, at.Z);
+            DrawMesh(_meshes[(int)PrimitiveMesh.Plane], material, Matrix4x4.Transpose(transform));
+        }
+
+        Rlgl.EnableDepthMask();
+    }
+
+    private static float Footprint(PrimitiveMesh mesh) => mesh == PrimitiveMesh.Plane ? 10f : 1f;
+
+    private unsafe void DrawLabel(TextLabel3D label, LabelTexture face)
+    {
+        var material = _shaders.Unlit;
+        material.Maps[0].Texture = face.Target.Texture;
+        material.Maps[0].Color = ToRaylib(label.Color, 1);
+        float worldPerPixel = label.Size / face.LineHeightPixels;
+        var size = Matrix4x4.CreateScale(face.Target.Texture.Width * worldPerPixel, face.Target.Texture.Height * worldPerPixel, 1);
+        DrawMesh(_labelQuad, material, Matrix4x4.Transpose(size * label.Node.LocalToWorld));
+    }
+
+    private unsafe void DrawSprite(SpriteRenderer sprite)
+    {
+        var material = _shaders.Unlit;
+        material.Maps[0].Texture = _textures.Get(sprite.Sprite!.Texture);
+        material.Maps[0].Color = ToRaylib(sprite.Color, 1);
+        var size = Matrix4x4.CreateScale(sprite.Size.X, sprite.Size.Y, 1);
+        DrawMesh(_meshes[(int)PrimitiveMesh.Quad], material, Matrix4x4.Transpose(size * sprite.Node.LocalToWorld));
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using DuoGates.Engine.UI;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace DuoGates.Engine.Raylib;
+
+/// <summary>
+/// Draws a canvas subtree in hierarchy order (a node's picture and text, then its children on top).
+/// Game space is bottom-left, y up; Raylib's is top-left, y down, so every y is turned here. A node's
+/// world z rotation turns its rectangle about the pivot; group alphas multiply down the tree.
+/// </summary>
+internal sealed class UiPainter
+{
+    private readonly GameFont _font;
+    private readonly TextureCache _textures;
+    private readonly float _screenHeight;
+    private readonly ConditionalWeakTable<UIText, Utf8Text> _texts = [];
+    private readonly Vector2[] _rim = new Vector2[RadialFill.MaxRimPoints];
+
+    public UiPainter(GameFont font, TextureCache textures, int screenHeight)
+    {
+        _font = font;
+        _textures = textures;
+        _screenHeight = screenHeight;
+    }
+
+    public void Paint(Node canvas) => Visit(canvas, 1f);
+
+    private void Visit(Node node, float alpha)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = node.Components;
+        RectTransform? rect = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UIGroup { Enabled: true } group:
+                    alpha *= group.Alpha;
+                    break;
+                case RectTransform r when rect is null:
+                    rect = r;
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        if (alpha <= 0)
+        {
+            return;
+        }
+
+        var frame = new UiFrame(node, rect);
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UIImage { Enabled: true } image:
+                    DrawImage(image, frame, alpha);
+                    break;
+                case UIText { Enabled: true } text when text.Text.Length > 0:
+                    DrawText(text, frame, alpha);
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        for (int i = 0; i < node.ChildCount; i++)
+        {
+            Visit(node.GetChild(i), alpha);
+        }
+    }
+
+    private void DrawImage(UIImage image, in UiFrame frame, float alpha)
+    {
+        var color = RaylibRenderer.ToRaylib(image.Color, alpha);
+        if (color.A == 0 || frame.Extent.X == 0 || frame.Extent.Y == 0)
+        {
+            return;
+        }
+
+        var source = image.Texture ?? image.Sprite?.Texture;
+        var texture = source is null ? _textures.White : _textures.Get(source);
+        float fill = image.FillAmount;
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal:
+                if (image.FillOrigin == 1)
+                {
+                    Quad(texture, frame, new Vector2(1 - fill, 0), Vector2.One, color);
+                }
+                else
+                {
+                    Quad(texture, frame, Vector2.Zero, new Vector2(fill, 1), color);
+                }
+
+                break;
+            case FillMethod.Vertical:
+                if (image.FillOrigin == 1)
+                {
+                    Quad(texture, frame, new Vector2(0, 1 - fill), Vector2.One, color);
+                }
+                else
+                {
+                    Quad(texture, frame, Vector2.Zero, new Vector2(1, fill), color);
+                }
+
+                break;
+            case FillMethod.Radial360:
+                Radial(texture, frame, fill, image.FillOrigin, color);
+                break;
+            default:
+                Quad(texture, frame, Vector2.Zero, Vector2.One, color);
+                break;
+        }
+    }
+
+    /// <summary>The part of the rectangle from <paramref name="from"/> to <paramref name="to"/> (0..1, y up).</summary>
+    private void Quad(Texture2D texture, in UiFrame frame, Vector2 from, Vector2 to, RColor color)
+    {
+        if (to.X <= from.X || to.Y <= from.Y)
+        {
+            return;
+        }
+
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Corner(frame, new Vector2(from.X, to.Y));
+        Corner(frame, from);
+        Corner(frame, new Vector2(to.X, from.Y));
+        Corner(frame, to);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Radial(Texture2D texture, in UiFrame frame, float fill, int origin, RColor color)
+    {
+        int count = RadialFill.Rim(fill, origin, _rim);
+        if (count < 2)
+        {
+            return;
+        }
+
+        var centre = new Vector2(0.5f, 0.5f);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        for (int i = 0; i + 1 < count; i++)
+        {
+            Corner(frame, centre);
+            Corner(frame, _rim[i + 1]);
+            Corner(frame, _rim[i]);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Emits one vertex at a point of the rectangle given in 0..1 (y up), texture rows top-down.</summary>
+    private void Corner(in UiFrame frame, Vector2 unit)
+    {
+        var at = frame.ToScreen(unit);
+        Rlgl.TexCoord2f(unit.X, 1 - unit.Y);
+        Rlgl.Vertex2f(at.X, _screenHeight - at.Y);
+    }
+
+    private unsafe void DrawText(UIText text, in UiFrame frame, float alpha)
+    {
+        var color = RaylibRenderer.ToRaylib(text.Color, alpha);
+        float size = text.FontSize * MathF.Abs(frame.Scale.Y);
+        if (color.A == 0 || size < 1)
+        {
+            return;
+        }
+
+        var utf8 = _texts.GetValue(text, static _ => new Utf8Text());
+        utf8.Set(text.Text);
+        float spacing = size * TextLayout.LetterSpacing;
+        float advance = size * TextLayout.LineAdvance;
+        int lines = utf8.LineCount;
+
+        // Lines are stacked and centred vertically in the rectangle, each aligned on its own.
+        var extent = Vector2.Abs(frame.Extent);
+        var low = -frame.Pivot * extent;
+        float top = low.Y + (extent.Y * 0.5f) + (lines * advance * 0.5f);
+        float degrees = -MathF.Atan2(frame.Axis.Y, frame.Axis.X) * (180f / MathF.PI);
+        var pivot = frame.Origin;
+        var screenPivot = new Vector2(pivot.X, _screenHeight - pivot.Y);
+        fixed (byte* bytes = utf8.Bytes)
+        {
+            for (int i = 0; i < lines; i++)
+            {
+                var line = (sbyte*)(bytes + utf8.LineStart(i));
+                float width = MeasureTextEx(_font.Font, line, size, spacing).X;
+                float left = text.Alignment switch
+                {
+                    TextAlignment.Left => low.X,
+                    TextAlignment.Right => low.X + extent.X - width,
+                    _ => low.X + ((extent.X - width) * 0.5f),
+                };
+                float lineTop = top - (i * advance) - ((advance - size) * 0.5f);
+
+                // DrawTextPro turns about the position, with the origin as the offset to the text's corner.
+                DrawTextPro(_font.Font, line, screenPivot, new Vector2(-left, lineTop), degrees, size, spacing, color);
+            }
+        }
+    }
+}
