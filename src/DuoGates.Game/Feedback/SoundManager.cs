@@ -82,12 +82,6 @@ public sealed class SoundManager : Component
         }
 
         player.Clip = clip;
-        if (clip is null)
-        {
-            player.Stop();
-            return;
-        }
-
         player.Play();
     }
 }

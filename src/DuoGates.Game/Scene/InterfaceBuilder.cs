@@ -1,0 +1,236 @@
+using System.Globalization;
+using DuoGates.Engine;
+using DuoGates.Engine.Audio;
+using DuoGates.Engine.UI;
+using DuoGates.Game.Core;
+using DuoGates.Game.Feedback;
+using DuoGates.Game.Progress;
+using DuoGates.Game.UI;
+using static DuoGates.Game.Scene.UIParts;
+
+namespace DuoGates.Game.Scene;
+
+/// The interface of the level on the 540 x 960 canvas, the skin table and its menu, the skin pieces worn
+/// by the lane characters, and the sound and haptic players.
+///
+/// Sibling order is draw order and click order (later on top). The continue control sits below the
+/// touch-to-start button, so while it waits transparent and inert during the level it does not swallow
+/// the taps that start the game; it sits above the skin unlock screen, which has no controls, so it stays
+/// usable while that screen shows.
+public static class InterfaceBuilder
+{
+    private const float Width = 540f;
+    private const float Height = 960f;
+    private const float CentreX = Width / 2f;
+    private const float CentreY = Height / 2f;
+
+    private static readonly Color Dim = new(0.05f, 0.07f, 0.12f, 0.6f);
+    private static readonly Color PanelColor = new(1f, 1f, 1f, 0.96f);
+    private static readonly Color Pill = new(0.1f, 0.13f, 0.2f, 0.55f);
+
+    public static void Build(SceneContext ctx)
+    {
+        var canvas = ctx.Canvas;
+        var skinDefinitions = SkinsAsset.Load(Path.Combine(ctx.AssetDirectory, SkinsAsset.FileName));
+
+        // Systems first: their creation hooks publish the instances before any start hook asks for them.
+        var systems = ctx.World.CreateNode("Interface Systems", ctx.Level);
+        var skinSystem = systems.AddComponent<SkinSystem>();
+        foreach (var skin in skinDefinitions)
+        {
+            skinSystem.keysOfSkins.Add(skin.Name);
+            skinSystem.priceOfSkins.Add(skin.Price);
+            skinSystem.skinImages.Add(InterfaceSprites.SkinPicture(skin));
+        }
+
+        var sound = ctx.World.CreateNode("Sound", systems);
+        var soundManager = sound.AddComponent<SoundManager>();
+        soundManager.player = sound.AddComponent<AudioSource>();
+        soundManager.player.Volume = 0.8f;
+        soundManager.good = GameSounds.Good;
+        soundManager.wrong = GameSounds.Wrong;
+        soundManager.lose = GameSounds.Lose;
+        soundManager.win = GameSounds.Win;
+        soundManager.tabela = GameSounds.Tabela;
+        ctx.World.CreateNode("Vibration", systems).AddComponent<VibrationManager>();
+
+        // Start hooks run in node creation order. The skin buttons put worn skins back on in theirs, so they
+        // are made before the controller, whose start hook closes the menu they sit in.
+        var menu = BuildSkinMenu(ctx, canvas, skinDefinitions, out var closeMenu);
+
+        var uiNode = ctx.World.CreateNode("UI Controller", systems);
+        var ui = uiNode.AddComponent<UIController>();
+        uiNode.AddComponent<SkinUnlockProgress>();
+        ui.skinSelectMenu = Element(menu);
+        Button(closeMenu, ui.CloseSkinSelectMenu);
+
+        BuildHud(canvas, ui);
+        BuildSkinUnlockScreen(canvas, ui);
+        BuildContinue(canvas, ui);
+        BuildStartScreen(ctx, canvas, ui);
+        menu.SetAsLastSibling();
+        BuildSettings(canvas, ui);
+        BuildDeathScreen(canvas, ui);
+    }
+
+    private static void BuildHud(Node canvas, UIController ui)
+    {
+        var coins = Image(canvas, "Coins", Width - 100f, Height - 44f, 180f, 58f, InterfaceSprites.Panel(180, 58, 29), Pill).Node;
+        Image(coins, "Coin Icon", -58f, 0f, 46f, 46f, InterfaceSprites.Coin, Color.White);
+        ui.coinText = Text(coins, "Coin Text", 22f, 0f, 110f, 50f, "0", 34f, Color.White, TextAlignment.Left);
+
+        // The label must be the first child: the controller reads it from there.
+        var level = Image(canvas, "Level", CentreX, Height - 44f, 200f, 58f, InterfaceSprites.Panel(200, 58, 29), Pill).Node;
+        Text(level, "Level Label", 0f, 0f, 190f, 50f, "Level 1", 36f, Color.White);
+        level.SetActive(false);
+        ui.levelText = level;
+
+        var score = Image(canvas, "Score Panel", CentreX, Height - 150f, 240f, 86f, InterfaceSprites.Panel(240, 86, 30), Pill).Node;
+        ui.gameScoreText = Text(score, "Score Text", 0f, 0f, 230f, 78f, "+0", 52f, InterfaceSprites.Gold);
+        ui.gameScorePart = Element(score);
+    }
+
+    private static void BuildSkinUnlockScreen(Node canvas, UIController ui)
+    {
+        var screen = Rect(canvas, "Skin Unlock", CentreX, CentreY, Width, Height);
+        ui.skinUnlockScreenParent = Element(screen);
+
+        var backdrop = Image(screen, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim).Node;
+        ui.skinUnlockBackground = Element(backdrop);
+
+        var rays = Image(screen, "Rays", 0f, 70f, 460f, 460f, InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.75f)).Node;
+        ui.skinBackEffect = Element(rays);
+
+        var frame = Image(screen, "Picture", 0f, 70f, 270f, 270f, InterfaceSprites.Disc, PanelColor).Node;
+        ui.unlockSkinBackImage = Image(frame, "Skin Back", 0f, 0f, 210f, 210f, InterfaceSprites.Solid, Color.White);
+
+        // The front copy is a dark silhouette; its shrinking pie reveals the coloured picture below.
+        ui.unlockSkinFrontImage = Image(frame, "Skin Front", 0f, 0f, 210f, 210f, InterfaceSprites.Solid, new Color(0.12f, 0.14f, 0.2f, 0.94f));
+        ui.unlockSkinFrontImage.FillMethod = FillMethod.Radial360;
+        ui.unlockSkinFrontImage.FillOrigin = 0;
+        ui.skinUnlockImage = Element(frame);
+
+        var cover = Rect(screen, "Cover", 0f, 70f, 290f, 290f);
+        var ring = cover.AddComponent<UIImage>();
+        ring.Sprite = InterfaceSprites.Ring;
+        ring.Color = InterfaceSprites.Gold;
+        ui.skinCover = Element(cover);
+
+        var label = Text(screen, "New Skin Label", 0f, 290f, 460f, 90f, "NEW SKIN!", 64f, InterfaceSprites.Gold).Node;
+        ui.skinUnlockedText = Element(label);
+    }
+
+    private static void BuildContinue(Node canvas, UIController ui)
+    {
+        var button = Image(canvas, "Continue", CentreX, 150f, 330f, 104f, InterfaceSprites.Panel(330, 104, 40), InterfaceSprites.Good).Node;
+        Button(button, ui.Restart);
+        Text(button, "Continue Label", 0f, 0f, 320f, 90f, "CONTINUE", 46f, Color.White);
+        ui.bossEndScreenContinue = Element(button);
+    }
+
+    private static void BuildStartScreen(SceneContext ctx, Node canvas, UIController ui)
+    {
+        // The prompt is a full-screen button, behind every other control: a tap anywhere else starts.
+        var prompt = Rect(canvas, "Touch To Start", CentreX, CentreY, Width, Height);
+        Button(prompt, ui.StartGame);
+        Text(prompt, "Touch Label", 0f, -170f, 500f, 74f, "TOUCH TO START", 50f, Color.White);
+        ui.touchToStart = Element(prompt);
+
+        var hint = Rect(canvas, "Hold And Drag", CentreX, 220f, 300f, 140f);
+        Image(hint, "Track", 0f, 0f, 260f, 20f, InterfaceSprites.Panel(260, 20, 10), Color.White.WithAlpha(0.55f));
+        Image(hint, "Track End Left", -130f, 0f, 30f, 30f, InterfaceSprites.Disc, Color.White.WithAlpha(0.8f));
+        Image(hint, "Track End Right", 130f, 0f, 30f, 30f, InterfaceSprites.Disc, Color.White.WithAlpha(0.8f));
+
+        // The hand starts at a third of the screen; the controller sweeps it to two thirds and back.
+        ui.holdDragIcon = Image(hint, "Hand", (Width / 3f) - CentreX, -34f, 72f, 96f, InterfaceSprites.Hand, Color.White).Node.GetComponent<RectTransform>()!;
+        ui.holdAndDrag = Element(hint);
+
+        // The skin-menu button and the mini-game row share one root: the start screen's extra controls.
+        var startButtons = Rect(canvas, "Start Buttons", CentreX, CentreY, Width, Height);
+        var skins = Image(startButtons, "Skins Button", Width - 60f - CentreX, Height - 230f - CentreY, 84f, 84f, InterfaceSprites.ShirtButton, Color.White).Node;
+        Button(skins, ui.OpenSkinSelectMenu);
+        ctx.StartScreenExtras = Rect(startButtons, "Extras", 60f - CentreX, Height - 130f - CentreY, 84f, 84f);
+        ui.skinSelectOpenButton = Element(startButtons);
+
+        var settings = Image(canvas, "Settings Button", Width - 60f, Height - 130f, 84f, 84f, InterfaceSprites.Gear, Color.White).Node;
+        Button(settings, ui.OpenSettings);
+        ui.settingsButton = Element(settings);
+    }
+
+    private static Node BuildSkinMenu(SceneContext ctx, Node canvas, IReadOnlyList<SkinDefinition> skins, out Node close)
+    {
+        var menu = Rect(canvas, "Skin Menu", CentreX, CentreY, Width, Height);
+        Image(menu, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim);
+        var panel = Image(menu, "Panel", 0f, 0f, 470f, 720f, InterfaceSprites.Panel(470, 720, 36), PanelColor).Node;
+        Text(panel, "Title", 0f, 310f, 400f, 70f, "SKINS", 54f, InterfaceSprites.Ink);
+        close = Image(panel, "Close", 205f, 330f, 72f, 72f, InterfaceSprites.Close, Color.White).Node;
+
+        var pieces = new SkinPieces(ctx);
+        for (var i = 0; i < skins.Count; i++)
+        {
+            var skin = skins[i];
+            var x = i % 2 == 0 ? -108f : 108f;
+            var y = 170f - (i / 2 * 215f);
+            var price = skin.Price.ToString(CultureInfo.InvariantCulture);
+
+            // A locked slot lies under each button, so a skin not yet offered still shows its price.
+            var slot = Image(panel, "Slot " + skin.Name, x, y, 196f, 196f, InterfaceSprites.Panel(196, 196, 28), new Color(0.8f, 0.83f, 0.88f, 1f)).Node;
+            Image(slot, "Lock", 0f, 22f, 84f, 84f, InterfaceSprites.Lock, Color.White);
+            Text(slot, "Price", 0f, -64f, 180f, 44f, price, 34f, InterfaceSprites.Ink.WithAlpha(0.7f));
+
+            var button = Image(panel, "Skin " + skin.Name, x, y, 196f, 196f, InterfaceSprites.Panel(196, 196, 28), Color.FromBytes(236, 242, 250)).Node;
+            Image(button, "Picture", 0f, 16f, 132f, 132f, InterfaceSprites.SkinPicture(skin), Color.White);
+            var priceRow = Rect(button, "Price", 0f, -70f, 150f, 40f);
+            Image(priceRow, "Coin", -44f, 0f, 30f, 30f, InterfaceSprites.Coin, Color.White);
+            Text(priceRow, "Amount", 14f, 0f, 90f, 40f, price, 30f, InterfaceSprites.Ink, TextAlignment.Left);
+            var tick = Image(button, "Tick", 72f, 72f, 52f, 52f, InterfaceSprites.Tick, Color.White).Node;
+            tick.SetActive(false);
+
+            var onMenu = button.AddComponent<SkinOnMenu>();
+            onMenu.nameOfSkin = skin.Name;
+            onMenu.skinSelectedTick = tick;
+            onMenu.parentObj = button;
+            Button(button, onMenu.Clicked);
+            pieces.AddEnabler(button, skin);
+        }
+
+        return menu;
+    }
+
+    private static void BuildSettings(Node canvas, UIController ui)
+    {
+        var menu = Rect(canvas, "Settings", CentreX, CentreY, Width, Height);
+        Image(menu, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim);
+        var panel = Image(menu, "Panel", 0f, 0f, 420f, 380f, InterfaceSprites.Panel(420, 380, 36), PanelColor).Node;
+        Text(panel, "Title", 0f, 130f, 360f, 64f, "SETTINGS", 50f, InterfaceSprites.Ink);
+        var close = Image(panel, "Close", 180f, 160f, 68f, 68f, InterfaceSprites.Close, Color.White).Node;
+        Button(close, ui.CloseSettings);
+
+        var soundSwitch = Image(panel, "Sound Switch", -95f, -5f, 130f, 130f, InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
+        ui.soundImage = Image(soundSwitch, "Icon", 0f, 0f, 104f, 104f, InterfaceSprites.SoundOn, Color.White);
+        Button(soundSwitch, ui.ToggleSound);
+        Text(panel, "Sound Label", -95f, -110f, 180f, 44f, "SOUND", 32f, InterfaceSprites.Ink);
+
+        var vibrationSwitch = Image(panel, "Vibration Switch", 95f, -5f, 130f, 130f, InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
+        ui.vibrationImage = Image(vibrationSwitch, "Icon", 0f, 0f, 104f, 104f, InterfaceSprites.VibrationOn, Color.White);
+        Button(vibrationSwitch, ui.ToggleVibration);
+        Text(panel, "Vibration Label", 95f, -110f, 180f, 44f, "VIBRATION", 32f, InterfaceSprites.Ink);
+
+        ui.soundEnable = InterfaceSprites.SoundOn;
+        ui.soundDisable = InterfaceSprites.SoundOff;
+        ui.vibrationEnable = InterfaceSprites.VibrationOn;
+        ui.vibrationDisable = InterfaceSprites.VibrationOff;
+        ui.settingsMenu = Element(menu);
+        menu.SetActive(false);
+    }
+
+    private static void BuildDeathScreen(Node canvas, UIController ui)
+    {
+        var screen = Image(canvas, "Death Screen", CentreX, CentreY, Width, Height, InterfaceSprites.Solid, new Color(0.08f, 0.02f, 0.04f, 0.7f)).Node;
+        Text(screen, "Failed", 0f, 170f, 480f, 110f, "FAILED", 96f, InterfaceSprites.Bad);
+        var restart = Image(screen, "Restart", 0f, -40f, 150f, 150f, InterfaceSprites.Restart, Color.White).Node;
+        Button(restart, ui.Restart);
+        Text(screen, "Retry Label", 0f, -160f, 400f, 50f, "TAP TO RETRY", 34f, Color.White);
+        ui.deathScreen = Element(screen);
+    }
+}
