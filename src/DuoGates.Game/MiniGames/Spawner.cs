@@ -27,9 +27,9 @@ public sealed class Spawner : Component
 
         yield return Wait.NextFrame;
 
+        var place = PlaceWithoutOldClones();
         spawnedObjects.Clear();
         spawnPrototype.SetActive(false);
-        var place = spawnPrototype.SiblingIndex;
         for (var i = 0; i < spawnCount; i++)
         {
             var clone = Node.Instantiate(spawnPrototype, spawnPrototype.Parent);
@@ -38,5 +38,23 @@ public sealed class Spawner : Component
             clone.SiblingIndex = place;
             yield return Wait.Seconds(spawnDelay);
         }
+    }
+
+    // The template's place once the old clones are gone. Shown between two frames, the old clones are
+    // removed only at the end of the next frame, after this task has resumed: leave them out of the count.
+    private int PlaceWithoutOldClones()
+    {
+        var place = spawnPrototype.SiblingIndex;
+        var parent = spawnPrototype.Parent;
+        for (var i = 0; i < spawnedObjects.Count; i++)
+        {
+            var old = spawnedObjects[i];
+            if (!old.IsDestroyed && ReferenceEquals(old.Parent, parent) && old.SiblingIndex < place)
+            {
+                place--;
+            }
+        }
+
+        return place;
     }
 }
