@@ -136,10 +136,15 @@ public sealed class IntermediateObjectController : Component
         _objectsInPool.Add(clone);
     }
 
+    // An arrival for a node that is not flying (a recalled block, a stray raise) must not list it twice.
     private void ReturnToPool(Node obj)
     {
+        if (!_activeObjects.Remove(obj))
+        {
+            return;
+        }
+
         obj.SetActive(false);
-        _activeObjects.Remove(obj);
         _objectsInPool.Add(obj);
     }
 

@@ -46,5 +46,8 @@ public sealed class GameScene : ISceneDefinition
 
         var ctx = new SceneContext(world, AssetDirectory, Config, level, canvas);
         LevelBuilder.Build(ctx);
+        GateFieldBuilder.Build(ctx);
+        FinalStretchBuilder.Build(ctx);
+        InterfaceBuilder.Build(ctx);
     }
 }
