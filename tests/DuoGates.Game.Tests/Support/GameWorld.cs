@@ -5,6 +5,7 @@ using DuoGates.Engine.Services;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
 using DuoGates.Game.Scene;
+using DuoGates.Game.UI;
 
 namespace DuoGates.Game.Tests.Support;
 
@@ -85,7 +86,7 @@ public sealed class GameWorld : IDisposable
     /// Starts the level the way the touch-to-start control does.
     public void StartLevel()
     {
-        UI.UIController.Instance.StartGame();
+        DuoGates.Game.UI.UIController.Instance.StartGame();
         Step();
     }
 
