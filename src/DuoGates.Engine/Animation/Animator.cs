@@ -151,9 +151,23 @@ public sealed class Animator : Component
             _time = MathF.Min(to, clip.Length);
         }
 
-        clip.Sample?.Invoke(Node, _time);
+        Pose(clip);
         passEnded |= !clip.Loop && _time >= clip.Length;
         TakeTransition(state, passEnded);
+    }
+
+    private void Pose(AnimationClip clip)
+    {
+        try
+        {
+            clip.Sample?.Invoke(Node, _time);
+        }
+#pragma warning disable CA1031 // a failing pose must not end the frame
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Node.World.ReportCallbackError($"clip '{clip.Name}' on \"{Node.Name}\"", e);
+        }
     }
 
     private void Enter(AnimatorState state)
@@ -224,7 +238,7 @@ public sealed class Animator : Component
             if (invoker is not null)
             {
                 received = true;
-                invoker.Invoke(component);
+                Invoke(invoker, component, functionName);
             }
         }
 
@@ -232,6 +246,22 @@ public sealed class Animator : Component
         {
             Node.World.Services.Log.Warning(
                 $"animation event '{functionName}' on '{Node.Name}' has no public parameterless method to call");
+        }
+    }
+
+    private void Invoke(MethodInvoker invoker, Component component, string functionName)
+    {
+        try
+        {
+            invoker.Invoke(component);
+        }
+#pragma warning disable CA1031 // game code in an event must not end the frame
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            var cause = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+            Node.World.ReportCallbackError(
+                $"animation event {component.GetType().Name}.{functionName} on \"{Node.Name}\"", cause);
         }
     }
 

@@ -10,10 +10,25 @@ namespace DuoGates.Engine.Tweens;
 /// </summary>
 public sealed class TweenEngine
 {
+    private readonly World? _world;
     private readonly List<Tween> _active = [];
     private readonly Stack<Tween> _pool = new();
     private int _liveCount;
     private bool _advancing;
+
+    /// <summary>A tween engine of its own, outside any world: a callback that throws ends the pass.</summary>
+    public TweenEngine()
+    {
+    }
+
+    /// <summary>
+    /// The world's engine: a tween whose callback, getter or setter throws is killed and the error reported
+    /// to the world; the pass goes on.
+    /// </summary>
+    internal TweenEngine(World world)
+    {
+        _world = world;
+    }
 
     /// <summary>Tweens created and not yet completed or killed.</summary>
     public int ActiveCount => _liveCount;
@@ -87,7 +102,7 @@ public sealed class TweenEngine
                 var t = _active[i];
                 if (t.Alive)
                 {
-                    Step(t, deltaSeconds);
+                    StepGuarded(t, deltaSeconds);
                 }
             }
         }
@@ -163,6 +178,31 @@ public sealed class TweenEngine
         t.Alive = false;
         t.Version++;
         _liveCount--;
+    }
+
+    private void StepGuarded(Tween t, float dt)
+    {
+        if (_world is null)
+        {
+            Step(t, dt);
+            return;
+        }
+
+        try
+        {
+            Step(t, dt);
+        }
+#pragma warning disable CA1031 // game code in a callback must not end the frame
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            if (t.Alive)
+            {
+                End(t);
+            }
+
+            _world.ReportCallbackError("a tween callback", e);
+        }
     }
 
     private void Step(Tween t, float dt)

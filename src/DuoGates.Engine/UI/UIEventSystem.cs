@@ -41,7 +41,21 @@ internal sealed class UIEventSystem
             && pressed.Interactable
             && pressed.Enabled)
         {
-            pressed.OnClick.Invoke();
+            Click(pressed);
+        }
+    }
+
+    private void Click(UIButton button)
+    {
+        try
+        {
+            button.OnClick.Invoke();
+        }
+#pragma warning disable CA1031 // game code behind a click must not end the frame
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            _world.ReportCallbackError($"the click of \"{button.Node.Name}\"", e);
         }
     }
 
