@@ -80,7 +80,7 @@ public static class InterfaceBuilder
         ui.coinText = Text(coins, "Coin Text", 22f, 0f, 110f, 50f, "0", 34f, Color.White, TextAlignment.Left);
 
         // The label must be the first child: the controller reads it from there.
-        var level = Image(canvas, "Level", CentreX, Height - 44f, 200f, 58f, InterfaceSprites.Panel(200, 58, 29), Pill).Node;
+        var level = Image(canvas, "Level Display", CentreX, Height - 44f, 200f, 58f, InterfaceSprites.Panel(200, 58, 29), Pill).Node;
         Text(level, "Level Label", 0f, 0f, 190f, 50f, "Level 1", 36f, Color.White);
         level.SetActive(false);
         ui.levelText = level;
