@@ -72,9 +72,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The game image, drawn bottom-up as render textures are.</summary>
     internal RenderTexture2D Target => _target;
 
-    internal TextureCache Textures => _textures;
+    /// <summary>Distinct 3D label texts with a texture right now.</summary>
+    public int LabelTextureCount => _labelTextures.Count;
 
-    internal LabelTextures LabelTextures => _labelTextures;
+    /// <summary>Engine textures uploaded right now.</summary>
+    public int UploadedTextureCount => _textures.Count;
 
     public void Draw(World world)
     {

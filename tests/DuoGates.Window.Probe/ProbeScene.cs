@@ -1,0 +1,81 @@
+using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Engine.Rendering;
+using DuoGates.Engine.UI;
+
+namespace DuoGates.Window.Probe;
+
+/// <summary>
+/// A small scene with one of each thing the window draws, at places the window tests know: a pure red
+/// lit cube at the centre of the screen, a green "÷2" label above it, and over them a blue panel filled
+/// halfway from the left, a radial fill a quarter round from the top, a yellow dot sprite made with a
+/// pixel canvas, and a white title.
+/// </summary>
+internal static class ProbeScene
+{
+    public static readonly Color Background = new(0.2f, 0.2f, 0.25f);
+
+    public static void Build(World world)
+    {
+        var eye = world.CreateNode("Camera");
+        eye.Position = new Vector3(0, 3, -6);
+        eye.LookAt(new Vector3(0, 1, 0), Vector3.UnitY);
+        var camera = eye.AddComponent<Camera>();
+        camera.ClearColor = Background;
+        camera.FieldOfView = 60;
+
+        var ground = world.CreateNode("Ground");
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Mesh = PrimitiveMesh.Plane;
+        groundRenderer.Material = new Material("Ground", new Color(0.45f, 0.45f, 0.45f));
+
+        var cube = world.CreateNode("Cube");
+        cube.Position = new Vector3(0, 1, 0);
+        var cubeRenderer = cube.AddComponent<MeshRenderer>();
+        cubeRenderer.Mesh = PrimitiveMesh.Cube;
+        cubeRenderer.Material = new Material("Red", Color.Red);
+        cubeRenderer.CastsBlob = true;
+
+        var label = world.CreateNode("Label");
+        label.Position = new Vector3(0, 2.3f, 0);
+        label.Rotation = eye.Rotation;
+        var text3D = label.AddComponent<TextLabel3D>();
+        text3D.Text = "÷2";
+        text3D.Color = new Color(0, 1, 0);
+        text3D.Size = 0.6f;
+
+        var canvas = world.CreateNode("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        var panel = Rect(world, canvas, "Panel", new Vector2(270, 120), new Vector2(400, 80));
+        var panelImage = panel.AddComponent<UIImage>();
+        panelImage.Color = new Color(0, 0, 1);
+        panelImage.FillMethod = FillMethod.Horizontal;
+        panelImage.FillAmount = 0.5f;
+
+        var radial = Rect(world, canvas, "Radial", new Vector2(420, 300), new Vector2(120, 120));
+        var radialImage = radial.AddComponent<UIImage>();
+        radialImage.Color = new Color(1, 0, 1);
+        radialImage.FillMethod = FillMethod.Radial360;
+        radialImage.FillAmount = 0.25f;
+
+        var pixels = new PixelCanvas(64, 64);
+        pixels.FillCircle(32, 32, 30, Color.Yellow);
+        var dot = Rect(world, canvas, "Dot", new Vector2(110, 300), new Vector2(120, 120));
+        dot.AddComponent<UIImage>().Sprite = pixels.ToSprite("dot");
+
+        var title = Rect(world, canvas, "Title", new Vector2(270, 880), new Vector2(500, 80));
+        var titleText = title.AddComponent<UIText>();
+        titleText.Text = "DUOGATES";
+        titleText.FontSize = 56;
+        titleText.Color = Color.White;
+    }
+
+    private static Node Rect(World world, Node parent, string name, Vector2 at, Vector2 size)
+    {
+        var node = world.CreateNode(name, parent);
+        node.Position = new Vector3(at, 0);
+        node.AddComponent<RectTransform>().Size = size;
+        return node;
+    }
+}

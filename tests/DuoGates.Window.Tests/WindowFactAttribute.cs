@@ -1,0 +1,16 @@
+using DuoGates.Engine.Raylib;
+
+namespace DuoGates.Window.Tests;
+
+/// <summary>A test that opens a real window: skipped, with the reason, where there is no display.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowHost.HasDisplay(out string reason))
+        {
+            Skip = $"no display ({reason}); run under xvfb-run to include the window tests";
+        }
+    }
+}
