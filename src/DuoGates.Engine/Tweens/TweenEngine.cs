@@ -131,6 +131,11 @@ public sealed class TweenEngine
     /// <summary>When a node is destroyed: kills the tweens targeting it, without completion.</summary>
     public void KillTarget(Node node)
     {
+        if (_liveCount == 0)
+        {
+            return;
+        }
+
         for (int i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
