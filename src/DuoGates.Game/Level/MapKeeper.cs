@@ -69,7 +69,7 @@ public sealed class MapKeeper : Component
         // The holder survives reloads, yet every load of the scene builds a new one. Without this the
         // old holders would pile up, one per level played; the newest one wins.
         var older = Instance;
-        if (older is not null && older != this && !older.Node.IsDestroyed)
+        if (older is not null && older != this && older.Node.World == Node.World && !older.Node.IsDestroyed)
         {
             Node.Destroy(older.Node);
         }
