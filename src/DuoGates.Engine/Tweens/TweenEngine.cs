@@ -240,8 +240,12 @@ public sealed class TweenEngine
         {
             if (t.LoopsForever)
             {
+                int before = t.Version;
                 t.Write(t.EndValue);
-                t.Updated?.Invoke();
+                if (t.Version == before)
+                {
+                    t.Updated?.Invoke();
+                }
             }
             else
             {
@@ -272,8 +276,14 @@ public sealed class TweenEngine
             p = 1f - p;
         }
 
+        int version = t.Version;
         t.WriteEased(Easing.Evaluate(t.Ease, p));
-        t.Updated?.Invoke();
+
+        // A setter may have killed its own tween.
+        if (t.Version == version)
+        {
+            t.Updated?.Invoke();
+        }
     }
 
     private void Finish(Tween t)
@@ -281,9 +291,12 @@ public sealed class TweenEngine
         int version = t.Version;
         t.Finishing = true;
         t.Write(t.FinalValue);
-        t.Updated?.Invoke();
+        if (t.Version == version)
+        {
+            t.Updated?.Invoke();
+        }
 
-        // The update callback may have killed or completed it already.
+        // The setter or the update callback may have killed it.
         if (t.Version != version)
         {
             return;

@@ -3,7 +3,8 @@ namespace DuoGates.Engine.UI;
 /// <summary>
 /// A clickable rectangle (its node's <see cref="RectTransform"/>). A press and a release over it, with
 /// nothing that takes input in front, invoke <see cref="OnClick"/> in phase 2 of the frame, if interactable.
-/// A button that is not interactable still hides what lies behind it.
+/// A button that is not interactable takes no input (inside a blocking group it still blocks, as the
+/// group's rectangles do).
 /// </summary>
 public sealed class UIButton : Component
 {

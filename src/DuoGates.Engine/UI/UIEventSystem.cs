@@ -3,10 +3,11 @@ using System.Numerics;
 namespace DuoGates.Engine.UI;
 
 /// <summary>
-/// Phase 2 of the frame: a press and a release whose front-most input target is the same interactable
-/// button click it. Input targets, in drawing order (hierarchy pre-order under each <see cref="Canvas"/>,
-/// later on top), are every button and, inside a group that blocks input, every rectangle (the group's own
-/// included). A group that does not block input takes its whole subtree out of the search.
+/// Phase 2 of the frame: a press and a release whose front-most input target is the same button click it.
+/// Input targets, in drawing order (hierarchy pre-order under each <see cref="Canvas"/>, later on top), are
+/// the interactable, enabled buttons and, inside a group that blocks input, every rectangle (the group's
+/// own included). A group that does not block input takes its whole subtree out of the search. An inert
+/// button outside blocking groups is no target: a faded-out control does not shield what lies behind it.
 /// </summary>
 internal sealed class UIEventSystem
 {
@@ -37,9 +38,7 @@ internal sealed class UIEventSystem
 
         _pressed = false;
         if (FrontTargetAt(_pressPoint) is UIButton pressed
-            && ReferenceEquals(FrontTargetAt(input.PointerPosition), pressed)
-            && pressed.Interactable
-            && pressed.Enabled)
+            && ReferenceEquals(FrontTargetAt(input.PointerPosition), pressed))
         {
             Click(pressed);
         }
@@ -97,7 +96,7 @@ internal sealed class UIEventSystem
             var rect = node.GetComponent<RectTransform>();
             if (rect is not null && rect.Contains(_searchPoint))
             {
-                if (node.GetComponent<UIButton>() is { } button)
+                if (node.GetComponent<UIButton>() is { Interactable: true, Enabled: true } button)
                 {
                     _front = button;
                 }

@@ -116,6 +116,19 @@ public sealed class TweenLifecycleTests
     }
 
     [Fact]
+    public void A_setter_that_kills_its_own_tween_gets_no_update_and_no_completion()
+    {
+        TweenHandle h = default;
+        int updates = 0;
+        bool completed = false;
+        h = _tweens.To(() => _value, v => { _value = v; h.Kill(); }, 1f, 0f)
+            .OnUpdate(() => updates++)
+            .OnComplete(() => completed = true);
+        _tweens.Advance(0.1f);
+        Assert.Equal((1f, 0, false), (_value, updates, completed));
+    }
+
+    [Fact]
     public void Value_kinds_interpolate_their_own_way()
     {
         var colour = Color.Black;

@@ -64,15 +64,22 @@ public sealed class UIClickTests : IDisposable
     }
 
     [Fact]
-    public void The_front_button_wins_and_an_inert_button_in_front_still_hides_the_one_behind()
+    public void The_front_button_wins_and_an_inert_one_lets_the_click_through_unless_a_group_blocks()
     {
         Button("back", _canvas, new Vector2(100, 100), new Vector2(200, 200));
         var front = Button("front", _canvas, new Vector2(100, 100), new Vector2(50, 50));
         Click(new Vector2(100, 100));
         front.Interactable = false;
         Click(new Vector2(100, 100));
-        Click(new Vector2(180, 180));
         Assert.Equal(["front", "back"], _clicks);
+
+        // Inside a blocking group the inert button's rectangle shields the one behind.
+        var panel = _world.CreateNode("panel", _canvas);
+        panel.AddComponent<UIGroup>();
+        front.Node.SetParent(panel);
+        Click(new Vector2(100, 100));
+        Click(new Vector2(180, 180));
+        Assert.Equal(["front", "back", "back"], _clicks);
     }
 
     [Fact]
