@@ -25,6 +25,13 @@ public class WorldStepBenchmark : IDisposable
         {
             _world.Step(1f / 60f);
         }
+
+        var tweens = _world.Tweens.ActiveCount;
+        var tasks = _world.Scheduler.RunningCount;
+        if (tweens != BenchScene.Trees * BenchScene.NodesPerTree * BenchScene.TweensPerNode || tasks != BenchScene.Tasks)
+        {
+            throw new InvalidOperationException($"the scene is not steady: {tweens} tweens, {tasks} tasks");
+        }
     }
 
     [Benchmark]

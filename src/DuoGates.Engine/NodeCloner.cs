@@ -15,28 +15,50 @@ internal static class NodeCloner
             throw new InvalidOperationException($"\"{original.Name}\" is destroyed and cannot be cloned");
         }
 
+        if (parent is not null && (parent.IsDying || !ReferenceEquals(parent.World, original.World)))
+        {
+            throw new InvalidOperationException($"\"{parent.Name}\" cannot take the clone of \"{original.Name}\"");
+        }
+
         var world = original.World;
         var context = new CloneContext();
-        var nodes = new List<(Node Original, Node Clone)>();
 
-        // The clone root starts inactive so no hook runs before every field is in place.
-        var root = world.CreateNodeInternal(original.Name, parent, activeSelf: false);
-        if (parent is null)
+        // Snapshot the original subtree first: the clone may be placed inside it.
+        var sources = new List<(Node Node, int ParentIndex)>();
+        Collect(original, -1, sources);
+
+        var nodes = new List<(Node Original, Node Clone)>(sources.Count);
+        for (var i = 0; i < sources.Count; i++)
         {
-            root.LocalPosition = original.Position;
-            root.LocalRotation = original.Rotation;
-            root.LocalScale = original.LossyScale;
-        }
-        else
-        {
-            CopyLocalPose(original, root);
+            var (source, parentIndex) = sources[i];
+            Node clone;
+            if (parentIndex < 0)
+            {
+                // The clone root starts inactive so no hook runs before every field is in place.
+                clone = world.CreateNodeInternal(source.Name, parent, activeSelf: false);
+                if (parent is null)
+                {
+                    clone.LocalPosition = source.Position;
+                    clone.LocalRotation = source.Rotation;
+                    clone.LocalScale = source.LossyScale;
+                }
+                else
+                {
+                    CopyLocalPose(source, clone);
+                }
+            }
+            else
+            {
+                clone = world.CreateNodeInternal(source.Name, nodes[parentIndex].Clone, source.ActiveSelf);
+                CopyLocalPose(source, clone);
+            }
+
+            clone.Tag = source.Tag;
+            context.Add(source, clone);
+            nodes.Add((source, clone));
         }
 
-        root.Tag = original.Tag;
-        context.Add(original, root);
-        nodes.Add((original, root));
-        CloneChildren(original, root, context, nodes);
-
+        var root = nodes[0].Clone;
         var components = new List<(Component Original, Component Clone)>();
         foreach (var (source, clone) in nodes)
         {
@@ -84,17 +106,13 @@ internal static class NodeCloner
         return [.. fields];
     });
 
-    private static void CloneChildren(Node source, Node clone, CloneContext context, List<(Node, Node)> nodes)
+    private static void Collect(Node node, int parentIndex, List<(Node, int)> into)
     {
-        for (var i = 0; i < source.ChildCount; i++)
+        var index = into.Count;
+        into.Add((node, parentIndex));
+        for (var i = 0; i < node.ChildCount; i++)
         {
-            var child = source.GetChild(i);
-            var copy = clone.World.CreateNodeInternal(child.Name, clone, child.ActiveSelf);
-            CopyLocalPose(child, copy);
-            copy.Tag = child.Tag;
-            context.Add(child, copy);
-            nodes.Add((child, copy));
-            CloneChildren(child, copy, context, nodes);
+            Collect(node.GetChild(i), index, into);
         }
     }
 

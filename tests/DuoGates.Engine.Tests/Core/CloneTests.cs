@@ -112,6 +112,25 @@ public sealed class CloneTests : CoreFixture
     }
 
     [Fact]
+    public void A_clone_placed_inside_its_own_original_copies_the_subtree_as_it_was()
+    {
+        var original = World.CreateNode("o");
+        var slot = World.CreateNode("slot", original);
+        World.CreateNode("leaf", slot);
+
+        var clone = Node.Instantiate(original, slot);
+
+        Assert.Equal(2, slot.ChildCount);
+        Assert.Same(clone, slot.GetChild(1));
+        Assert.Equal("slot", clone.GetChild(0).Name);
+        Assert.Equal(1, clone.GetChild(0).ChildCount);
+        Node.Destroy(original);
+        World.Step(Frame);
+        Assert.Throws<InvalidOperationException>(() => Node.Instantiate(original));
+        Assert.True(clone.IsDestroyed);
+    }
+
+    [Fact]
     public void A_clone_made_while_building_a_scene_waits_for_the_build_like_every_node()
     {
         Load(w =>
