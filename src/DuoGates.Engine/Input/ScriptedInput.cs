@@ -30,7 +30,7 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
-    /// <summary>The touches of the next sampled frame; they stay until replaced or cleared.</summary>
+    /// <summary>The touches of the next sampled frame only (each frame's phases differ, so set them per frame).</summary>
     public void SetTouches(params Touch[] touches)
     {
         ArgumentNullException.ThrowIfNull(touches);
@@ -38,6 +38,7 @@ public sealed class ScriptedInput : IInputSource
         _touches.AddRange(touches);
     }
 
+    /// <summary>Drops touches set for the next frame.</summary>
     public void ClearTouches() => _touches.Clear();
 
     public void Sample(InputFrame frame)
@@ -65,5 +66,7 @@ public sealed class ScriptedInput : IInputSource
         {
             frame.AddTouch(_touches[i]);
         }
+
+        _touches.Clear();
     }
 }
