@@ -1,0 +1,373 @@
+using System.Globalization;
+using System.Numerics;
+using Brackwyn;
+using DuoGates.Engine;
+using DuoGates.Engine.Animation;
+using DuoGates.Engine.Audio;
+using DuoGates.Engine.Curves;
+using DuoGates.Engine.Rendering;
+using DuoGates.Engine.UI;
+using DuoGates.Game.Feedback;
+using DuoGates.Game.Progress;
+using DuoGates.Game.Promo;
+using DuoGates.Game.UI;
+using static DuoGates.Game.Scene.UIParts;
+
+namespace DuoGates.Game.Scene;
+
+/// The mini-games: the fortune wheel screen with its reward window and decorations, and the offer
+/// panel, each opened from a round button in the start screen's top-left row.
+public static class MiniGameBuilder
+{
+    /// Coins on the wheel's sectors, in sector order (clockwise from the top).
+    public static readonly int[] WheelAmounts = [10, 50, 20, 100, 25, 200, 75, 500];
+
+    /// Where the wheel turns, in canvas pixels.
+    public static readonly Vector2 WheelCentre = new(270f, 500f);
+
+    private const float Width = 540f;
+    private const float Height = 960f;
+    private const float ItemRadius = 128f;
+
+    private static readonly Color Dim = new(0.05f, 0.04f, 0.1f, 0.78f);
+    private static readonly Color LanternOn = Color.FromBytes(255, 241, 160);
+    private static readonly Color LanternOff = Color.FromBytes(255, 200, 90, 90);
+
+    public static void Build(SceneContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        var promo = PromoAsset.Load(Path.Combine(ctx.AssetDirectory, PromoAsset.FileName));
+        var canvas = ctx.Canvas;
+
+        var wheelScreen = Rect(canvas, "Wheel Screen", Width / 2f, Height / 2f, Width, Height);
+        wheelScreen.AddComponent<UIGroup>().BlocksInput = true;
+        wheelScreen.SetActive(false);
+        var window = BuildRewardWindow(canvas);
+        var wheel = BuildWheel(wheelScreen, window);
+
+        var offerPanel = BuildOfferPanel(canvas, promo);
+
+        var extras = ctx.StartScreenExtras;
+        var wheelButton = Image(extras, "Wheel Button", 0f, 0f, 84f, 84f, MiniGameSprites.WheelButton, Color.White).Node;
+        Button(wheelButton, () =>
+        {
+            // The wheel's ticks follow the sound switch like every other sound.
+            wheel.rotationSource.Volume = SoundManager.SoundEnabled ? 1f : 0f;
+            wheelScreen.SetActive(true);
+        });
+        var offerButton = Image(extras, "Offer Button", 100f, 0f, 84f, 84f, MiniGameSprites.GiftButton, Color.White).Node;
+        Button(offerButton, () => offerPanel.SetActive(true));
+    }
+
+    /// Turning the root by an angle in [i x 45, (i + 1) x 45) brings item i under the pointer: item i
+    /// sits (i + 0.5) x 45 degrees clockwise from the top, and a turn of a degrees carries it a degrees
+    /// back towards the top.
+    public static Vector2 ItemOffset(int index, int count)
+    {
+        var clockwise = (index + 0.5f) * 360f / count * MathUtil.Deg2Rad;
+        return new Vector2(ItemRadius * MathF.Sin(clockwise), ItemRadius * MathF.Cos(clockwise));
+    }
+
+    private static FortuneWheel BuildWheel(Node screen, RewardWindow window)
+    {
+        var wheel = screen.AddComponent<FortuneWheel>();
+        wheel.rewardWindow = window;
+        var tick = screen.AddComponent<AudioSource>();
+        tick.Clip = GameSounds.Tick;
+        wheel.rotationSource = tick;
+
+        Image(screen, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim);
+        Text(screen, "Title", 0f, 330f, 480f, 70f, "LUCKY WHEEL", 54f, InterfaceSprites.Gold);
+
+        var centre = new Vector2(WheelCentre.X - (Width / 2f), WheelCentre.Y - (Height / 2f));
+        Image(screen, "Rim", centre.X, centre.Y, 440f, 440f, MiniGameSprites.WheelRim, Color.White);
+        wheel.lanterns = BuildLanterns(screen, centre);
+
+        var root = Rect(screen, "Rotation Root", centre.X, centre.Y, 400f, 400f);
+        wheel.rotationRoot = root;
+        Image(root, "Face", 0f, 0f, 400f, 400f, MiniGameSprites.WheelFace, Color.White);
+        for (var i = 0; i < WheelAmounts.Length; i++)
+        {
+            wheel.items.Add(BuildItem(wheel, root, i));
+        }
+
+        Image(screen, "Hub", centre.X, centre.Y, 64f, 64f, InterfaceSprites.Disc, MiniGameSprites.Cream);
+        Image(screen, "Pointer", centre.X, centre.Y + 212f, 52f, 66f, MiniGameSprites.Pointer, Color.White);
+
+        // The reward visuals wait at the hub, shrunk to nothing, and grow out of it into the window.
+        wheel.options.Add(new FortuneWheel.Option { Visuals = BuildRewardVisual(screen, "Reward Card Spare", centre) });
+        wheel.options.Add(new FortuneWheel.Option { Visuals = BuildRewardVisual(screen, "Reward Card", centre) });
+
+        var spin = Image(screen, "Spin Button", 0f, -290f, 240f, 92f, InterfaceSprites.Panel(240, 92, 40), InterfaceSprites.Gold).Node;
+        Text(spin, "Spin Label", 0f, 0f, 220f, 80f, "SPIN", 50f, Color.White);
+        Button(spin, wheel.Spin);
+        var close = Image(screen, "Close", 215f, 400f, 72f, 72f, InterfaceSprites.Close, Color.White).Node;
+        Button(close, () => screen.SetActive(false));
+
+        for (var i = 0; i < window.immgs.Length; i++)
+        {
+            window.immgs[i] = wheel.items[i].Image.Sprite!;
+        }
+
+        return wheel;
+    }
+
+    private static FortuneWheel.WheelItem BuildItem(FortuneWheel wheel, Node root, int index)
+    {
+        var amount = WheelAmounts[index];
+        var amountText = amount.ToString(CultureInfo.InvariantCulture);
+        var offset = ItemOffset(index, WheelAmounts.Length);
+        var node = Rect(root, "Item " + amountText, offset.X, offset.Y, 100f, 110f);
+
+        // Upright at the top of the wheel: the picture points outwards wherever the item sits.
+        node.LocalRotation = MathUtil.Euler(0f, 0f, -(index + 0.5f) * 360f / WheelAmounts.Length);
+        Image(node, "Glow", 0f, 0f, 110f, 110f, InterfaceSprites.Ring, Color.White.WithAlpha(0f));
+        var picture = Image(node, "Picture", 0f, 18f, 66f, 66f, MiniGameSprites.CoinPile(Pile(amount)), Color.White);
+        var label = Text(node, "Amount", 0f, -30f, 96f, 34f, amountText, 30f, Color.White);
+
+        var item = new FortuneWheel.WheelItem
+        {
+            id = "coins" + amountText,
+            image = picture,
+            text = label,
+            appearFX = node.AddComponent<Animator>(),
+            rewardCH = amountText + " coins",
+        };
+        item.appearFX.Controller = ItemHighlight;
+        item.OnChoosen.AddListener(() =>
+        {
+            wheel.onChossen(index);
+            MoneySystem.Instance.AddPoint(amount);
+            UIController.Instance.SetCoinText(MoneySystem.TotalPoints);
+        });
+        return item;
+    }
+
+    private static Animator BuildLanterns(Node screen, Vector2 centre)
+    {
+        var ring = Rect(screen, "Lanterns", centre.X, centre.Y, 440f, 440f);
+        const int count = 16;
+        for (var i = 0; i < count; i++)
+        {
+            var a = i * MathF.Tau / count;
+            Image(ring, "Lantern " + i.ToString(CultureInfo.InvariantCulture), 211f * MathF.Sin(a), 211f * MathF.Cos(a), 22f, 22f, MiniGameSprites.Lantern, LanternOff);
+        }
+
+        var animator = ring.AddComponent<Animator>();
+        animator.Controller = LanternLights;
+        return animator;
+    }
+
+    private static Node BuildRewardVisual(Node parent, string name, Vector2 at)
+    {
+        // Children in this order: the window puts the picture on child 3 and the amount on child 5.
+        var card = Rect(parent, name, at.X, at.Y, 280f, 320f);
+        Image(card, "Card", 0f, 0f, 280f, 320f, InterfaceSprites.Panel(280, 320, 40), MiniGameSprites.Cream);
+        Image(card, "Glow", 0f, 30f, 220f, 220f, InterfaceSprites.Disc, InterfaceSprites.Gold.WithAlpha(0.35f));
+        Image(card, "Frame", 0f, 30f, 200f, 200f, InterfaceSprites.Ring, InterfaceSprites.GoldDark);
+        Image(card, "Picture", 0f, 30f, 150f, 150f, MiniGameSprites.CoinPile(1), Color.White);
+        Image(card, "Ribbon", 0f, -110f, 300f, 72f, MiniGameSprites.Ribbon, Color.White);
+        Text(card, "Amount", 0f, -108f, 240f, 56f, "", 44f, Color.White);
+        card.AddComponent<Animator>().Controller = RewardBounce;
+        card.LocalScale = Vector3.Zero;
+        card.SetActive(false);
+        return card;
+    }
+
+    private static RewardWindow BuildRewardWindow(Node canvas)
+    {
+        var node = Rect(canvas, "Reward Window", Width / 2f, Height / 2f, Width, Height);
+        var window = node.AddComponent<RewardWindow>();
+        window.immgs = new Sprite[WheelAmounts.Length];
+        window.group = node.AddComponent<UIGroup>();
+        window.group.Alpha = 0f;
+        window.group.BlocksInput = false;
+        Image(node, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim);
+
+        var shine = Rect(node, "Shine", 0f, 40f, 460f, 460f);
+        window.shineGroup = shine.AddComponent<UIGroup>();
+        window.shineGroup.Alpha = 0f;
+        window.shineGroup.BlocksInput = false;
+        var rays = Image(shine, "Rays", 0f, 0f, 460f, 460f, InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.8f)).Node;
+        rays.AddComponent<Rotator>().rotationSpeed = 24f;
+        var effects = Rect(shine, "Effects", 0f, 0f, 460f, 460f);
+        BuildSmoke(effects);
+        BuildSparkles(effects);
+        effects.SetActive(false);
+
+        window.rewardTargetPosition = Rect(node, "Reward Target", 0f, 40f, 280f, 320f);
+        Text(node, "Title", 0f, 330f, 480f, 70f, "YOU WON!", 60f, InterfaceSprites.Gold);
+        var claim = Image(node, "Claim Button", 0f, -290f, 260f, 92f, InterfaceSprites.Panel(260, 92, 40), InterfaceSprites.Good).Node;
+        Text(claim, "Claim Label", 0f, 0f, 240f, 80f, "CLAIM", 50f, Color.White);
+
+        // The smoke and sparkles run only while a reward is on show: they start as it lands.
+        window.onShown.AddListener(() => effects.SetActive(false));
+        window.onRewardAnimation.AddListener(() => effects.SetActive(true));
+        Button(claim, () =>
+        {
+            window.Hide();
+            effects.SetActive(false);
+        });
+        return window;
+    }
+
+    private static void BuildSmoke(Node effects)
+    {
+        var host = Rect(effects, "Smoke", 0f, -150f, 300f, 200f);
+        var prototype = Image(host, "Puff", 0f, 0f, 60f, 60f, MiniGameSprites.Puff, Color.White).Node;
+        prototype.SetActive(false);
+        var smoke = host.AddComponent<Smoke>();
+        smoke.smokeParticlesCount = 6;
+        smoke.smokePrototype = prototype;
+        smoke.minHeight = 80f;
+        smoke.maxHeight = 180f;
+        smoke.minSize = 50f;
+        smoke.maxSize = 90f;
+        smoke.minSpeed = 0.35f;
+        smoke.maxSpeed = 0.7f;
+        smoke.spawnShift = 90f;
+        smoke.colorOverRatio = new Gradient(
+            [new GradientColorKey(0f, Color.White), new GradientColorKey(1f, MiniGameSprites.Cream)],
+            [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.25f, 0.55f), new GradientAlphaKey(1f, 0f)]);
+        smoke.sizeOverRatio = new Curve(new CurveKey(0f, 0.5f), new CurveKey(1f, 1.6f));
+    }
+
+    private static void BuildSparkles(Node effects)
+    {
+        // Each clone circles the centre at the same pace; spawned a second apart they spread round it.
+        var host = Rect(effects, "Sparkles", 0f, 0f, 460f, 460f);
+        var orbit = Rect(host, "Sparkle Orbit", 0f, 0f, 10f, 10f);
+        orbit.AddComponent<Rotator>().rotationSpeed = 45f;
+        var sparkle = Image(orbit, "Sparkle", 0f, 200f, 30f, 30f, MiniGameSprites.Sparkle, Color.White).Node;
+        sparkle.AddComponent<Animator>().Controller = Twinkle;
+        orbit.SetActive(false);
+        var spawner = host.AddComponent<Spawner>();
+        spawner.spawnPrototype = orbit;
+        spawner.spawnCount = 8;
+        spawner.spawnDelay = 1f;
+    }
+
+    private static Node BuildOfferPanel(Node canvas, PromoAsset promo)
+    {
+        var panel = Rect(canvas, "Offer Panel", Width / 2f, Height / 2f, Width, Height);
+        panel.AddComponent<UIGroup>().BlocksInput = true;
+        panel.SetActive(false);
+        Image(panel, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim);
+        var card = Image(panel, "Card", 0f, 0f, 480f, 760f, InterfaceSprites.Panel(480, 760, 36), MiniGameSprites.Cream).Node;
+        Text(card, "Title", 0f, 320f, 400f, 64f, "MORE GAMES", 50f, InterfaceSprites.Ink);
+
+        var offer = panel.AddComponent<Trevolan_Offer>();
+        offer.gameLinks = promo.GameLinks;
+        offer.ImagesURL = [.. promo.ImagesUrl];
+        var slots = promo.SlotCount;
+        offer.targetTextures = new Texture[slots];
+        offer.slotImages = new UIImage[slots];
+        // The slots share the card between the title and the buttons.
+        var pitch = 540f / slots;
+        for (var i = 0; i < slots; i++)
+        {
+            var slot = i;
+            offer.targetTextures[i] = Trevolan_Offer.MakePlaceholder();
+            var y = 270f - (pitch * (i + 0.5f));
+            var image = Image(card, "Slot " + (i + 1).ToString(CultureInfo.InvariantCulture), 0f, y, 420f, pitch - 18f, InterfaceSprites.Solid, Color.White);
+            image.Texture = offer.targetTextures[i];
+            offer.slotImages[i] = image;
+            Text(image.Node, "Tag", 175f, ((pitch - 18f) / 2f) - 16f, 60f, 26f, "AD", 22f, InterfaceSprites.Ink.WithAlpha(0.6f));
+            Button(image.Node, () => offer.LoadAd(slot));
+        }
+
+        var reload = Image(card, "Reload", -110f, -320f, 200f, 76f, InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Gold).Node;
+        Text(reload, "Reload Label", 0f, 0f, 190f, 64f, "RELOAD", 38f, Color.White);
+        Button(reload, offer.Reload);
+        var close = Image(card, "Close", 110f, -320f, 200f, 76f, InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Bad).Node;
+        Text(close, "Close Label", 0f, 0f, 190f, 64f, "CLOSE", 38f, Color.White);
+        Button(close, () => panel.SetActive(false));
+        return panel;
+    }
+
+    private static int Pile(int amount) => amount switch
+    {
+        <= 20 => 1,
+        <= 75 => 2,
+        <= 200 => 3,
+        _ => 4,
+    };
+
+    // Animation controllers are shared descriptions; each animator keeps its own time.
+    private static AnimatorController ItemHighlight { get; } = MakeItemHighlight();
+
+    private static AnimatorController LanternLights { get; } = MakeLanternLights();
+
+    private static AnimatorController RewardBounce { get; } = MakeRewardBounce();
+
+    private static AnimatorController Twinkle { get; } = MakeTwinkle();
+
+    private static AnimatorController MakeItemHighlight()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle", new AnimationClip("item idle", 0.1f, loop: false, (node, _) => SetGlow(node, 0f, 1f)));
+        controller.AddState("Highlight appear", new AnimationClip("item highlight", 0.4f, loop: false, (node, t) =>
+        {
+            var k = t / 0.4f;
+            SetGlow(node, MathF.Sin(k * MathF.PI), 0.7f + (0.5f * k));
+        }));
+        return controller;
+    }
+
+    private static void SetGlow(Node item, float alpha, float scale)
+    {
+        var glow = item.GetChild(0);
+        glow.LocalScale = new Vector3(scale, scale, 1f);
+        var image = glow.GetComponent<UIImage>();
+        if (image is not null)
+        {
+            image.Color = InterfaceSprites.Gold.WithAlpha(alpha);
+        }
+    }
+
+    private static AnimatorController MakeLanternLights()
+    {
+        var controller = new AnimatorController();
+
+        // Idle: every other light, swapping twice a second. Win: all of them flashing together.
+        controller.AddState("Idle", new AnimationClip("lanterns idle", 1f, loop: true, (ring, t) => Light(ring, t < 0.5f ? 0 : 1, everyOther: true)));
+        controller.AddState("Win", new AnimationClip("lanterns win", 0.3f, loop: true, (ring, t) => Light(ring, t < 0.15f ? 0 : 1, everyOther: false)));
+        return controller;
+    }
+
+    private static void Light(Node ring, int phase, bool everyOther)
+    {
+        for (var i = 0; i < ring.ChildCount; i++)
+        {
+            var on = everyOther ? (i + phase) % 2 == 0 : phase == 0;
+            var image = ring.GetChild(i).GetComponent<UIImage>();
+            if (image is not null)
+            {
+                image.Color = on ? LanternOn : LanternOff;
+            }
+        }
+    }
+
+    private static AnimatorController MakeRewardBounce()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle", new AnimationClip("reward idle", 0.1f, loop: false, (card, _) => SetPictureScale(card, 1f)));
+        controller.AddState("Get reward", new AnimationClip("reward get", 0.45f, loop: false, (card, t) =>
+            SetPictureScale(card, 1f + (0.3f * MathF.Sin(t / 0.45f * MathF.PI)))));
+        return controller;
+    }
+
+    private static void SetPictureScale(Node card, float scale) =>
+        card.GetChild(3).LocalScale = new Vector3(scale, scale, 1f);
+
+    private static AnimatorController MakeTwinkle()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Twinkle", new AnimationClip("twinkle", 0.8f, loop: true, (sparkle, t) =>
+        {
+            var s = 0.6f + (0.5f * MathF.Sin(t / 0.8f * MathF.Tau));
+            sparkle.LocalScale = new Vector3(s, s, 1f);
+        }));
+        return controller;
+    }
+}
