@@ -49,5 +49,6 @@ public sealed class GameScene : ISceneDefinition
         GateFieldBuilder.Build(ctx);
         FinalStretchBuilder.Build(ctx);
         InterfaceBuilder.Build(ctx);
+        MiniGameBuilder.Build(ctx);
     }
 }
