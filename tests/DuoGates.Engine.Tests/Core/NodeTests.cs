@@ -90,6 +90,14 @@ public sealed class NodeTests : CoreFixture
     }
 
     [Fact]
+    public void Euler_applies_z_then_x_then_y_about_the_world_axes()
+    {
+        static Quaternion About(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(axis, degrees * MathUtil.Deg2Rad);
+        var expected = About(Vector3.UnitY, 45) * About(Vector3.UnitX, 30) * About(Vector3.UnitZ, 60);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, MathUtil.Euler(30, 45, 60))) > 0.99999f);
+    }
+
+    [Fact]
     public void Components_in_children_are_the_node_itself_then_active_descendants_depth_first()
     {
         var root = World.CreateNode("root");
