@@ -108,7 +108,8 @@ public sealed class Node
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            // A zero quaternion (say, an unset field) means no rotation rather than NaN poses.
+            _localRotation = value.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(value);
             MarkPoseDirty();
         }
     }

@@ -35,7 +35,7 @@ public sealed class World : IDisposable
         Services = services;
         InputSource = input ?? new ScriptedInput();
         Scheduler = new TaskScheduler(this);
-        Tweens = new TweenEngine();
+        Tweens = new TweenEngine(this);
         Animation = new AnimationSystem();
         Physics = new PhysicsSystem(this);
         UIEvents = new UIEventSystem(this);
