@@ -17,6 +17,8 @@ internal sealed class PhysicsSystem
     private readonly List<OverlapPair> _enters = [];
     private Vector3[] _min = new Vector3[16];
     private Vector3[] _max = new Vector3[16];
+    private int[] _order = new int[16];
+    private int _orderCount;
     private HashSet<OverlapPair> _previous = [];
     private HashSet<OverlapPair> _current = [];
 
@@ -53,6 +55,8 @@ internal sealed class PhysicsSystem
             int size = Math.Max(n, _min.Length * 2);
             _min = new Vector3[size];
             _max = new Vector3[size];
+            _order = new int[size];
+            _orderCount = -1;
         }
 
         for (int i = 0; i < n; i++)
@@ -60,29 +64,76 @@ internal sealed class PhysicsSystem
             _colliders[i].GetWorldBounds(out _min[i], out _max[i]);
         }
 
+        SortByMinX(n);
         (_previous, _current) = (_current, _previous);
         _current.Clear();
-        for (int i = 0; i < n; i++)
+
+        // Sweep along x: only boxes whose x ranges meet are tested further.
+        for (int a = 0; a < n; a++)
         {
-            var a = _colliders[i];
-            for (int j = i + 1; j < n; j++)
+            int i = _order[a];
+            for (int b = a + 1; b < n; b++)
             {
-                var b = _colliders[j];
-                if ((!a.IsTrigger && !b.IsTrigger) || ReferenceEquals(a.Node, b.Node) || !Overlaps(i, j))
+                int j = _order[b];
+                if (_min[j].X > _max[i].X)
                 {
-                    continue;
+                    break;
                 }
 
-                // The trigger is reported first; between two triggers, the one registered first.
-                var pair = a.IsTrigger
-                    ? new OverlapPair(a, a.Generation, b, b.Generation)
-                    : new OverlapPair(b, b.Generation, a, a.Generation);
-                _current.Add(pair);
-                if (!_previous.Contains(pair))
+                // Registration order decides who is told first between two triggers.
+                int first = Math.Min(i, j);
+                int second = Math.Max(i, j);
+                if (Overlaps(first, second))
                 {
-                    _enters.Add(pair);
+                    Consider(_colliders[first], _colliders[second]);
                 }
             }
+        }
+    }
+
+    /// <summary>Insertion sort of the sweep order; the boxes barely move between steps, so it is nearly linear.</summary>
+    private void SortByMinX(int n)
+    {
+        if (_orderCount != n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                _order[i] = i;
+            }
+
+            _orderCount = n;
+        }
+
+        for (int a = 1; a < n; a++)
+        {
+            int index = _order[a];
+            float key = _min[index].X;
+            int b = a - 1;
+            while (b >= 0 && _min[_order[b]].X > key)
+            {
+                _order[b + 1] = _order[b];
+                b--;
+            }
+
+            _order[b + 1] = index;
+        }
+    }
+
+    private void Consider(Collider a, Collider b)
+    {
+        if ((!a.IsTrigger && !b.IsTrigger) || ReferenceEquals(a.Node, b.Node))
+        {
+            return;
+        }
+
+        // The trigger is reported first; between two triggers, the one registered first.
+        var pair = a.IsTrigger
+            ? new OverlapPair(a, a.Generation, b, b.Generation)
+            : new OverlapPair(b, b.Generation, a, a.Generation);
+        _current.Add(pair);
+        if (!_previous.Contains(pair))
+        {
+            _enters.Add(pair);
         }
     }
 
