@@ -1,4 +1,5 @@
 using DuoGates.Engine;
+using DuoGates.Engine.Services;
 
 namespace DuoGates.Engine.Tests.Core;
 
@@ -283,6 +284,24 @@ public sealed class HookOrderTests : CoreFixture
 
         World.Step(Frame);
         Assert.Equal(["late.start", "a.update", "late.update"], Take()[..3]);
+    }
+
+    [Fact]
+    public void Disposing_the_world_disables_and_destroys_every_node_kept_alive_ones_too()
+    {
+        using var world = new World(WorldServices.ForTests());
+        var kept = world.CreateNode("kept");
+        kept.AddComponent<Probe>();
+        kept.KeepAliveAcrossLoads();
+        world.CreateNode("plain").AddComponent<Probe>();
+        Take();
+
+        world.Dispose();
+
+        Assert.Equal(["kept.disable", "kept.destroy", "plain.disable", "plain.destroy"], Take());
+        Assert.Empty(world.Roots);
+        Assert.Throws<InvalidOperationException>(() => Platform.Current);
+        Assert.Throws<ObjectDisposedException>(() => world.Step(Frame));
     }
 
     [Fact]
