@@ -2,6 +2,7 @@ using System.Numerics;
 using DuoGates.Engine.Animation;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Services;
+using DuoGates.Engine.Tweens;
 using DuoGates.Engine.UI;
 
 namespace DuoGates.Engine.Tests.Systems;
@@ -57,5 +58,24 @@ public sealed class CallbackErrorTests
         Assert.Equal(2, counter.Pings);
         Assert.Equal(2, world.ErrorCount);
         Assert.Equal("broken receiver", world.LastError!.Message);
+    }
+
+    [Fact]
+    public void A_throwing_tween_callback_kills_that_tween_only_and_is_reported()
+    {
+        using var world = new World(WorldServices.ForTests());
+        float a = 0f;
+        float b = 0f;
+        var broken = world.Tweens.To(() => a, v => a = v, 1f, 1f)
+            .OnUpdate(() => throw new InvalidOperationException("bad update"));
+        var fine = world.Tweens.To(() => b, v => b = v, 1f, 1f).SetEase(Ease.Linear);
+        world.Step(0.1f);
+        world.Step(0.1f);
+
+        Assert.False(broken.IsPlaying);
+        Assert.True(fine.IsPlaying);
+        Assert.Equal(2f * world.Time.DeltaTime, b, 4);
+        Assert.Equal(1, world.ErrorCount);
+        Assert.Equal("bad update", world.LastError!.Message);
     }
 }
