@@ -503,8 +503,6 @@ public sealed class Node
         }
     }
 
-    internal void SetActiveSelfSilently(bool active) => _activeSelf = active;
-
     internal void SetActiveInHierarchy(bool active) => ActiveInHierarchy = active;
 
     internal void MarkDying() => _dying = true;

@@ -88,7 +88,7 @@ internal static class NodeCloner
     }
 
     /// <summary>The [EditorField] fields of a component type and its base types, public or not.</summary>
-    internal static FieldInfo[] FieldsOf(Type type) => EditorFields.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf(Type type) => EditorFields.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)

@@ -32,10 +32,8 @@ internal sealed class TaskRecord
 
     public float WaitSeconds { get; set; }
 
-    /// <summary>The task this one waits for (with its version), while waiting on a task.</summary>
+    /// <summary>The task this one waits for, while waiting on a task.</summary>
     public TaskRecord? Inner { get; set; }
-
-    public int InnerVersion { get; set; }
 
     /// <summary>The phase-6 pass count at which the awaited task ended; -1 while it runs.</summary>
     public long InnerEndedPass { get; set; }

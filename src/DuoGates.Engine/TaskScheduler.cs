@@ -207,7 +207,6 @@ internal sealed class TaskScheduler
         inner.Waiter = record;
         inner.WaiterVersion = record.Version;
         record.Inner = inner;
-        record.InnerVersion = inner.Version;
         Step(inner);
         Enqueue(inner);
     }
