@@ -8,7 +8,7 @@ namespace DuoGates.Game.Scene;
 
 /// The final stretch: the row of multiplier platforms beyond the last gate, the finish line before it and
 /// the boss wall after it, all under one parent that the controller places and scrolls. The boss waits
-/// behind the wall, facing the runners.
+/// on top of the wall, facing the runners.
 public static class FinalStretchBuilder
 {
     public const int AmountOfPlatform = 8;
@@ -17,8 +17,10 @@ public static class FinalStretchBuilder
     /// Spacing of the platforms along the track, carried by the two distance markers.
     public const float PlatformSpacing = 4f;
 
-    /// How far behind the wall the boss stands; clear of the wall's trigger so it does not set it off.
-    public const float BossBehindWall = 3.8f;
+    /// The wall stands this far beyond the last platform's centre, and this high; the boss waits on top of it.
+    public const float WallBack = (PlatformSpacing / 2f) + 0.5f;
+
+    public const float WallHeight = 3f;
 
     private const float SlabHeight = 0.3f;
 
@@ -38,7 +40,8 @@ public static class FinalStretchBuilder
 
         var templates = world.CreateNode("PlatformTemplates", root);
         templates.SetActive(false);
-        var platform = BuildPlatformTemplate(world, templates, palette, span);
+        var sideViewSign = ctx.CameraSideView.Position.Z >= ctx.MiddleSide.Position.Z ? 1f : -1f;
+        var platform = BuildPlatformTemplate(world, templates, palette, span, sideViewSign);
 
         var finish = BuildFinishLine(world, parent, span);
         var wall = BuildWall(world, parent, palette, span);
@@ -59,14 +62,15 @@ public static class FinalStretchBuilder
         ctx.GameController.finalPartStartPoint = start;
         ctx.GameController.pathLastPoint = StretchShapes.Group(world, "pathLastPoint", parent, Vector3.Zero);
 
-        // The wall is moved onto the last platform at level start; the boss is placed where it will be.
+        // The wall is moved onto the last platform at level start; the boss is placed on top of where it will be.
         var boss = ctx.BossNode;
         boss.SetParent(parent, keepWorldPose: false);
-        boss.LocalPosition = new Vector3((PlatformSpacing * AmountOfPlatform) + BossBehindWall, 0, 0);
+        boss.LocalPosition = new Vector3((PlatformSpacing * AmountOfPlatform) + WallBack, WallHeight + 0.2f, 0);
         boss.LocalRotation = MathUtil.Euler(0, 180, 0);
     }
 
-    internal static Node BuildPlatformTemplate(World world, Node parent, FinalStretchPalette palette, float span)
+    /// `sideViewSign` is the side of the track (sign of z) that the end-of-level camera watches from.
+    internal static Node BuildPlatformTemplate(World world, Node parent, FinalStretchPalette palette, float span, float sideViewSign)
     {
         var node = world.CreateNode("Platform", parent);
         var platform = node.AddComponent<FinalPlatform>();
@@ -80,7 +84,6 @@ public static class FinalStretchBuilder
             new Vector3(0, SlabHeight + 0.1f, span / 2f), new Vector3(depth, 0.2f, 0.3f));
         StretchShapes.Mesh(world, "Base", node, PrimitiveMesh.Cube, palette.PlatformBase,
             new Vector3(0, -0.05f, 0), new Vector3(depth + 0.1f, 0.1f, span + 0.1f));
-        platform.colorfulItems = [slab, railL, railR];
 
         // The racket stands at the platform's far side on the middle line; its first child is the ball target.
         var racket = StretchShapes.Group(world, "Racket", node, new Vector3(depth * 0.3f, SlabHeight, 0));
@@ -89,9 +92,10 @@ public static class FinalStretchBuilder
             new Vector3(0, 0.6f, 0), new Vector3(0.14f, 0.6f, 0.14f), castsBlob: true);
         StretchShapes.Mesh(world, "Rim", racket, PrimitiveMesh.Cylinder, palette.RacketRim,
             new Vector3(0, 1.9f, 0), new Vector3(1.1f, 0.05f, 1.1f), new Vector3(0, 0, 90));
-        StretchShapes.Mesh(world, "Face", racket, PrimitiveMesh.Cylinder, palette.RacketHead,
+        var face = StretchShapes.Mesh(world, "Face", racket, PrimitiveMesh.Cylinder, palette.PlatformColour,
             new Vector3(0, 1.9f, 0), new Vector3(0.95f, 0.06f, 0.95f), new Vector3(0, 0, 90));
         platform.racket = racket;
+        platform.colorfulItems = [slab, railL, railR, face];
 
         var splash = StretchShapes.Group(world, "Splash", node, new Vector3(-depth * 0.15f, SlabHeight + 0.02f, 0), new Vector3(90, 0, 0));
         var sprite = splash.AddComponent<SpriteRenderer>();
@@ -100,11 +104,13 @@ public static class FinalStretchBuilder
         splash.SetActive(false);
         platform.splash = splash;
 
-        // Two labels: one standing at the front edge for the run, one lying on the slab for the side view.
-        var front = StretchShapes.Group(world, "LabelFront", node, new Vector3(-depth / 2f - 0.05f, 0.9f, span * 0.3f), new Vector3(0, -90, 0));
-        AddLabel(front, 0.8f);
-        var top = StretchShapes.Group(world, "LabelTop", node, new Vector3(-depth * 0.1f, SlabHeight + 0.03f, span * 0.32f), new Vector3(-90, -90, 0));
-        AddLabel(top, 1.0f);
+        // Labels read looking along their forward axis. One lies on the slab for the camera behind the runners;
+        // the other stands on the far edge, facing the side-view camera that watches the throws.
+        var top = StretchShapes.Group(world, "LabelTop", node, new Vector3(-depth * 0.1f, SlabHeight + 0.03f, -span * 0.3f), new Vector3(90, 90, 0));
+        AddLabel(top, 1.25f);
+        var farSide = sideViewSign < 0 ? 1f : -1f;
+        var side = StretchShapes.Group(world, "LabelSide", node, new Vector3(0, 1.1f, farSide * ((span / 2f) + 0.2f)), new Vector3(0, sideViewSign < 0 ? 0 : 180, 0));
+        AddLabel(side, 1.2f);
         return node;
     }
 
@@ -127,17 +133,17 @@ public static class FinalStretchBuilder
     private static Node BuildWall(World world, Node parent, FinalStretchPalette palette, float span)
     {
         var wall = world.CreateNode("BossWall", parent);
-        var back = (PlatformSpacing / 2f) + 0.4f;
         StretchShapes.Mesh(world, "Wall", wall, PrimitiveMesh.Cube, palette.Wall,
-            new Vector3(back, 2.5f, 0), new Vector3(0.6f, 5f, span + 1f), castsBlob: true);
+            new Vector3(WallBack, WallHeight / 2f, 0), new Vector3(0.8f, WallHeight, span + 1f), castsBlob: true);
         StretchShapes.Mesh(world, "Trim", wall, PrimitiveMesh.Cube, palette.WallTrim,
-            new Vector3(back, 5.1f, 0), new Vector3(0.8f, 0.25f, span + 1.2f));
+            new Vector3(WallBack, WallHeight + 0.1f, 0), new Vector3(1.1f, 0.2f, span + 1.2f));
 
-        var trigger = StretchShapes.Group(world, "WallTrigger", wall, new Vector3(back - 0.3f, 0, 0));
+        // Below the top of the wall, so the boss standing on it never touches its own trigger.
+        var trigger = StretchShapes.Group(world, "WallTrigger", wall, new Vector3(WallBack - 0.4f, 0, 0));
         var box = trigger.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Center = new Vector3(0, 2f, 0);
-        box.Size = new Vector3(1f, 4f, span);
+        box.Center = new Vector3(0, (WallHeight - 0.1f) / 2f, 0);
+        box.Size = new Vector3(1f, WallHeight - 0.1f, span);
         trigger.AddComponent<BossWallTrigger>();
         return wall;
     }

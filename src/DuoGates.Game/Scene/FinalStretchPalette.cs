@@ -12,8 +12,6 @@ internal sealed class FinalStretchPalette
 
     public Material RacketHandle { get; } = Make("racket handle", Color.FromBytes(141, 110, 99));
 
-    public Material RacketHead { get; } = Make("racket head", Color.FromBytes(250, 250, 250));
-
     public Material RacketRim { get; } = Make("racket rim", Color.FromBytes(55, 71, 79));
 
     public Material Wall { get; } = Make("boss wall", Color.FromBytes(121, 85, 72));

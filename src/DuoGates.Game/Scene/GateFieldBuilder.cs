@@ -10,7 +10,8 @@ namespace DuoGates.Game.Scene;
 /// The gate field: the map holder with its pools, the obstacle controller, the gate template with all its
 /// looks, the lane markers and the parent of the cloned gates.
 /// Frames: +x is ahead (gates come from +x towards the characters near x = 0), y is up, z runs across the
-/// lanes. A gate's "face" group is turned so that its x runs across the lane, y up and z towards the camera.
+/// lanes. A gate's "face" group is turned to look down the track like the camera does: its x is screen right,
+/// y up and z away from the camera, which is how 3D labels read the right way round.
 public static class GateFieldBuilder
 {
     /// The first gate stands one spacing beyond these markers.
@@ -37,7 +38,7 @@ public static class GateFieldBuilder
 
         var laneWidth = LaneWidth(ctx);
         var palette = new GateFieldPalette();
-        var gate = BuildGateTemplate(world, templates, ctx.Config, palette, laneWidth * 0.88f, laneWidth * 0.7f);
+        var gate = BuildGateTemplate(world, templates, ctx.Config, palette, laneWidth * 0.8f, laneWidth * 0.7f);
 
         var left = ctx.LeftSide.Position;
         var right = ctx.RightSide.Position;
@@ -87,22 +88,22 @@ public static class GateFieldBuilder
         group.SetActive(false);
         obstacleObject.normalObstacle = group;
 
-        var face = StretchShapes.Group(world, "Face", group, Vector3.Zero, new Vector3(0, -90, 0));
+        var face = StretchShapes.Group(world, "Face", group, Vector3.Zero, new Vector3(0, 90, 0));
         var middleY = PanelBottom + (PanelHeight * 0.55f);
         obstacleObject.middlePanel = StretchShapes.Mesh(world, "Panel", face, PrimitiveMesh.Cube, config.BlueColor,
             new Vector3(0, PanelBottom + (PanelHeight / 2f), 0), new Vector3(width, PanelHeight, 0.06f));
         StretchShapes.Mesh(world, "TopBar", face, PrimitiveMesh.Cube, palette.Frame,
             new Vector3(0, PanelBottom + PanelHeight + 0.06f, 0), new Vector3(width + 0.3f, 0.12f, 0.14f));
 
-        var labelNode = StretchShapes.Group(world, "Label", face, new Vector3(0, middleY, 0.1f));
+        var labelNode = StretchShapes.Group(world, "Label", face, new Vector3(0, middleY, -0.1f));
         var label = labelNode.AddComponent<TextLabel3D>();
         label.Size = 0.95f;
         label.Color = Color.White;
         obstacleObject.text = label;
 
         // Both arrows point outwards-left in the template; the gate's type turns them.
-        obstacleObject.leftArrow = BuildArrow(world, face, "LeftArrow", new Vector3(-width * 0.36f, middleY, 0.08f), palette);
-        obstacleObject.rightArrow = BuildArrow(world, face, "RightArrow", new Vector3(width * 0.36f, middleY, 0.08f), palette);
+        obstacleObject.leftArrow = BuildArrow(world, face, "LeftArrow", new Vector3(-width * 0.36f, middleY, -0.08f), palette);
+        obstacleObject.rightArrow = BuildArrow(world, face, "RightArrow", new Vector3(width * 0.36f, middleY, -0.08f), palette);
 
         obstacleObject.cylinders = [BuildPosts(world, face, "GoodPosts", palette.GoodPost, width), BuildPosts(world, face, "BadPosts", palette.BadPost, width)];
 

@@ -8,8 +8,8 @@ namespace DuoGates.Game.Tests.Level;
 
 public sealed class NormalObstacleObjectTests
 {
-    // Seen from the camera behind the characters, screen left is world -z.
-    private static readonly Vector3 Outward = -Vector3.UnitZ;
+    // The camera looks along +x with y up; in the engine's left-handed view screen left is world +z.
+    private static readonly Vector3 Outward = Vector3.UnitZ;
 
     public static TheoryData<NormalObstacleType, int, string, bool, Vector3, Vector3> Arithmetic => new()
     {
