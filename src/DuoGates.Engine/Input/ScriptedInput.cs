@@ -30,7 +30,7 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
-    /// <summary>The touches of the next sampled frame only (each frame's phases differ, so set them per frame).</summary>
+    /// <summary>The touches of the sampled frames from now on, until replaced or cleared (set the phase each frame).</summary>
     public void SetTouches(params Touch[] touches)
     {
         ArgumentNullException.ThrowIfNull(touches);
@@ -38,7 +38,7 @@ public sealed class ScriptedInput : IInputSource
         _touches.AddRange(touches);
     }
 
-    /// <summary>Drops touches set for the next frame.</summary>
+    /// <summary>No touches from the next sampled frame on.</summary>
     public void ClearTouches() => _touches.Clear();
 
     public void Sample(InputFrame frame)
@@ -66,7 +66,5 @@ public sealed class ScriptedInput : IInputSource
         {
             frame.AddTouch(_touches[i]);
         }
-
-        _touches.Clear();
     }
 }

@@ -38,7 +38,7 @@ public sealed class InputAndServicesTests : CoreFixture
     }
 
     [Fact]
-    public void Scripted_touches_are_seen_in_the_next_frame_only()
+    public void Scripted_touches_are_seen_until_replaced_or_cleared()
     {
         var input = (ScriptedInput)World.InputSource;
         input.SetTouches(new Touch(3, new Vector2(1, 2), TouchPhase.Began));
@@ -46,10 +46,10 @@ public sealed class InputAndServicesTests : CoreFixture
         Assert.Equal(1, World.Input.TouchCount);
         Assert.Equal(new Touch(3, new Vector2(1, 2), TouchPhase.Began), World.Input.GetTouch(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => World.Input.GetTouch(1));
+        input.SetTouches(new Touch(3, new Vector2(5, 2), TouchPhase.Moved));
         World.Step(Frame);
-        Assert.Equal(0, World.Input.TouchCount);
-
-        input.SetTouches(new Touch(3, new Vector2(1, 2), TouchPhase.Moved));
+        World.Step(Frame);
+        Assert.Equal(TouchPhase.Moved, World.Input.GetTouch(0).Phase);
         input.ClearTouches();
         World.Step(Frame);
         Assert.Equal(0, World.Input.TouchCount);
