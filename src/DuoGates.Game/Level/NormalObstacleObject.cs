@@ -33,7 +33,7 @@ public sealed class NormalObstacleObject : Component
     /// Carried for the designer; the spinning parts take their speed from Rotater.
     [EditorField] public float destroyerRotPower;
 
-    public static GameConfig Config => GameController.Config;
+    public GameConfig Config => GameController.Config;
 
     public NormalObstacleType Type => _obstacleProperties.obstacleType;
 
