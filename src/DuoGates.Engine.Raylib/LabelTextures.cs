@@ -112,6 +112,7 @@ internal sealed class LabelTextures : IDisposable
             EndTextureMode();
 
             var texture = target.Texture;
+            // Mipmaps keep distant labels smooth, and llvmpipe samples them faster than the full-size level.
             GenTextureMipmaps(ref texture);
             SetTextureFilter(texture, TextureFilter.Trilinear);
             target.Texture = texture;

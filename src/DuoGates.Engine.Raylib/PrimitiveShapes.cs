@@ -9,8 +9,8 @@ namespace DuoGates.Engine.Raylib;
 /// </summary>
 internal static class PrimitiveShapes
 {
-    private const int Slices = 24;
-    private const int Rings = 16;
+    private const int Slices = 16;
+    private const int Rings = 10;
 
     public static void Cube(MeshBuilder b)
     {

@@ -29,6 +29,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Mesh[] _meshes;
     private readonly Mesh _labelQuad;
     private readonly Texture2D _blob;
+    private readonly BlobBatch _blobs = new(64);
     private readonly TextureCache _textures;
     private readonly LabelTextures _labelTextures;
     private readonly UiPainter _ui;
@@ -116,6 +117,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _labelTextures.Dispose();
         _textures.Dispose();
         UnloadTexture(_blob);
+        _blobs.Dispose();
         foreach (var mesh in _meshes)
         {
             UnloadMesh(mesh);
@@ -296,15 +298,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private unsafe void DrawBlobs()
     {
-        if (_blobCasters.Count == 0)
-        {
-            return;
-        }
-
-        var material = _shaders.Unlit;
-        material.Maps[0].Texture = _blob;
-        _shaders.SetAlphaCutoff(0);
-        Rlgl.DisableDepthMask();
+        _blobs.Clear();
         for (int i = 0; i < _blobCasters.Count; i++)
         {
             var node = _blobCasters[i].Node;
@@ -314,13 +308,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             // Fainter the higher the caster is above the ground.
             float strength = BlobStrength * Math.Clamp(1f - (at.Y / 8f), 0.25f, 1f);
-            material.Maps[0].Color = new RColor(255, 255, 255, (int)(strength * 255));
-
-            // The plane mesh is 10 units across.
-            var transform = Matrix4x4.CreateScale(diameter / 10f, 1, diameter / 10f) * Matrix4x4.CreateTranslation(at.X, BlobHeight, at.Z);
-            DrawMesh(_meshes[(int)PrimitiveMesh.Plane], material, Matrix4x4.Transpose(transform));
+            _blobs.Add(new Vector3(at.X, BlobHeight, at.Z), diameter, (byte)(strength * 255));
         }
 
+        if (_blobs.Count == 0)
+        {
+            return;
+        }
+
+        var material = _shaders.Unlit;
+        material.Maps[0].Texture = _blob;
+        material.Maps[0].Color = RColor.White;
+        _shaders.SetAlphaCutoff(0);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _blobs.Draw(material);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 

@@ -7,7 +7,8 @@ namespace DuoGates.Engine.Raylib;
 /// <summary>
 /// The two shaders of the 3D pass: lit (one directional light plus ambient, per pixel, so flat colours
 /// still read as solid shapes under a software GL) and unlit textured with an alpha cut-off (labels,
-/// sprites, blob shadows). Each comes with a material whose diffuse colour is the per-draw tint.
+/// sprites, blob shadows; a mesh's vertex colours tint too). Each comes with a material whose diffuse
+/// colour is the per-draw tint.
 /// </summary>
 internal sealed class SceneShaders : IDisposable
 {
@@ -51,11 +52,14 @@ internal sealed class SceneShaders : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
+        out vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -63,13 +67,14 @@ internal sealed class SceneShaders : IDisposable
     private const string UnlitFragment = """
         #version 330
         in vec2 fragTexCoord;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float alphaCutoff;
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (c.a < alphaCutoff) discard;
             finalColor = c;
         }
