@@ -99,7 +99,7 @@ public static class MiniGameBuilder
         wheel.options.Add(new FortuneWheel.Option { Visuals = BuildRewardVisual(screen, "Reward Card", centre) });
 
         var spin = Image(screen, "Spin Button", 0f, -290f, 240f, 92f, InterfaceSprites.Panel(240, 92, 40), InterfaceSprites.Gold).Node;
-        Text(spin, "Spin Label", 0f, 0f, 220f, 80f, "SPIN", 50f, Color.White);
+        ButtonLabel(spin, "Spin Label", 0f, 0f, 220f, 80f, "SPIN", 50f, Color.White);
         Button(spin, wheel.Spin);
         var close = Image(screen, "Close", 215f, 400f, 72f, 72f, InterfaceSprites.Close, Color.White).Node;
         Button(close, () => screen.SetActive(false));
@@ -198,7 +198,7 @@ public static class MiniGameBuilder
         window.rewardTargetPosition = Rect(node, "Reward Target", 0f, 40f, 280f, 320f);
         Text(node, "Title", 0f, 330f, 480f, 70f, "YOU WON!", 60f, InterfaceSprites.Gold);
         var claim = Image(node, "Claim Button", 0f, -290f, 260f, 92f, InterfaceSprites.Panel(260, 92, 40), InterfaceSprites.Good).Node;
-        Text(claim, "Claim Label", 0f, 0f, 240f, 80f, "CLAIM", 50f, Color.White);
+        ButtonLabel(claim, "Claim Label", 0f, 0f, 240f, 80f, "CLAIM", 50f, Color.White);
 
         // The smoke and sparkles run only while a reward is on show: they start as it lands.
         window.onShown.AddListener(() => effects.SetActive(false));
@@ -272,17 +272,25 @@ public static class MiniGameBuilder
             var image = Image(card, "Slot " + (i + 1).ToString(CultureInfo.InvariantCulture), 0f, y, 420f, pitch - 18f, InterfaceSprites.Solid, Color.White);
             image.Texture = offer.targetTextures[i];
             offer.slotImages[i] = image;
-            Text(image.Node, "Tag", 175f, ((pitch - 18f) / 2f) - 16f, 60f, 26f, "AD", 22f, InterfaceSprites.Ink.WithAlpha(0.6f));
+            ButtonLabel(image.Node, "Tag", 175f, ((pitch - 18f) / 2f) - 16f, 60f, 26f, "AD", 22f, InterfaceSprites.Ink.WithAlpha(0.6f));
             Button(image.Node, () => offer.LoadAd(slot));
         }
 
         var reload = Image(card, "Reload", -110f, -320f, 200f, 76f, InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Gold).Node;
-        Text(reload, "Reload Label", 0f, 0f, 190f, 64f, "RELOAD", 38f, Color.White);
+        ButtonLabel(reload, "Reload Label", 0f, 0f, 190f, 64f, "RELOAD", 38f, Color.White);
         Button(reload, offer.Reload);
         var close = Image(card, "Close", 110f, -320f, 200f, 76f, InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Bad).Node;
-        Text(close, "Close Label", 0f, 0f, 190f, 64f, "CLOSE", 38f, Color.White);
+        ButtonLabel(close, "Close Label", 0f, 0f, 190f, 64f, "CLOSE", 38f, Color.White);
         Button(close, () => panel.SetActive(false));
         return panel;
+    }
+
+    // Inside a screen that blocks input every rectangle takes clicks: the label on a button stays out
+    // of the search, so a tap on the text reaches the button under it.
+    private static void ButtonLabel(Node button, string name, float x, float y, float width, float height, string text, float fontSize, Color color)
+    {
+        var label = Text(button, name, x, y, width, height, text, fontSize, color);
+        label.Node.AddComponent<UIGroup>().BlocksInput = false;
     }
 
     private static int Pile(int amount) => amount switch
