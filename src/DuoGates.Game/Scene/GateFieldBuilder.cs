@@ -92,6 +92,13 @@ public static class GateFieldBuilder
         var middleY = PanelBottom + (PanelHeight * 0.55f);
         obstacleObject.middlePanel = StretchShapes.Mesh(world, "Panel", face, PrimitiveMesh.Cube, config.BlueColor,
             new Vector3(0, PanelBottom + (PanelHeight / 2f), 0), new Vector3(width, PanelHeight, 0.06f));
+        for (var i = 0; i < 2; i++)
+        {
+            StretchShapes.Mesh(world, "Sheen" + i, face, PrimitiveMesh.Cube, palette.Sheen,
+                new Vector3((width * 0.1f) + (i * 0.36f), PanelBottom + (PanelHeight * 0.2f), -0.04f),
+                new Vector3(0.14f + (i * 0.08f), PanelHeight * 0.32f, 0.01f), new Vector3(0, 0, -28));
+        }
+
         StretchShapes.Mesh(world, "TopBar", face, PrimitiveMesh.Cube, palette.Frame,
             new Vector3(0, PanelBottom + PanelHeight + 0.06f, 0), new Vector3(width + 0.3f, 0.12f, 0.14f));
 

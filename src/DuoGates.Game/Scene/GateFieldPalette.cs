@@ -26,7 +26,8 @@ internal sealed class GateFieldPalette
 
     public Material Blade { get; } = Make("blade", Color.FromBytes(224, 224, 224));
 
-    public Material Marker { get; } = Make("lane marker", Color.FromBytes(255, 255, 255));
+    /// See-through streaks over a panel, so it reads as glass.
+    public Material Sheen { get; } = Make("panel sheen", new Color(1f, 1f, 1f, 0.28f), unlit: true);
 
     private static Material Make(string name, Color color, bool unlit = false) => new(name, color, Material.BaseColorProperty, unlit);
 }
