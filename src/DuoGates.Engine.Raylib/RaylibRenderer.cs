@@ -229,12 +229,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // BeginMode3D pushes the projection and enables the depth test; its matrices are then replaced.
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(worldToEye * MirrorZ));
+        var view = worldToEye * MirrorZ;
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        var viewProjection = view * Matrix4x4.Transpose(projection);
 
-        for (int i = 0; i < _opaque.Count; i++)
-        {
-            DrawRenderer(_opaque[i]);
-        }
+        DrawRenderers(_opaque, viewProjection);
 
         DrawBlobs();
 
@@ -255,34 +254,91 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableBackfaceCulling();
 
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _seeThrough.Count; i++)
-        {
-            DrawRenderer(_seeThrough[i]);
-        }
+        DrawRenderers(_seeThrough, viewProjection);
 
         Rlgl.EnableDepthMask();
         EndMode3D();
     }
 
-    private unsafe void DrawRenderer(MeshRenderer renderer)
+    /// <summary>
+    /// Lit renderers grouped by mesh, with the program and each mesh bound once: under a software GL the
+    /// state that DrawMesh sets and clears around every call costs more than the triangles. Unlit ones
+    /// (few) go through DrawMesh.
+    /// </summary>
+    private unsafe void DrawRenderers(List<MeshRenderer> renderers, Matrix4x4 viewProjection)
+    {
+        var lit = _shaders.LitProgram;
+        Rlgl.EnableShader(lit.Id);
+        for (int m = 0; m < _meshes.Length; m++)
+        {
+            bool bound = false;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var renderer = renderers[i];
+                if ((int)renderer.Mesh != m || renderer.Material is { Unlit: true })
+                {
+                    continue;
+                }
+
+                if (!bound)
+                {
+                    Rlgl.EnableVertexArray(_meshes[m].VaoId);
+                    bound = true;
+                }
+
+                var model = renderer.Node.LocalToWorld;
+
+                // Normals go through the inverse transpose; uploading the plain inverse of the row-vector
+                // matrix is exactly that once GL reads it column-wise.
+                if (!Matrix4x4.Invert(model, out var inverse))
+                {
+                    continue;
+                }
+
+                var c = renderer.EffectiveColor;
+                var colour = new Vector4(c.R, c.G, c.B, c.A);
+                Rlgl.SetUniformMatrix(lit.MvpLocation, Matrix4x4.Transpose(model * viewProjection));
+                Rlgl.SetUniformMatrix(lit.NormalLocation, inverse);
+                Rlgl.SetUniform(lit.ColourLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
+                DrawInsideOutAware(model, _meshes[m].TriangleCount * 3);
+            }
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].Material is { Unlit: true })
+            {
+                DrawUnlit(renderers[i]);
+            }
+        }
+    }
+
+    private static unsafe void DrawInsideOutAware(Matrix4x4 model, int indexCount)
+    {
+        // A mirroring scale turns every triangle inside out.
+        bool mirrored = model.GetDeterminant() < 0;
+        if (mirrored)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        if (mirrored)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private unsafe void DrawUnlit(MeshRenderer renderer)
     {
         var model = renderer.Node.LocalToWorld;
-        var tint = ToRaylib(renderer.EffectiveColor, 1);
-        RMaterial material;
-        if (renderer.Material is { Unlit: true })
-        {
-            material = _shaders.Unlit;
-            material.Maps[0].Texture = _textures.White;
-            _shaders.SetAlphaCutoff(0);
-        }
-        else
-        {
-            material = _shaders.Lit;
-        }
-
-        material.Maps[0].Color = tint;
-
-        // A mirroring scale turns every triangle inside out.
+        var material = _shaders.Unlit;
+        material.Maps[0].Texture = _textures.White;
+        material.Maps[0].Color = ToRaylib(renderer.EffectiveColor, 1);
+        _shaders.SetAlphaCutoff(0);
         bool mirrored = model.GetDeterminant() < 0;
         if (mirrored)
         {

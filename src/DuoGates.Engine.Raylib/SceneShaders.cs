@@ -111,6 +111,13 @@ internal sealed class SceneShaders : IDisposable
     /// <summary>Unlit material; its diffuse texture and colour are set before each draw.</summary>
     public Material Unlit { get; }
 
+    /// <summary>The lit program and its per-draw uniforms, for drawing many meshes with one binding.</summary>
+    public unsafe LitProgram LitProgram => new(
+        _lit.Id,
+        _lit.Locs[(int)ShaderLocationIndex.MatrixMvp],
+        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal],
+        _lit.Locs[(int)ShaderLocationIndex.ColorDiffuse]);
+
     /// <summary>Fragments below this alpha are dropped, so cut-out quads keep a correct depth.</summary>
     public void SetAlphaCutoff(float cutoff) =>
         SetShaderValue(_unlit, _alphaCutoffLocation, cutoff, ShaderUniformDataType.Float);
