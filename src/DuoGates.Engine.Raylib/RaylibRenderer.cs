@@ -91,7 +91,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         BeginTextureMode(_target);
-        ClearBackground(ToRaylib(_camera?.ClearColor ?? EngineColor.Black, 1));
+        var clear = ToRaylib(_camera?.ClearColor ?? EngineColor.Black, 1);
+        clear.A = 255;
+        ClearBackground(clear);
+
+        // Colours blend as usual, but alpha adds up to cover: the game image stays opaque, so neither the
+        // window nor a screenshot sees through what was drawn see-through.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        BeginBlendMode(BlendMode.CustomSeparate);
         if (_camera is not null)
         {
             DrawScene(_camera);
@@ -106,6 +113,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        EndBlendMode();
         EndTextureMode();
 
         _textures.EndFrame();

@@ -7,9 +7,10 @@ namespace DuoGates.Window.Probe;
 
 /// <summary>
 /// A small scene with one of each thing the window draws, at places the window tests know: a pure red
-/// lit cube at the centre of the screen, a green "÷2" label above it, and over them a blue panel filled
-/// halfway from the left, a radial fill a quarter round from the top, a yellow dot sprite made with a
-/// pixel canvas, and a white title.
+/// lit cube at the centre of the screen, a green "÷2" label above it, a yellow dot sprite left of it,
+/// and over them a blue panel filled halfway from the left, a radial fill a quarter round from the top,
+/// the dot again as a UI image, a green DXT1 square, a white square in a half-faded group, and a white
+/// title.
 /// </summary>
 internal static class ProbeScene
 {
@@ -44,6 +45,17 @@ internal static class ProbeScene
         text3D.Color = new Color(0, 1, 0);
         text3D.Size = 0.6f;
 
+        var pixels = new PixelCanvas(64, 64);
+        pixels.FillCircle(32, 32, 30, Color.Yellow);
+        var dotSprite = pixels.ToSprite("dot");
+
+        var billboard = world.CreateNode("Billboard");
+        billboard.Position = new Vector3(-1.4f, 1, 0);
+        billboard.Rotation = eye.Rotation;
+        var spriteRenderer = billboard.AddComponent<SpriteRenderer>();
+        spriteRenderer.Sprite = dotSprite;
+        spriteRenderer.Size = new Vector2(0.8f, 0.8f);
+
         var canvas = world.CreateNode("Canvas");
         canvas.AddComponent<Canvas>();
 
@@ -59,10 +71,18 @@ internal static class ProbeScene
         radialImage.FillMethod = FillMethod.Radial360;
         radialImage.FillAmount = 0.25f;
 
-        var pixels = new PixelCanvas(64, 64);
-        pixels.FillCircle(32, 32, 30, Color.Yellow);
         var dot = Rect(world, canvas, "Dot", new Vector2(110, 300), new Vector2(120, 120));
-        dot.AddComponent<UIImage>().Sprite = pixels.ToSprite("dot");
+        dot.AddComponent<UIImage>().Sprite = dotSprite;
+
+        // One DXT1 block, both end colours pure green (565: 0x07E0), every pixel using the first.
+        var compressed = Rect(world, canvas, "Compressed", new Vector2(200, 220), new Vector2(60, 60));
+        compressed.AddComponent<UIImage>().Texture =
+            new Texture(4, 4, TextureFormat.Dxt1, [0xE0, 0x07, 0xE0, 0x07, 0, 0, 0, 0]);
+
+        var group = Rect(world, canvas, "Faded", new Vector2(340, 220), new Vector2(60, 60));
+        group.AddComponent<UIGroup>().Alpha = 0.5f;
+        var faded = Rect(world, group, "White", new Vector2(340, 220), new Vector2(60, 60));
+        faded.AddComponent<UIImage>().Color = Color.White;
 
         var title = Rect(world, canvas, "Title", new Vector2(270, 880), new Vector2(500, 80));
         var titleText = title.AddComponent<UIText>();

@@ -84,6 +84,35 @@ public sealed class ProbeSceneTests : IClassFixture<ProbeRun>
     }
 
     [WindowFact]
+    public void The_image_is_opaque_even_where_see_through_things_were_drawn()
+    {
+        var image = _probe.Image;
+        for (int i = 3; i < image.Rgba.Length; i += 4)
+        {
+            Assert.True(image.Rgba[i] == 255, $"alpha {image.Rgba[i]} at pixel {i / 4}");
+        }
+    }
+
+    [WindowFact]
+    public void A_dxt1_texture_and_a_faded_group_draw_in_their_colours()
+    {
+        var image = _probe.Image;
+        Assert.Equal((0, 255, 0), Rgb(image[200, 740]));
+
+        // White at half alpha over the ground: halfway between the two.
+        var ground = image[500, 740];
+        var faded = image[340, 740];
+        Assert.InRange(faded.R, ((255 + ground.R) / 2) - 2, ((255 + ground.R) / 2) + 2);
+    }
+
+    [WindowFact]
+    public void A_sprite_in_the_scene_faces_the_camera_left_of_the_cube()
+    {
+        var p = _probe.Image[86, 480];
+        Assert.True(p.R == 255 && p.G > 225 && p.B < 20, $"sprite centre {p}");
+    }
+
+    [WindowFact]
     public void The_cube_casts_a_soft_blob_on_the_ground()
     {
         var image = _probe.Image;
@@ -96,6 +125,8 @@ public sealed class ProbeSceneTests : IClassFixture<ProbeRun>
 
         Assert.True(darkest < ground.G - 10, $"darkest under the cube {darkest}, ground {ground}");
     }
+
+    private static (int R, int G, int B) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);
 
     private static int Count(PngImage image, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> match)
     {
