@@ -1,0 +1,211 @@
+using DuoGates.Engine.Services;
+using Microsoft.Data.Sqlite;
+
+namespace DuoGates.Services.Tests;
+
+public sealed class SqliteSettingsStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly RecordingLog _log = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Values_survive_closing_and_reopening_and_unwritten_keys_read_zero()
+    {
+        using (var store = new SqliteSettingsStore(_folder.Path, _log))
+        {
+            Assert.Equal(0, store.GetInt("Money"));
+            Assert.False(store.HasKey("Money"));
+            store.SetInt("Money", 5);
+            store.SetInt("Money", 120);
+            store.SetInt("Level", int.MaxValue);
+            store.SetInt("Score", int.MinValue);
+            store.SetInt("it's \"quoted\"; DROP TABLE settings;--", 7);
+        }
+
+        Assert.False(File.Exists(_folder.File("settings.db-wal")), "closing should checkpoint and release the file");
+        using var reopened = new SqliteSettingsStore(_folder.Path, _log);
+        Assert.True(reopened.IsPersistent);
+        Assert.Equal(120, reopened.GetInt("Money"));
+        Assert.True(reopened.HasKey("Money"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("Level"));
+        Assert.Equal(int.MinValue, reopened.GetInt("Score"));
+        Assert.Equal(7, reopened.GetInt("it's \"quoted\"; DROP TABLE settings;--"));
+        Assert.Equal(0, reopened.GetInt("money"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void DeleteAll_erases_every_key_for_good()
+    {
+        using (var store = new SqliteSettingsStore(_folder.Path, _log))
+        {
+            store.SetInt("Level", 4);
+            store.SetInt("Sound", 1);
+            store.DeleteAll();
+            Assert.False(store.HasKey("Level"));
+            store.SetInt("Vibration", 1);
+        }
+
+        using var reopened = new SqliteSettingsStore(_folder.Path, _log);
+        Assert.Equal(0, reopened.GetInt("Level"));
+        Assert.False(reopened.HasKey("Sound"));
+        Assert.Equal(1, reopened.GetInt("Vibration"));
+    }
+
+    [Fact]
+    public void Two_stores_on_one_file_see_each_others_writes()
+    {
+        using var first = new SqliteSettingsStore(_folder.Path, _log);
+        using var second = new SqliteSettingsStore(_folder.Path, _log);
+        first.SetInt("Money", 10);
+        Assert.Equal(10, second.GetInt("Money"));
+        second.SetInt("Money", 11);
+        Assert.Equal(11, first.GetInt("Money"));
+    }
+
+    [Fact]
+    public void A_write_survives_the_process_being_killed_right_after_it_returned()
+    {
+        using (var child = ChildProcess.Start(ChildProcess.WriteThenWait, _folder.Path, "Money", "4242"))
+        {
+            var line = child.StandardOutput.ReadLine();
+            child.Kill(); // SIGKILL on Unix: no finalizers, no checkpoint, no close
+            child.WaitForExit();
+            Assert.True(line == ChildProcess.Written, $"child said \"{line}\": {child.StandardError.ReadToEnd()}");
+        }
+
+        Assert.True(File.Exists(_folder.File("settings.db-wal")), "the killed writer should have left its log behind");
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        Assert.Equal(4242, store.GetInt("Money"));
+        Assert.Empty(_log.Lines);
+    }
+
+    public static TheoryData<string> UnusableFiles => ["random bytes", "truncated", "our table with other columns", "a view named like our table"];
+
+    [Theory]
+    [MemberData(nameof(UnusableFiles))]
+    public void An_unusable_file_is_moved_aside_with_one_warning_and_the_store_starts_empty(string kind)
+    {
+        var path = _folder.File("settings.db");
+        WriteUnusable(kind, path);
+        var original = File.ReadAllBytes(path);
+
+        using (var store = new SqliteSettingsStore(_folder.Path, _log))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Equal(0, store.GetInt("Level"));
+            store.SetInt("Level", 2);
+        }
+
+        var moved = Directory.GetFiles(_folder.Path, "settings.db.corrupt-*");
+        var kept = Assert.Single(moved, f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Matches(@"settings\.db\.corrupt-\d{14}$", kept);
+        Assert.Equal(original, File.ReadAllBytes(kept));
+        var warning = Assert.Single(_log.Lines);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(Path.GetFileName(kept), warning.Message, StringComparison.Ordinal);
+
+        using var reopened = new SqliteSettingsStore(_folder.Path, _log);
+        Assert.Equal(2, reopened.GetInt("Level"));
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void A_database_with_other_tables_gets_our_table_added_and_keeps_its_own()
+    {
+        var path = _folder.File("settings.db");
+        Sql(path, "CREATE TABLE notes (id INTEGER PRIMARY KEY, text TEXT); INSERT INTO notes (text) VALUES ('keep me');");
+
+        using (var store = new SqliteSettingsStore(_folder.Path, _log))
+        {
+            store.SetInt("Score", 30);
+        }
+
+        using var reopened = new SqliteSettingsStore(_folder.Path, _log);
+        Assert.Equal(30, reopened.GetInt("Score"));
+        Assert.Equal("keep me", Sql(path, "SELECT text FROM notes;"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_read_only_empty_folder_plays_from_memory_and_says_so_once()
+    {
+        _folder.MakeReadOnly();
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        Assert.False(store.IsPersistent);
+        store.SetInt("Money", 3);
+        store.SetInt("Money", 4);
+        Assert.Equal(4, store.GetInt("Money"));
+        Assert.True(store.HasKey("Money"));
+        store.DeleteAll();
+        Assert.False(store.HasKey("Money"));
+        var warning = Assert.Single(_log.Lines);
+        Assert.Contains("in memory", warning.Message, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_folder.Path));
+    }
+
+    [Fact]
+    public void A_read_only_folder_still_shows_the_progress_already_saved_there()
+    {
+        using (var store = new SqliteSettingsStore(_folder.Path, _log))
+        {
+            store.SetInt("Level", 9);
+        }
+
+        _folder.MakeReadOnly();
+        using var readOnly = new SqliteSettingsStore(_folder.Path, _log);
+        Assert.False(readOnly.IsPersistent);
+        Assert.Equal(9, readOnly.GetInt("Level"));
+        readOnly.SetInt("Level", 10);
+        Assert.Equal(10, readOnly.GetInt("Level"));
+        Assert.Single(_log.Lines);
+    }
+
+    private static void WriteUnusable(string kind, string path)
+    {
+        switch (kind)
+        {
+            case "random bytes":
+                var bytes = new byte[8192];
+                new Random(7).NextBytes(bytes);
+                File.WriteAllBytes(path, bytes);
+                break;
+            case "truncated":
+                using (var store = new SqliteSettingsStore(Path.GetDirectoryName(path)!, new RecordingLog()))
+                {
+                    for (var i = 0; i < 2000; i++)
+                    {
+                        store.SetInt("key number " + i, i);
+                    }
+                }
+
+                using (var file = new FileStream(path, FileMode.Open))
+                {
+                    file.SetLength(file.Length / 2);
+                }
+
+                break;
+            case "our table with other columns":
+                Sql(path, "CREATE TABLE settings (key TEXT PRIMARY KEY, value TEXT, extra INTEGER);");
+                break;
+            case "a view named like our table":
+                Sql(path, "CREATE VIEW settings AS SELECT 1 AS key, 2 AS value;");
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
+        }
+    }
+
+    private static string? Sql(string path, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar()?.ToString();
+    }
+}
