@@ -79,8 +79,8 @@ public sealed class WindowHost : IDisposable
     public float LastFrameSeconds { get; private set; }
 
     /// <summary>
-    /// Checks for a display before anything touches Raylib: without one, opening a window crashes the
-    /// process instead of failing.
+    /// Checks for a display before anything touches Raylib: without one (or with a DISPLAY that does not
+    /// answer), opening a window crashes the process instead of failing.
     /// </summary>
     public static bool HasDisplay(out string reason)
     {
@@ -90,8 +90,20 @@ public sealed class WindowHost : IDisposable
             return true;
         }
 
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        string? x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(x11))
+        {
+            if (X11Display.CanOpen(x11))
+            {
+                reason = "";
+                return true;
+            }
+
+            reason = $"DISPLAY {x11} cannot be opened";
+            return false;
+        }
+
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             reason = "";
             return true;
