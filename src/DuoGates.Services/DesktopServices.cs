@@ -1,0 +1,56 @@
+using DuoGates.Engine.Services;
+
+namespace DuoGates.Services;
+
+/// <summary>
+/// The real services for a desktop run, built over one data folder, and the one place that closes them
+/// (the store's file, the log, the analytics file, the HTTP client) when the program ends.
+/// </summary>
+public sealed class DesktopServices : IDisposable
+{
+    private readonly FileLog _log;
+    private readonly SqliteSettingsStore _store;
+    private readonly JsonLinesAnalytics _analytics;
+    private readonly HttpDownloader _http;
+
+    private DesktopServices(string dataFolder, int? seed, IAudioDevice? audio)
+    {
+        DataFolder = dataFolder;
+        _log = new FileLog(dataFolder);
+        _store = new SqliteSettingsStore(dataFolder, _log);
+        _analytics = new JsonLinesAnalytics(dataFolder, _log);
+        _http = new HttpDownloader();
+        Services = new WorldServices
+        {
+            Store = _store,
+            Log = _log,
+            Random = new SystemRandom(seed),
+            Analytics = _analytics,
+            Haptics = new LoggingHaptics(_log),
+            Audio = audio ?? new SilentAudioDevice(),
+            Http = _http,
+            Urls = new DesktopUrlOpener(_log),
+            Images = new SkiaImageDecoder(),
+        };
+    }
+
+    public string DataFolder { get; }
+
+    public WorldServices Services { get; }
+
+    /// <summary>
+    /// Builds the services over <paramref name="dataFolder"/> (or the folder <see cref="DuoGates.Services.DataFolder"/>
+    /// picks when null). A seed makes the random numbers repeat; the audio device is the window's, or
+    /// silent when there is none.
+    /// </summary>
+    public static DesktopServices Create(string? dataFolder = null, int? seed = null, IAudioDevice? audio = null) =>
+        new(DuoGates.Services.DataFolder.Resolve(dataFolder), seed, audio);
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        _analytics.Dispose();
+        _store.Dispose();
+        _log.Dispose();
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+using DuoGates.Engine.Services;
+
+namespace DuoGates.Services;
+
+/// <summary>The game's random numbers over <see cref="System.Random"/>; seeded for repeatable runs.</summary>
+public sealed class SystemRandom : IRandom
+{
+    // 2^24 steps: every float in [0, 1] a 24-bit mantissa can hold evenly, both ends included.
+    private const int FloatSteps = 1 << 24;
+
+    private readonly Random _random;
+
+    public SystemRandom(int? seed = null)
+    {
+#pragma warning disable CA5394 // game randomness, not security
+        _random = seed is { } value ? new Random(value) : new Random();
+    }
+
+    public int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+
+    public float Range(float minInclusive, float maxInclusive)
+    {
+        var t = _random.Next(FloatSteps + 1) / (double)FloatSteps;
+        var value = (float)(minInclusive + ((maxInclusive - minInclusive) * t));
+        // Rounding must not step outside the closed range.
+        return minInclusive <= maxInclusive
+            ? Math.Clamp(value, minInclusive, maxInclusive)
+            : Math.Clamp(value, maxInclusive, minInclusive);
+    }
+
+    public Vector2 InsideUnitCircle()
+    {
+        // A square-root radius keeps the density even over the disc.
+        var angle = _random.NextDouble() * Math.PI * 2;
+        var radius = Math.Sqrt(_random.NextDouble());
+        return new Vector2((float)(Math.Cos(angle) * radius), (float)(Math.Sin(angle) * radius));
+    }
+#pragma warning restore CA5394
+}
