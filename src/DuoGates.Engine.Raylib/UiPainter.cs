@@ -132,8 +132,9 @@ internal sealed class UiPainter
             return;
         }
 
-        Rlgl.SetTexture(texture.Id);
+        // Begin before SetTexture: a Begin that changes the draw mode starts over with the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0, 0, 1);
         Corner(frame, new Vector2(from.X, to.Y));
@@ -153,8 +154,8 @@ internal sealed class UiPainter
         }
 
         var centre = new Vector2(0.5f, 0.5f);
-        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0, 0, 1);
         for (int i = 0; i + 1 < count; i++)

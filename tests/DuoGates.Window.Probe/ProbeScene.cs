@@ -8,9 +8,9 @@ namespace DuoGates.Window.Probe;
 /// <summary>
 /// A small scene with one of each thing the window draws, at places the window tests know: a pure red
 /// lit cube at the centre of the screen, a green "÷2" label above it, a yellow dot sprite left of it,
-/// and over them a blue panel filled halfway from the left, a radial fill a quarter round from the top,
-/// the dot again as a UI image, a green DXT1 square, a white square in a half-faded group, and a white
-/// title.
+/// and over them a blue panel filled halfway from the left, a magenta sprite radially filled a quarter
+/// round from the top, the dot again as a UI image, a green DXT1 square, a white square in a half-faded
+/// group, and a white title.
 /// </summary>
 internal static class ProbeScene
 {
@@ -56,6 +56,10 @@ internal static class ProbeScene
         spriteRenderer.Sprite = dotSprite;
         spriteRenderer.Size = new Vector2(0.8f, 0.8f);
 
+        var square = new PixelCanvas(8, 8);
+        square.Fill(new Color(1, 0, 1));
+        var magenta = square.ToSprite("magenta");
+
         var canvas = world.CreateNode("Canvas");
         canvas.AddComponent<Canvas>();
 
@@ -67,7 +71,7 @@ internal static class ProbeScene
 
         var radial = Rect(world, canvas, "Radial", new Vector2(420, 300), new Vector2(120, 120));
         var radialImage = radial.AddComponent<UIImage>();
-        radialImage.Color = new Color(1, 0, 1);
+        radialImage.Sprite = magenta;
         radialImage.FillMethod = FillMethod.Radial360;
         radialImage.FillAmount = 0.25f;
 

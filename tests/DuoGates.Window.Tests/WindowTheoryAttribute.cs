@@ -1,5 +1,3 @@
-using DuoGates.Engine.Raylib;
-
 namespace DuoGates.Window.Tests;
 
 /// <summary>A table of window cases: skipped, with the reason, where there is no display.</summary>
@@ -8,9 +6,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!WindowHost.HasDisplay(out string reason))
-        {
-            Skip = $"no display ({reason}); run under xvfb-run to include the window tests";
-        }
+        Skip = DisplayCheck.SkipReason;
     }
 }
