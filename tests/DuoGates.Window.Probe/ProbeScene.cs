@@ -16,7 +16,8 @@ internal static class ProbeScene
 {
     public static readonly Color Background = new(0.2f, 0.2f, 0.25f);
 
-    public static void Build(World world)
+    /// <summary>Builds the scene; the label starts with a wide text the caller replaces by "÷2".</summary>
+    public static TextLabel3D Build(World world)
     {
         var eye = world.CreateNode("Camera");
         eye.Position = new Vector3(0, 3, -6);
@@ -41,7 +42,7 @@ internal static class ProbeScene
         label.Position = new Vector3(0, 2.3f, 0);
         label.Rotation = eye.Rotation;
         var text3D = label.AddComponent<TextLabel3D>();
-        text3D.Text = "÷2";
+        text3D.Text = "A MUCH WIDER TEXT";
         text3D.Color = new Color(0, 1, 0);
         text3D.Size = 0.6f;
 
@@ -93,6 +94,7 @@ internal static class ProbeScene
         titleText.Text = "DUOGATES";
         titleText.FontSize = 56;
         titleText.Color = Color.White;
+        return text3D;
     }
 
     private static Node Rect(World world, Node parent, string name, Vector2 at, Vector2 size)

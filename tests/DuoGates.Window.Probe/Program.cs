@@ -49,8 +49,12 @@ if (output is null)
 using var host = new WindowHost(new WindowOptions { Title = "DuoGates probe", Audio = false, VSync = false });
 using var world = new World(WorldServices.ForTests());
 host.Attach(world);
-ProbeScene.Build(world);
-for (int i = 0; i < frames; i++)
+var label = ProbeScene.Build(world);
+host.RunFrame(world);
+
+// A label whose text changes must show the new text from the next frame on.
+label.Text = "÷2";
+for (int i = 1; i < frames; i++)
 {
     host.RunFrame(world);
 }

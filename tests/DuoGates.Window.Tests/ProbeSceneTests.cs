@@ -19,7 +19,7 @@ public sealed class ProbeSceneTests : IClassFixture<ProbeRun>
         var image = _probe.Image;
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.Contains("divide glyph: yes", _probe.Output, StringComparison.Ordinal);
-        Assert.Contains("label textures: 1", _probe.Output, StringComparison.Ordinal);
+        Assert.Contains("label textures: 2", _probe.Output, StringComparison.Ordinal);
     }
 
     [WindowFact]
@@ -81,6 +81,15 @@ public sealed class ProbeSceneTests : IClassFixture<ProbeRun>
         var image = _probe.Image;
         Assert.True(Count(image, 20, 40, 520, 120, p => p.R > 240 && p.G > 240 && p.B > 240) > 500, "white title pixels");
         Assert.True(Count(image, 170, 240, 370, 360, p => p.G > 200 && p.R < 60 && p.B < 60) > 500, "green label pixels");
+    }
+
+    [WindowFact]
+    public void A_label_whose_text_changed_shows_only_the_new_text()
+    {
+        // The first frame's text was far wider than "÷2": none of it may be left beside the new one.
+        var image = _probe.Image;
+        Assert.Equal(0, Count(image, 0, 240, 200, 360, p => p.G > 150 && p.R < 100 && p.B < 100));
+        Assert.Equal(0, Count(image, 340, 240, 540, 360, p => p.G > 150 && p.R < 100 && p.B < 100));
     }
 
     [WindowFact]
