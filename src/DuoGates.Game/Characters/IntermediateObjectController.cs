@@ -28,6 +28,8 @@ public sealed class IntermediateObjectController : Component
 
     internal IReadOnlyList<Node> IdleBlocks => _objectsInPool;
 
+    internal IReadOnlyList<Node> FlyingBlocks => _activeObjects;
+
     /// A flight to a character: even in x and z, up to a peak above the higher end, then down onto the end height.
     public void MoveIntermediateObject(Vector3 startPos, Vector3 endPos, float duration, Side goingTo, Vector2 size)
     {

@@ -1,0 +1,95 @@
+using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Game.Characters;
+using DuoGates.Game.Core;
+using DuoGates.Game.Tests.Support;
+
+namespace DuoGates.Game.Tests.Characters;
+
+public class FlightTests
+{
+    private static GameWorld World()
+    {
+        var game = new GameWorld(tune: c => c with { Amplitude = 1.5f });
+        game.ClearGates();
+        return game;
+    }
+
+    private static IntermediateObjectController Flights => IntermediateObjectController.Instance;
+
+    private static void Fly(float duration, Vector3? from = null, Vector3? to = null) =>
+        Flights.MoveIntermediateObject(from ?? Vector3.Zero, to ?? new Vector3(4f, 2f, 8f), duration, Side.Null, Vector2.Zero);
+
+    [Fact]
+    public void A_block_rises_to_its_peak_at_half_time_moving_evenly_and_lands_on_the_end_height()
+    {
+        using var game = World();
+        using var tape = new EventTape(game.World);
+        Assert.Equal(0, Flights.PooledCount);
+        Fly(1f);
+        Assert.Equal(1, Flights.PooledCount);
+        var block = Flights.FlyingBlocks[0];
+        Assert.True(block.ActiveSelf);
+
+        game.Step(15);
+        Assert.Equal(1f, block.Position.X, 3);
+        Assert.Equal(2f, block.Position.Z, 3);
+        game.Step(15);
+        Assert.Equal(3.5f, block.Position.Y, 3);
+        Assert.Equal(2f, block.Position.X, 3);
+        game.Step(29);
+        Assert.True(Flights.IsThereAnyIntermediateObjectMoving());
+        Assert.True(game.RunUntil(() => !Flights.IsThereAnyIntermediateObjectMoving(), 2));
+        Assert.Equal(new Vector3(4f, 2f, 8f), block.Position);
+        Assert.False(block.ActiveSelf);
+        Assert.Equal(2, tape.Names.Count(n => n == "haptic LightImpact"));
+    }
+
+    [Fact]
+    public void Blocks_are_reused_in_the_order_they_landed_and_the_last_landing_sees_nothing_moving()
+    {
+        using var game = World();
+        var seenMoving = new List<bool>();
+        void OnArrived(Vector2 unit, Node block, Side side) => seenMoving.Add(Flights.IsThereAnyIntermediateObjectMoving());
+        IntermediateObjectActions.IntermediateObjectArrivedSuccessfully += OnArrived;
+        try
+        {
+            Fly(0.5f);
+            Fly(0.3f);
+            Fly(0.4f);
+            var (a, b, c) = (Flights.FlyingBlocks[0], Flights.FlyingBlocks[1], Flights.FlyingBlocks[2]);
+            game.StepSeconds(0.6f);
+            Assert.Equal([true, true, false], seenMoving);
+            Assert.Equal([b, c, a], Flights.IdleBlocks);
+
+            Fly(0.2f);
+            Assert.Same(b, Flights.FlyingBlocks[0]);
+            Assert.Equal(3, Flights.PooledCount);
+        }
+        finally
+        {
+            IntermediateObjectActions.IntermediateObjectArrivedSuccessfully -= OnArrived;
+        }
+    }
+
+    [Fact]
+    public void The_finish_recalls_every_flight_and_none_of_them_lands()
+    {
+        using var game = World();
+        using var tape = new EventTape(game.World);
+        game.StartLevel();
+        Fly(1f);
+        Fly(1.5f);
+        game.Step(10);
+        game.PlaceLastGateBehind();
+        game.Step();
+
+        Assert.Contains("GameFinishAnimationStarted", tape.Names);
+        Assert.False(Flights.IsThereAnyIntermediateObjectMoving());
+        Assert.Equal(Flights.IdleBlocks.Count, Flights.IdleBlocks.Distinct().Count());
+        Assert.All(Flights.IdleBlocks, b => Assert.False(b.ActiveSelf));
+
+        game.StepSeconds(2f);
+        Assert.DoesNotContain(tape.Arrivals, a => a.Side == Side.Null);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Game.Characters;
+using DuoGates.Game.Core;
+using DuoGates.Game.Final;
+using DuoGates.Game.Tests.Support;
+
+namespace DuoGates.Game.Tests.Characters;
+
+public class TransferTests
+{
+    private static GameWorld World(Vector2 startPoint, int ballPower = 10)
+    {
+        var game = new GameWorld(tune: c => c with
+        {
+            StartPoint = startPoint,
+            DelayMin = 0.05f,
+            DelayMax = 0.3f,
+            MinScaleForDelay = 2f,
+            MaxScaleForDelay = 20f,
+            BallPower = ballPower,
+            DurationOfAnimation = 0.3f,
+        });
+        game.ClearGates();
+        return game;
+    }
+
+    /// Hands a character a unit as a landing block would.
+    private static void Deliver(GameWorld game, Side side, Vector2 unit) =>
+        IntermediateObjectActions.RaiseIntermediateObjectArrivedSuccessfully(unit, game.World.CreateNode("stray"), side);
+
+    [Theory]
+    [InlineData(6f, 7f, 0.175f)]
+    [InlineData(1f, 2f, 0.3f)]
+    [InlineData(13f, 14f, 0.05f)]
+    public void The_wait_after_a_send_follows_the_size_that_is_left(float w, float h, float delay)
+    {
+        using var game = World(new Vector2(w, h));
+        var left = game.Char(Side.Left);
+        game.Game.StartTask(left.StartTransfer(Side.Right));
+        Assert.Equal(w + h - 2f, left.Sum());
+
+        var frames = 0;
+        while (left.Sum() == w + h - 2f && frames < 100)
+        {
+            game.Step();
+            frames++;
+        }
+
+        Assert.Equal((int)MathF.Ceiling((delay * 60f) - 0.001f), frames);
+    }
+
+    public static TheoryData<Vector2, Vector2, Vector2, bool> Sends => new()
+    {
+        { new Vector2(3f, 0f), new Vector2(1f, 0f), new Vector2(2f, 0f), false },
+        { new Vector2(0f, 2f), new Vector2(0f, 1f), new Vector2(0f, 1f), false },
+        { new Vector2(1f, 1f), new Vector2(1f, 1f), Vector2.Zero, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sends))]
+    public void One_send_gives_one_point_of_each_component_there_is(Vector2 size, Vector2 unit, Vector2 left, bool ghost)
+    {
+        using var game = World(size);
+        using var tape = new EventTape(game.World);
+        var sender = game.Char(Side.Left);
+        sender.TransferOne(Side.Right);
+        Assert.Equal(left, sender.PointOfChar);
+        Assert.Equal(ghost, sender.IsCharacterGhostMode);
+        Assert.Equal(!ghost, sender.CanCharShrinkMore);
+        game.StepSeconds(0.4f);
+        Assert.Equal([(Side.Right, unit)], tape.Arrivals);
+        Assert.Equal(size + unit, game.Char(Side.Right).PointOfChar);
+    }
+
+    [Fact]
+    public void A_ghost_gives_nothing_and_a_sending_task_on_it_ends_at_once()
+    {
+        using var game = World(new Vector2(1f, 1f));
+        var left = game.Char(Side.Left);
+        left.TransferOne(Side.Right);
+        Assert.True(left.IsCharacterGhostMode);
+        game.StepSeconds(0.5f);
+
+        left.TransferOne(Side.Right);
+        Assert.False(IntermediateObjectController.Instance.IsThereAnyIntermediateObjectMoving());
+        var task = game.Game.StartTask(left.StartTransfer(Side.Right));
+        Assert.False(task.IsRunning);
+    }
+
+    [Fact]
+    public void An_empty_block_wakes_a_ghost_which_then_gives_an_empty_block_and_fades_again()
+    {
+        using var game = World(new Vector2(1f, 1f));
+        var left = game.Char(Side.Left);
+        left.TransferOne(Side.Right);
+        game.StepSeconds(0.5f);
+        Assert.True(left.IsCharacterGhostMode);
+
+        Deliver(game, Side.Left, Vector2.Zero);
+        Assert.False(left.IsCharacterGhostMode);
+        Assert.True(left.CanCharShrinkMore);
+        Assert.Equal(Vector2.Zero, left.PointOfChar);
+
+        left.TransferOne(Side.Right);
+        Assert.True(left.IsCharacterGhostMode);
+        Assert.Equal(Vector2.Zero, left.PointOfChar);
+    }
+
+    [Theory]
+    [InlineData(25f, 4f, "10,0;10,0;5,4")]
+    [InlineData(7f, 3f, "7,3")]
+    [InlineData(12f, 12f, "10,10;2,2")]
+    public void The_middle_throws_balls_no_bigger_than_the_ball_power(float w, float h, string expected)
+    {
+        using var game = World(new Vector2(2f, 2f), ballPower: 10);
+        var middle = game.Char(Side.Middle);
+        Deliver(game, Side.Middle, new Vector2(w, h));
+        var platforms = FinalPartController.Instance!.finalPlatforms;
+        var thrown = new List<string>();
+        var hit = new List<FinalPlatform>();
+        void OnLanded(Vector2 unit, Node block, FinalPlatform platform)
+        {
+            thrown.Add($"{unit.X},{unit.Y}");
+            hit.Add(platform);
+        }
+
+        IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully += OnLanded;
+        try
+        {
+            for (var i = 0; i < 4 && middle.CanCharShrinkMore; i++)
+            {
+                middle.TransferOneToPos(platforms[i], 0.2f, 10);
+                game.StepSeconds(0.3f);
+            }
+        }
+        finally
+        {
+            IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully -= OnLanded;
+        }
+
+        Assert.Equal(expected, string.Join(";", thrown));
+        Assert.True(middle.IsCharacterGhostMode);
+        Assert.Equal(platforms.Take(hit.Count), hit);
+        Assert.All(hit, p => Assert.True(p.gotHit));
+    }
+}
