@@ -110,7 +110,7 @@ internal sealed class TextureCache : IDisposable
             return UploadRgba(texture.Width, texture.Height, Dxt1Decoder.ToRgba(texture.Data, texture.Width, texture.Height));
         }
 
-        return UploadRgba(texture.Width, texture.Height, texture.Data);
+        return UploadRgba(texture.Width, texture.Height, EdgeBleed.Apply(texture.Data, texture.Width, texture.Height));
     }
 
     private static Texture2D UploadRgba(int width, int height, ReadOnlySpan<byte> rgba) =>

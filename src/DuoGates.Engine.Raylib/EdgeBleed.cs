@@ -1,0 +1,73 @@
+namespace DuoGates.Engine.Raylib;
+
+/// <summary>
+/// Gives fully transparent pixels the colour of their visible neighbours. Pictures drawn with straight
+/// alpha keep black in their clear pixels, and bilinear filtering would mix that black into every soft
+/// edge as a dark fringe; with the colour bled outwards the edge only fades.
+/// </summary>
+internal static class EdgeBleed
+{
+    /// <summary>The pixels with bled edges, or the input itself when nothing is fully transparent.</summary>
+    public static ReadOnlySpan<byte> Apply(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        bool anyClear = false;
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] == 0)
+            {
+                anyClear = true;
+                break;
+            }
+        }
+
+        if (!anyClear)
+        {
+            return rgba;
+        }
+
+        var bled = rgba.ToArray();
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int at = ((y * width) + x) * 4;
+                if (rgba[at + 3] != 0)
+                {
+                    continue;
+                }
+
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx;
+                        int ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= width || ny >= height)
+                        {
+                            continue;
+                        }
+
+                        int near = ((ny * width) + nx) * 4;
+                        if (rgba[near + 3] != 0)
+                        {
+                            r += rgba[near];
+                            g += rgba[near + 1];
+                            b += rgba[near + 2];
+                            n++;
+                        }
+                    }
+                }
+
+                if (n > 0)
+                {
+                    bled[at] = (byte)(r / n);
+                    bled[at + 1] = (byte)(g / n);
+                    bled[at + 2] = (byte)(b / n);
+                }
+            }
+        }
+
+        return bled;
+    }
+}
