@@ -1,0 +1,187 @@
+using System.Text.Json;
+using DuoGates.Engine.Services;
+
+namespace DuoGates.Services.Tests;
+
+public sealed class SmallServicesTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void The_log_appends_one_stamped_line_per_message_to_console_and_file()
+    {
+        var console = new StringWriter();
+        using (var log = new FileLog(_folder.Path, console))
+        {
+            log.Info("started");
+            log.Warning("two\nlines");
+        }
+
+        using (var again = new FileLog(_folder.Path, TextWriter.Null))
+        {
+            again.Info("second run");
+        }
+
+        var lines = File.ReadAllLines(_folder.File("duogates.log"));
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z INFO started$", lines[0]);
+        Assert.EndsWith(" WARN two\\nlines", lines[1], StringComparison.Ordinal);
+        Assert.EndsWith(" INFO second run", lines[2], StringComparison.Ordinal);
+        Assert.Equal(lines[..2], console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void A_log_that_cannot_write_its_file_keeps_to_the_console()
+    {
+        _folder.MakeReadOnly();
+        var console = new StringWriter();
+
+        using var log = new FileLog(_folder.Path, console);
+        log.Info("still here");
+
+        Assert.False(log.WritesFile);
+        Assert.Contains("console only", console.ToString(), StringComparison.Ordinal);
+        Assert.Contains("INFO still here", console.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Analytics_writes_one_json_object_per_event()
+    {
+        var log = new RecordingLog();
+        using (var analytics = new JsonLinesAnalytics(_folder.Path, log))
+        {
+            analytics.LevelStarted("3");
+            analytics.LevelFinished(true, 13f);
+            analytics.LevelFinished(false, 2.5f);
+        }
+
+        var lines = File.ReadAllLines(_folder.File("analytics.jsonl"));
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("{\"event\":\"level_started\",\"level\":\"3\",\"utc\":\"", lines[0], StringComparison.Ordinal);
+        Assert.StartsWith("{\"event\":\"level_finished\",\"completed\":true,\"score\":13.0,\"utc\":\"", lines[1], StringComparison.Ordinal);
+        Assert.Contains("\"completed\":false,\"score\":2.5,", lines[2], StringComparison.Ordinal);
+        foreach (var line in lines)
+        {
+            using var json = JsonDocument.Parse(line);
+            Assert.EndsWith("Z", json.RootElement.GetProperty("utc").GetString(), StringComparison.Ordinal);
+        }
+
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Analytics_that_cannot_write_warns_once_and_goes_on()
+    {
+        _folder.MakeReadOnly();
+        var log = new RecordingLog();
+        using var analytics = new JsonLinesAnalytics(_folder.Path, log);
+
+        analytics.LevelStarted("1");
+        analytics.LevelFinished(false, 0f);
+
+        Assert.Equal(LogLevel.Warning, Assert.Single(log.Lines).Level);
+    }
+
+    [Fact]
+    public void Haptics_on_the_desktop_are_log_lines()
+    {
+        var log = new RecordingLog();
+        var haptics = new LoggingHaptics(log);
+
+        haptics.Play(HapticPattern.MediumImpact);
+        haptics.Vibrate(50);
+
+        Assert.True(log.Contains("haptic: MediumImpact"));
+        Assert.True(log.Contains("haptic: vibrate 50 ms"));
+    }
+
+    [Fact]
+    public void Random_repeats_with_a_seed_and_keeps_to_its_ranges()
+    {
+        var a = new SystemRandom(42);
+        var b = new SystemRandom(42);
+        var sawMin = false;
+        for (var i = 0; i < 20_000; i++)
+        {
+            var n = a.Range(-2, 3);
+            Assert.Equal(n, b.Range(-2, 3));
+            Assert.InRange(n, -2, 2);
+            sawMin |= n == -2;
+            var f = a.Range(0.25f, 0.75f);
+            Assert.Equal(f, b.Range(0.25f, 0.75f));
+            Assert.InRange(f, 0.25f, 0.75f);
+            var p = a.InsideUnitCircle();
+            Assert.Equal(p, b.InsideUnitCircle());
+            Assert.True(p.LengthSquared() <= 1f, $"{p} is outside the unit circle");
+        }
+
+        Assert.True(sawMin);
+        Assert.Equal(5, a.Range(5, 5));
+        Assert.Equal(1f, a.Range(1f, 1f));
+    }
+
+    [Fact]
+    public void Points_in_the_unit_circle_are_spread_evenly_by_area()
+    {
+        var random = new SystemRandom(7);
+        var inner = 0;
+        const int count = 40_000;
+        for (var i = 0; i < count; i++)
+        {
+            // The inner disc of radius 1/sqrt(2) holds half the area.
+            if (random.InsideUnitCircle().LengthSquared() < 0.5f)
+            {
+                inner++;
+            }
+        }
+
+        Assert.InRange(inner / (double)count, 0.48, 0.52);
+    }
+
+    public static TheoryData<string?, string?, string?, string> Folders => new()
+    {
+        // --data-dir, DUOGATES_DATA_DIR, XDG_DATA_HOME, expected
+        { "/tmp/explicit", "/tmp/env", "/tmp/xdg", "/tmp/explicit" },
+        { null, "/tmp/env", "/tmp/xdg", "/tmp/env" },
+        { "", "", "/tmp/xdg", "/tmp/xdg/duogates" },
+        { null, null, "relative/xdg", "/home/player/.local/share/duogates" },
+        { null, null, null, "/home/player/.local/share/duogates" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void The_data_folder_follows_flag_then_variable_then_xdg_then_home(string? flag, string? variable, string? xdg, string expected)
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            ["DUOGATES_DATA_DIR"] = variable,
+            ["XDG_DATA_HOME"] = xdg,
+            ["HOME"] = "/home/player",
+        };
+
+        Assert.Equal(expected, DataFolder.Locate(flag, name => environment.GetValueOrDefault(name)));
+    }
+
+    [Fact]
+    public void The_desktop_services_share_one_created_data_folder_and_close_cleanly()
+    {
+        var folder = Path.Combine(_folder.Path, "nested", "data");
+
+        using (var desktop = DesktopServices.Create(folder, seed: 3))
+        {
+            Assert.Equal(folder, desktop.DataFolder);
+            desktop.Services.Store.SetInt("Level", 2);
+            desktop.Services.Analytics.LevelStarted("2");
+            desktop.Services.Log.Info("hello");
+            Assert.IsType<SilentAudioDevice>(desktop.Services.Audio);
+            Assert.Equal(new SystemRandom(3).Range(0, 1000), desktop.Services.Random.Range(0, 1000));
+        }
+
+        Assert.True(File.Exists(Path.Combine(folder, "analytics.jsonl")));
+        Assert.Contains("hello", File.ReadAllText(Path.Combine(folder, "duogates.log")), StringComparison.Ordinal);
+        using var store = new SqliteSettingsStore(folder, new RecordingLog());
+        Assert.Equal(2, store.GetInt("Level"));
+    }
+}
