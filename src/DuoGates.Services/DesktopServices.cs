@@ -13,10 +13,10 @@ public sealed class DesktopServices : IDisposable
     private readonly JsonLinesAnalytics _analytics;
     private readonly HttpDownloader _http;
 
-    private DesktopServices(string dataFolder, int? seed, IAudioDevice? audio)
+    private DesktopServices(string dataFolder, int? seed, IAudioDevice? audio, TextWriter? console)
     {
         DataFolder = dataFolder;
-        _log = new FileLog(dataFolder);
+        _log = new FileLog(dataFolder, console);
         _store = new SqliteSettingsStore(dataFolder, _log);
         _analytics = new JsonLinesAnalytics(dataFolder, _log);
         _http = new HttpDownloader();
@@ -41,10 +41,10 @@ public sealed class DesktopServices : IDisposable
     /// <summary>
     /// Builds the services over <paramref name="dataFolder"/> (or the folder <see cref="DuoGates.Services.DataFolder"/>
     /// picks when null). A seed makes the random numbers repeat; the audio device is the window's, or
-    /// silent when there is none.
+    /// silent when there is none. Log lines also go to <paramref name="console"/> (standard error when null).
     /// </summary>
-    public static DesktopServices Create(string? dataFolder = null, int? seed = null, IAudioDevice? audio = null) =>
-        new(DuoGates.Services.DataFolder.Resolve(dataFolder), seed, audio);
+    public static DesktopServices Create(string? dataFolder = null, int? seed = null, IAudioDevice? audio = null, TextWriter? console = null) =>
+        new(DuoGates.Services.DataFolder.Resolve(dataFolder), seed, audio, console);
 
     public void Dispose()
     {

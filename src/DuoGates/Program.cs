@@ -1,10 +1,76 @@
+using System.CommandLine;
+using DuoGates.Bots;
+using DuoGates.Commands;
+
 namespace DuoGates;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("duogates: the commands are being assembled; nothing to run yet");
-        return args.Length == 0 ? 1 : 2;
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the settings store, log and analytics (default: $DUOGATES_DATA_DIR, else $XDG_DATA_HOME/duogates)", Recursive = true };
+        var assetsDir = new Option<string?>("--assets-dir") { Description = "Folder of the JSON assets to play with (default: the Assets folder next to the program)", Recursive = true };
+        var bot = new Option<string>("--bot") { Description = "Who plays: a bot that balances the lanes, one that never touches, or one that drags at random", DefaultValueFactory = _ => "balanced" };
+        bot.AcceptOnlyFromAmong(BotNames.All);
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers and of the random bot (default: a fresh one)" };
+
+        var levels = new Option<int>("--levels") { Description = "How many levels to play in a row", DefaultValueFactory = _ => 1 };
+        levels.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 1)
+            {
+                r.AddError("--levels must be 1 or more");
+            }
+        });
+        var stats = new Option<bool>("--stats") { Description = "Also print the cost of the game's own frame work (p50, p99, max) and bytes allocated per frame" };
+        var simulate = new Command("simulate", "Play levels headless at a fixed 1/60 s frame and print one JSON object per level, then a summary")
+        {
+            levels, seed, bot, stats,
+        };
+        simulate.SetAction(r => SimulateCommand.Run(new SimulateOptions(
+            r.GetValue(levels), r.GetValue(seed), r.GetValue(bot)!, r.GetValue(dataDir), r.GetValue(stats)), Console.Out, Console.Error));
+
+        var outFile = new Option<string>("--out") { Description = "Where to write the PNG", Required = true };
+        var seconds = new Option<float>("--seconds") { Description = "Seconds of play before the picture is taken", DefaultValueFactory = _ => 3f };
+        seconds.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<float>();
+            if (v < 0 || float.IsNaN(v) || v > 600)
+            {
+                r.AddError("--seconds must be between 0 and 600");
+            }
+        });
+        var screenshot = new Command("screenshot", "Open the game window, let a bot play for a while, and save a PNG of the frame")
+        {
+            outFile, seconds, bot, seed,
+        };
+        screenshot.SetAction(r => ScreenshotCommand.Run(new ScreenshotOptions(
+            r.GetValue(outFile)!, r.GetValue(seconds), r.GetValue(bot)!, r.GetValue(seed), r.GetValue(dataDir)), Console.Error));
+
+        var play = new Command("play", "Open the game window and play (the default)");
+        play.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), Console.Error));
+
+        var root = new RootCommand("DuoGates: two runners, rows of arithmetic gates, one finger. Drag to move size between the lanes.")
+        {
+            play, simulate, screenshot, dataDir, assetsDir,
+        };
+        root.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), Console.Error));
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine("duogates: " + OneLine(parsed.Errors[0].Message) + " (see --help)");
+            return ExitCodes.BadArguments;
+        }
+
+        if (parsed.GetValue(assetsDir) is { } assets)
+        {
+            GameSession.AssetDirectory = Path.GetFullPath(assets);
+        }
+
+        return parsed.Invoke();
     }
+
+    private static string OneLine(string message) =>
+        string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }

@@ -1,0 +1,3 @@
+namespace DuoGates.Commands;
+
+public sealed record ScreenshotOptions(string Out, float Seconds, string Bot, int? Seed, string? DataDir);

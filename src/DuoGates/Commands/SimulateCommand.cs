@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using DuoGates.Bots;
+using DuoGates.Engine;
+using DuoGates.Engine.Input;
+using DuoGates.Game.Scene;
+using DuoGates.Play;
+
+namespace DuoGates.Commands;
+
+/// Headless play: the real scene, reloaded level after level, stepped at a fixed 1/60 s.
+public static class SimulateCommand
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// A level that has not ended after this many frames (about ten minutes of play) is a fault.
+    public const int MaxFramesPerLevel = 36_000;
+
+    public static int Run(SimulateOptions options, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!GameSession.TryValidateAssets(errors))
+        {
+            return ExitCodes.BadArguments;
+        }
+
+        var seed = options.Seed ?? Environment.TickCount;
+        using var session = GameSession.OpenHeadless(options.DataDir, seed);
+        var input = new ScriptedInput();
+        using var world = new World(session.Services, input);
+        world.RegisterScene(0, new GameScene(GameSession.AssetDirectory));
+        world.LoadScene(0);
+
+        var won = 0;
+        var watch = Stopwatch.StartNew();
+        var frameCosts = options.Stats ? new List<double>(options.Levels * 2400) : null;
+        long allocated = 0;
+        long frames = 0;
+        var bot = BotNames.Create(options.Bot, seed);
+        using var driver = new LevelDriver(input, bot, r =>
+        {
+            if (r.Won)
+            {
+                won++;
+            }
+
+            WriteLevel(output, r);
+        });
+
+        while (driver.LevelsFinished < options.Levels)
+        {
+            driver.BeforeFrame();
+            if (frameCosts is null)
+            {
+                world.Step(FrameTime);
+            }
+            else
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                world.Step(FrameTime);
+                frameCosts.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            frames++;
+            if (driver.FramesInLevel > MaxFramesPerLevel)
+            {
+                errors.WriteLine($"duogates: level {driver.LevelsFinished + 1} did not end after {MaxFramesPerLevel} frames");
+                return ExitCodes.Failed;
+            }
+        }
+
+        var store = session.Services.Store;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"summary: levels {options.Levels}, won {won}, lost {options.Levels - won}, coins {store.GetInt("Money")}, score {store.GetInt("Score")}, seed {seed}, {frames} frames in {watch.Elapsed.TotalSeconds:0.00} s"));
+        if (frameCosts is not null)
+        {
+            WriteStats(output, frameCosts, allocated, frames);
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    private static void WriteLevel(TextWriter output, LevelResult r)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("level", r.Level);
+            json.WriteString("result", r.Won ? "won" : "failed");
+            json.WriteNumber("points", r.Points);
+            json.WriteNumber("multiplier", r.Multiplier);
+            json.WriteNumber("reward", r.Reward);
+            json.WriteNumber("coins", r.Coins);
+            json.WriteNumber("score", r.Score);
+            json.WriteNumber("frames", r.Frames);
+            json.WriteEndObject();
+        }
+
+        output.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+    }
+
+    private static void WriteStats(TextWriter output, List<double> costs, long allocated, long frames)
+    {
+        costs.Sort();
+        double P(double q) => costs[Math.Clamp((int)Math.Ceiling(q * costs.Count) - 1, 0, costs.Count - 1)];
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"stats: frame work p50 {P(0.50):0.000} ms, p99 {P(0.99):0.000} ms, max {costs[^1]:0.000} ms; allocated {(double)allocated / Math.Max(1, frames):0.0} bytes per frame over {frames} frames"));
+    }
+}
