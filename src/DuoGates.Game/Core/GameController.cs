@@ -104,6 +104,12 @@ public sealed class GameController : Component
 
     public float SpeedOfFinalPart { get; private set; }
 
+    /// Multiplier of the platform that paid out this level (0 until the payout, and when none did).
+    public float LastMultiplier { get; private set; }
+
+    /// The reward paid into coins and score this level (0 until the payout).
+    public int LastReward { get; private set; }
+
     public Axis MapAlongAxis => alongAxis;
 
     internal bool GameFinishAnimationStartedFlag => _gameFinishAnimationStarted;
@@ -367,7 +373,10 @@ public sealed class GameController : Component
         {
             chosen.Node.TweenLocalScale(chosen.Node.LocalScale * 1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
             addPoint = (int)(_gameTotalPoints * chosen.multiplier);
+            LastMultiplier = chosen.multiplier;
         }
+
+        LastReward = addPoint;
 
         yield return Wait.Seconds(1f);
 
