@@ -17,6 +17,7 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineTexture> _stale = [];
     private long _frame;
+    // Unknown until the first DXT1 texture; a driver that refuses one gets expanded pixels from then on.
     private bool? _dxt1Supported;
 
     public TextureCache()
@@ -26,9 +27,6 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>A 1 × 1 white texture: what a picture without a sprite is drawn with.</summary>
     public Texture2D White { get; }
-
-    /// <summary>Whether the driver took the last DXT1 texture as it is (null before the first one).</summary>
-    public bool? Dxt1Supported => _dxt1Supported;
 
     public Texture2D Get(EngineTexture texture)
     {

@@ -31,8 +31,9 @@ internal static class FrameBench
             host.RunFrame(world);
         }
 
+        Action sceneFrame = () => host.RunFrame(world);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var scene = Measure(() => host.RunFrame(world));
+        var scene = Measure(sceneFrame);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var empty = Measure(host.RunEmptyFrame);
 

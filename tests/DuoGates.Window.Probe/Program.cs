@@ -63,5 +63,6 @@ bool saved = host.SaveScreenshot(output);
 Console.WriteLine($"font: {host.FontPath ?? "built-in"}");
 Console.WriteLine($"divide glyph: {(host.HasGlyph('÷') ? "yes" : "no")}");
 Console.WriteLine($"label textures: {host.Renderer.LabelTextureCount}");
+Console.WriteLine($"uploaded textures: {host.Renderer.UploadedTextureCount}");
 Console.WriteLine(saved ? $"saved: {Path.GetFullPath(output)}" : "not saved");
 return saved ? 0 : 1;

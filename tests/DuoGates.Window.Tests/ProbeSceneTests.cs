@@ -14,12 +14,15 @@ public sealed class ProbeSceneTests : IClassFixture<ProbeRun>
     }
 
     [WindowFact]
-    public void The_image_is_the_game_size_and_the_text_font_has_the_divide_sign()
+    public void The_image_is_the_game_size_the_font_has_the_divide_sign_and_textures_are_cached()
     {
         var image = _probe.Image;
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.Contains("divide glyph: yes", _probe.Output, StringComparison.Ordinal);
         Assert.Contains("label textures: 2", _probe.Output, StringComparison.Ordinal);
+
+        // The dot sprite is drawn twice but uploaded once, next to the magenta square and the DXT1 block.
+        Assert.Contains("uploaded textures: 3", _probe.Output, StringComparison.Ordinal);
     }
 
     [WindowFact]
