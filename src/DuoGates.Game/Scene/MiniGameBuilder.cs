@@ -188,9 +188,9 @@ public static class MiniGameBuilder
         window.shineGroup = shine.AddComponent<UIGroup>();
         window.shineGroup.Alpha = 0f;
         window.shineGroup.BlocksInput = false;
-        var rays = Image(shine, "Rays", 0f, 0f, 460f, 460f, InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.8f)).Node;
-        rays.AddComponent<Rotator>().rotationSpeed = 24f;
         var effects = Rect(shine, "Effects", 0f, 0f, 460f, 460f);
+        var rays = Image(effects, "Rays", 0f, 0f, 460f, 460f, InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.8f)).Node;
+        rays.AddComponent<Rotator>().rotationSpeed = 24f;
         BuildSmoke(effects);
         BuildSparkles(effects);
         effects.SetActive(false);
@@ -200,7 +200,7 @@ public static class MiniGameBuilder
         var claim = Image(node, "Claim Button", 0f, -290f, 260f, 92f, InterfaceSprites.Panel(260, 92, 40), InterfaceSprites.Good).Node;
         ButtonLabel(claim, "Claim Label", 0f, 0f, 240f, 80f, "CLAIM", 50f, Color.White);
 
-        // The smoke and sparkles run only while a reward is on show: they start as it lands.
+        // The rays, smoke and sparkles run only while a reward is on show: they start as it lands.
         window.onShown.AddListener(() => effects.SetActive(false));
         window.onRewardAnimation.AddListener(() => effects.SetActive(true));
         Button(claim, () =>
