@@ -13,6 +13,7 @@ public sealed class PointerDrag
     private bool _pressed;
     private Vector2 _pressPoint;
     private bool _moveNext;
+    private bool _justPressed;
 
     public int Direction => _direction;
 
@@ -44,11 +45,19 @@ public sealed class PointerDrag
         _pressed = true;
         _direction = direction;
         _moveNext = true;
+        _justPressed = true;
     }
 
     /// Called every frame after Hold: the frame after a press moves the pointer sideways.
     public void Advance(ScriptedInput input)
     {
+        var pressedThisFrame = _justPressed;
+        _justPressed = false;
+        if (pressedThisFrame)
+        {
+            return; // the press frame must see the press point, or the drag is measured from the wrong place
+        }
+
         if (_pressed && _moveNext)
         {
             input.PointerMove(_pressPoint + new Vector2(Reach * _direction, 0));
