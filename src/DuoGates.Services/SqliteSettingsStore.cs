@@ -20,12 +20,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private readonly ILog _log;
     private SqliteConnection? _connection;
-    private SqliteCommand? _get;
-    private SqliteCommand? _has;
+    private PreparedLookup? _lookup;
     private SqliteCommand? _set;
     private SqliteCommand? _deleteAll;
-    private SqliteParameter? _getKey;
-    private SqliteParameter? _hasKey;
     private SqliteParameter? _setKey;
     private SqliteParameter? _setValue;
 
@@ -55,8 +52,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             try
             {
-                _getKey!.Value = key;
-                return _get!.ExecuteScalar() is long stored ? Narrow(stored) : 0;
+                return _lookup!.TryRead(key, out var stored) ? Narrow(stored) : 0;
             }
             catch (SqliteException e)
             {
@@ -97,8 +93,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             try
             {
-                _hasKey!.Value = key;
-                return _has!.ExecuteScalar() is not null;
+                return _lookup!.TryRead(key, out _);
             }
             catch (SqliteException e)
             {
@@ -263,24 +258,17 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void PrepareCommands()
     {
-        _get = Prepare("SELECT value FROM settings WHERE key = $key;", out _getKey);
-        _has = Prepare("SELECT 1 FROM settings WHERE key = $key;", out _hasKey);
-        _set = Prepare("INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;", out _setKey);
+        _lookup = new PreparedLookup(_connection!);
+        _set = _connection!.CreateCommand();
+        _set.CommandText = "INSERT INTO settings (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value;";
+        _setKey = _set.Parameters.Add("$key", SqliteType.Text);
         _setValue = _set.Parameters.Add("$value", SqliteType.Integer);
+        _setKey.Value = "";
+        _setValue.Value = 0;
         _set.Prepare();
-        _deleteAll = _connection!.CreateCommand();
+        _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM settings;";
         _deleteAll.Prepare();
-    }
-
-    private SqliteCommand Prepare(string sql, out SqliteParameter key)
-    {
-        var command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        key = command.Parameters.Add("$key", SqliteType.Text);
-        key.Value = "";
-        command.Prepare();
-        return command;
     }
 
     private object? Scalar(string sql)
@@ -394,11 +382,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void CloseConnection()
     {
-        _get?.Dispose();
-        _has?.Dispose();
+        _lookup?.Dispose();
+        _lookup = null;
         _set?.Dispose();
         _deleteAll?.Dispose();
-        _get = _has = _set = _deleteAll = null;
+        _set = _deleteAll = null;
         _connection?.Dispose();
         _connection = null;
     }
