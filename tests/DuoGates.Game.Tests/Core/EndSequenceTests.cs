@@ -1,0 +1,121 @@
+using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Game.Core;
+using DuoGates.Game.Final;
+using DuoGates.Game.Tests.Support;
+using DuoGates.Game.UI;
+
+namespace DuoGates.Game.Tests.Core;
+
+public class EndSequenceTests
+{
+    private static readonly string[] ProgressKeys = ["Score", "Money", "total_level", "Level"];
+
+    private static List<FinalPlatform> Platforms => FinalPartController.Instance!.finalPlatforms;
+
+    private static GameWorld Started(Vector2 startPoint, RecordingStore store, int coins)
+    {
+        store.SetInt("Money", coins);
+        store.Writes.Clear();
+        var game = new GameWorld(tune: c => c with { StartPoint = startPoint, UITimeBetweenPerScoreAdding = 0.02f }, store: store);
+        GameController.Direction = DirectionOfIntermediateObj.Null;
+        game.StartLevel();
+        game.ClearGates();
+        return game;
+    }
+
+    [Theory]
+    [InlineData(1.5f, 19)]
+    [InlineData(0.5f, 6)]
+    public void The_run_ends_with_the_points_times_the_multiplier_counted_up_and_then_stored(float multiplier, int reward)
+    {
+        var store = new RecordingStore();
+        using var game = Started(new Vector2(2f, 2f), store, coins: 40);
+        using var tape = new EventTape(game.World);
+        var thrown = new List<Vector2>();
+        void OnLanded(Vector2 unit, Node block, FinalPlatform platform) => thrown.Add(unit);
+        IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully += OnLanded;
+        var coinLabels = new List<string>();
+        try
+        {
+            // The lanes bring 8 points; with 5 already on the books the level is worth 13.
+            game.Game._gameTotalPoints = 5f;
+            Platforms[0].multiplier = multiplier;
+            var platformScale = Platforms[0].Node.LocalScale;
+            game.PlaceLastGateBehind();
+            Assert.True(game.RunUntil(
+                () =>
+                {
+                    var label = UIController.Instance.coinText.Text;
+                    if (coinLabels.Count == 0 || coinLabels[^1] != label)
+                    {
+                        coinLabels.Add(label);
+                    }
+
+                    return tape.Names.Contains("GameEndedWithWinning");
+                },
+                60 * 30));
+
+            Assert.Equal(13f, game.Game._gameTotalPoints);
+            Assert.True(game.Char(Side.Left).IsCharacterGhostMode && game.Char(Side.Right).IsCharacterGhostMode);
+            Assert.Equal([new Vector2(2f, 2f)], thrown);
+            Assert.Equal(game.Game.cameraSideView.Position, game.Game.cameraTransform.Position);
+            Assert.NotEqual(platformScale, Platforms[0].Node.LocalScale);
+
+            Assert.Equal(ProgressKeys, store.Writes.Where(ProgressKeys.Contains));
+            Assert.Equal(40 + reward, store.GetInt("Money"));
+            Assert.Equal(reward, store.GetInt("Score"));
+            Assert.Equal(1, store.GetInt("total_level"));
+            Assert.Equal(1, store.GetInt("Level"));
+            Assert.Equal((40 + reward).ToString(System.Globalization.CultureInfo.InvariantCulture), coinLabels[^1]);
+            Assert.Equal("+" + reward, UIController.Instance.gameScoreText.Text);
+            var counted = coinLabels.Select(int.Parse).ToList();
+            Assert.Equal(counted.Order(), counted);
+            Assert.Equal(40, counted[0]);
+
+            Assert.True(tape.TimeOf("GameEndedWithWinning") - tape.TimeOf("sound Win") >= 1f);
+            Assert.True(tape.TimeOf("GameEndedWithWinning") - tape.TimeOf("haptic Success") >= 1f);
+            Assert.Equal(["Game Finish Anim Started", "BossRunningStarted", "Game Win"], game.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("Game", StringComparison.Ordinal) || m.StartsWith("Boss", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully -= OnLanded;
+        }
+    }
+
+    [Fact]
+    public void With_no_platform_hit_the_level_is_still_won_for_nothing()
+    {
+        var store = new RecordingStore();
+        using var game = Started(new Vector2(1f, 0f), store, coins: 7);
+        using var tape = new EventTape(game.World);
+        var scales = Platforms.Select(p => p.Node.LocalScale).ToList();
+        game.PlaceLastGateBehind();
+        Assert.True(game.RunUntil(() => tape.Names.Contains("GameEndedWithWinning"), 60 * 30));
+
+        Assert.All(Platforms, p => Assert.False(p.gotHit));
+        Assert.Equal(scales, Platforms.Select(p => p.Node.LocalScale));
+        Assert.Equal("+0", UIController.Instance.gameScoreText.Text);
+        Assert.Equal("7", UIController.Instance.coinText.Text);
+        Assert.Equal(7, store.GetInt("Money"));
+        Assert.Equal(1, store.GetInt("Level"));
+    }
+
+    [Theory]
+    [InlineData("TTFFF", 1)]
+    [InlineData("TTTTT", 4)]
+    [InlineData("FTFTF", 3)]
+    [InlineData("FFFFF", -1)]
+    public void The_last_platform_hit_pays_and_when_all_were_hit_the_last_one(string hits, int chosen)
+    {
+        using var game = new GameWorld();
+        var platforms = Platforms.Take(hits.Length).ToList();
+        for (var i = 0; i < platforms.Count; i++)
+        {
+            platforms[i].gotHit = hits[i] == 'T';
+        }
+
+        var pick = GameController.ChoosePlatform(platforms);
+        Assert.Equal(chosen < 0 ? null : platforms[chosen], pick);
+    }
+}
