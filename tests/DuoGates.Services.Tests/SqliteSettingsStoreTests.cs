@@ -165,6 +165,34 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Single(_log.Lines);
     }
 
+    [Fact]
+    public void A_file_that_stops_taking_writes_mid_run_keeps_the_run_going_from_memory()
+    {
+        // Only root can make an open file refuse writes (chattr +i); permission bits do not reach open files.
+        if (Environment.UserName != "root")
+        {
+            return;
+        }
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        store.SetInt("Level", 3);
+        string[] files = [_folder.File("settings.db"), _folder.File("settings.db-wal")];
+        TempFolder.Run("chattr", ["+i", .. files]);
+        try
+        {
+            store.SetInt("Money", 9);
+            store.SetInt("Money", 10);
+            Assert.False(store.IsPersistent);
+            Assert.Equal(10, store.GetInt("Money"));
+            Assert.Equal(3, store.GetInt("Level"));
+            Assert.Contains("kept in memory", Assert.Single(_log.Lines).Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            TempFolder.Run("chattr", ["-i", .. files]);
+        }
+    }
+
     private static void WriteUnusable(string kind, string path)
     {
         switch (kind)

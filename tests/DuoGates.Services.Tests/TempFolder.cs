@@ -72,7 +72,7 @@ public sealed class TempFolder : IDisposable
         Directory.Delete(Path, recursive: true);
     }
 
-    private static void Run(string program, params string[] arguments)
+    public static void Run(string program, params string[] arguments)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true };
         foreach (var argument in arguments)
