@@ -37,8 +37,9 @@ public static class LevelBuilder
         world.Services.Resources.Register("1", Effect(world, templates, "Good effect", palette.GoodEffect));
         world.Services.Resources.Register("0", Effect(world, templates, "Bad effect", palette.BadEffect));
 
-        ctx.LeftSide = Anchor(world, level, "Left side", new Vector3(0f, 0f, -LaneOffset));
-        ctx.RightSide = Anchor(world, level, "Right side", new Vector3(0f, 0f, LaneOffset));
+        // Looking down +x, world +z is on the screen's left: the left runner stands there.
+        ctx.LeftSide = Anchor(world, level, "Left side", new Vector3(0f, 0f, LaneOffset));
+        ctx.RightSide = Anchor(world, level, "Right side", new Vector3(0f, 0f, -LaneOffset));
         ctx.MiddleSide = Anchor(world, level, "Middle side", new Vector3(-2f, 0f, 0f));
         ctx.Left = CharacterBuilder.Build(ctx, Side.Left, ctx.LeftSide, fallingPart);
         ctx.Right = CharacterBuilder.Build(ctx, Side.Right, ctx.RightSide, fallingPart);
