@@ -75,13 +75,13 @@ public static class InterfaceBuilder
 
     private static void BuildHud(Node canvas, UIController ui)
     {
-        var coins = Image(canvas, "Coins", Width - 100f, Height - 44f, 180f, 58f, InterfaceSprites.Panel(180, 58, 29), Pill).Node;
-        Image(coins, "Coin Icon", -58f, 0f, 46f, 46f, InterfaceSprites.Coin, Color.White);
-        ui.coinText = Text(coins, "Coin Text", 22f, 0f, 110f, 50f, "0", 34f, Color.White, TextAlignment.Left);
+        var coins = Image(canvas, "Coins", Width - 92f, Height - 44f, 168f, 58f, InterfaceSprites.Panel(168, 58, 29), Pill).Node;
+        Image(coins, "Coin Icon", -54f, 0f, 46f, 46f, InterfaceSprites.Coin, Color.White);
+        ui.coinText = Text(coins, "Coin Text", 22f, 0f, 104f, 50f, "0", 34f, Color.White, TextAlignment.Left);
 
         // The label must be the first child: the controller reads it from there.
-        var level = Image(canvas, "Level Display", CentreX, Height - 44f, 200f, 58f, InterfaceSprites.Panel(200, 58, 29), Pill).Node;
-        Text(level, "Level Label", 0f, 0f, 190f, 50f, "Level 1", 36f, Color.White);
+        var level = Image(canvas, "Level Display", CentreX, Height - 44f, 168f, 58f, InterfaceSprites.Panel(168, 58, 29), Pill).Node;
+        Text(level, "Level Label", 0f, 0f, 160f, 50f, "Level 1", 34f, Color.White);
         level.SetActive(false);
         ui.levelText = level;
 
@@ -98,10 +98,10 @@ public static class InterfaceBuilder
         var backdrop = Image(screen, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim).Node;
         ui.skinUnlockBackground = Element(backdrop);
 
-        var rays = Image(screen, "Rays", 0f, 70f, 460f, 460f, InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.75f)).Node;
+        var rays = Image(screen, "Rays", 0f, 20f, 460f, 460f, InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.75f)).Node;
         ui.skinBackEffect = Element(rays);
 
-        var frame = Image(screen, "Picture", 0f, 70f, 270f, 270f, InterfaceSprites.Disc, PanelColor).Node;
+        var frame = Image(screen, "Picture", 0f, 20f, 270f, 270f, InterfaceSprites.Disc, PanelColor).Node;
         ui.unlockSkinBackImage = Image(frame, "Skin Back", 0f, 0f, 210f, 210f, InterfaceSprites.Solid, Color.White);
 
         // The front copy is a dark silhouette; its shrinking pie reveals the coloured picture below.
@@ -110,13 +110,13 @@ public static class InterfaceBuilder
         ui.unlockSkinFrontImage.FillOrigin = 0;
         ui.skinUnlockImage = Element(frame);
 
-        var cover = Rect(screen, "Cover", 0f, 70f, 290f, 290f);
+        var cover = Rect(screen, "Cover", 0f, 20f, 290f, 290f);
         var ring = cover.AddComponent<UIImage>();
         ring.Sprite = InterfaceSprites.Ring;
         ring.Color = InterfaceSprites.Gold;
         ui.skinCover = Element(cover);
 
-        var label = Text(screen, "New Skin Label", 0f, 290f, 460f, 90f, "NEW SKIN!", 64f, InterfaceSprites.Gold).Node;
+        var label = Text(screen, "New Skin Label", 0f, 220f, 460f, 90f, "NEW SKIN!", 64f, InterfaceSprites.Gold).Node;
         ui.skinUnlockedText = Element(label);
     }
 
