@@ -36,7 +36,22 @@ public sealed class ProbeRun : IDisposable
 
     private Result Run()
     {
+        // A virtual display shared with other test runs can go away under a child; a deterministic
+        // fault fails the second run too, so one retry after a crash only absorbs the environment.
+        var first = RunOnce();
+        if (first.Image is not null || first.ExitCode < 128)
+        {
+            return first;
+        }
+
+        var second = RunOnce();
+        return second.Image is not null ? second : second with { Output = $"{first.Output}\n--- retried ---\n{second.Output}" };
+    }
+
+    private Result RunOnce()
+    {
         string png = Path.Combine(_folder, "probe.png");
+        File.Delete(png);
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -56,8 +71,8 @@ public sealed class ProbeRun : IDisposable
         }
 
         string output = $"exit {process.ExitCode}\n{stdout}{stderr.GetAwaiter().GetResult()}";
-        return new Result(output, process.ExitCode == 0 && File.Exists(png) ? PngImage.Load(png) : null);
+        return new Result(output, process.ExitCode, process.ExitCode == 0 && File.Exists(png) ? PngImage.Load(png) : null);
     }
 
-    private sealed record Result(string Output, PngImage? Image);
+    private sealed record Result(string Output, int ExitCode, PngImage? Image);
 }
