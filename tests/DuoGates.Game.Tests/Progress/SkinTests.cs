@@ -98,6 +98,20 @@ public sealed class SkinTests
     }
 
     [Fact]
+    public void A_skin_stored_as_worn_shows_its_tick_at_load_and_one_tap_takes_it_off()
+    {
+        using var f = Build(before: store => store.SetInt("a", 1));
+        Assert.True(_tick.ActiveSelf);
+        Assert.True(_hat.ActiveSelf);
+
+        _button.Clicked();
+
+        Assert.Equal(0, f.Services.Store.GetInt("a"));
+        Assert.False(_tick.ActiveSelf);
+        Assert.False(_hat.ActiveSelf);
+    }
+
+    [Fact]
     public void Taking_a_painting_off_leaves_white_not_the_colour_from_before()
     {
         using var f = Build();

@@ -32,11 +32,19 @@ public sealed class ScreenFlowTests
         Assert.Equal("0", g.World.Label("Coin Text"));
         Assert.False(g.World.Find("Continue").GetComponent<UIButton>()!.Interactable);
 
+        // The prompt pulses; starting leaves its label at the alpha the pulse had reached.
+        var prompt = g.World.Find("Touch Label").GetComponent<UIText>()!;
+        g.StepSeconds(0.3f);
+        Assert.InRange(prompt.Color.A, 0.05f, 0.95f);
+
         // The continue control lies under the touch-to-start button, inert: the tap reaches the prompt.
         g.Input.PointerPress(new Vector2(270, 150));
         g.Step();
         g.Input.PointerRelease();
         g.Step();
+        var alpha = prompt.Color.A;
+        g.StepSeconds(0.5f);
+        Assert.Equal(alpha, prompt.Color.A);
 
         Assert.False(g.World.Find("Touch To Start").ActiveSelf);
         Assert.False(g.World.Find("Hold And Drag").ActiveSelf);
