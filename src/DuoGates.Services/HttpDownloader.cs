@@ -158,8 +158,9 @@ public sealed class HttpDownloader : IDownloader, IDisposable
         {
             outcome = new DownloadOutcome(download, null, null, string.Create(CultureInfo.InvariantCulture, $"timed out after {limits.Timeout.TotalSeconds:0.###} s"));
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or TimeoutException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the download must still complete, or a task waiting on it waits for ever.
             outcome = new DownloadOutcome(download, null, null, Describe(e));
         }
 
