@@ -86,12 +86,10 @@ internal sealed class SceneShaders : IDisposable
 
     public SceneShaders()
     {
+        // A driver that cannot compile these gets Raylib's default shader instead (with a warning in the
+        // log): flat colours, but the game still draws.
         _lit = LoadShaderFromMemory(LitVertex, LitFragment);
         _unlit = LoadShaderFromMemory(UnlitVertex, UnlitFragment);
-        if (!IsShaderValid(_lit) || !IsShaderValid(_unlit))
-        {
-            throw new InvalidOperationException("the 3D shaders did not compile (GLSL 330 is needed)");
-        }
 
         SetShaderValue(_lit, GetShaderLocation(_lit, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
         SetShaderValue(_lit, GetShaderLocation(_lit, "ambientLight"), AmbientLight, ShaderUniformDataType.Vec3);
