@@ -2,6 +2,7 @@ using System.Numerics;
 using DuoGates.Engine.Services;
 using DuoGates.Game.Core;
 using DuoGates.Game.Progress;
+using DuoGates.Game.Scene;
 using DuoGates.Game.Tests.Support;
 using DuoGates.Game.UI;
 
@@ -83,12 +84,13 @@ public sealed class SkinUnlockScreenTests
     public void A_won_level_shows_the_progress_with_the_skin_it_was_about_and_the_continue_control_above()
     {
         var store = new MemorySettingsStore();
-        store.SetInt("Score", 40);
+        var firstPrice = SkinsAsset.Load(Path.Combine(GameScene.DefaultAssetDirectory, SkinsAsset.FileName))[0].Price;
+        store.SetInt("Score", firstPrice - 10);
         using var g = World(store);
         g.StartLevel();
         var ui = UIController.Instance;
         ui.OpenBossEndContinue();
-        store.SetInt("Score", 60);
+        store.SetInt("Score", firstPrice + 10);
 
         GameActions.RaiseGameEndedWithWinning();
         g.StepSeconds(2.6f);
