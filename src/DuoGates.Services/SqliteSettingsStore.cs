@@ -183,6 +183,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void Open()
     {
+        // Decided before SQLite opens it: opening a file that is no database can discard its journal files.
+        if (HasForeignHeader())
+        {
+            throw new SettingsFileException("the file is not an SQLite database", corrupt: true);
+        }
+
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -219,6 +225,27 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
 
         PrepareCommands();
+    }
+
+    private bool HasForeignHeader()
+    {
+        try
+        {
+            using var file = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length == 0)
+            {
+                return false;
+            }
+
+            Span<byte> header = stackalloc byte[16];
+            return file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length
+                || !header.SequenceEqual("SQLite format 3\0"u8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Missing or unreadable: opening it tells the rest.
+            return false;
+        }
     }
 
     // Another program's tables may share the file; a "settings" table that is not ours may not.

@@ -82,7 +82,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
-    public static TheoryData<string> UnusableFiles => ["random bytes", "truncated", "our table with other columns", "a view named like our table"];
+    public static TheoryData<string> UnusableFiles => ["random bytes", "random bytes beside a write-ahead log", "truncated", "our table with other columns", "a view named like our table"];
 
     [Theory]
     [MemberData(nameof(UnusableFiles))]
@@ -103,6 +103,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         var kept = Assert.Single(moved, f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
         Assert.Matches(@"settings\.db\.corrupt-\d{14}$", kept);
         Assert.Equal(original, File.ReadAllBytes(kept));
+        Assert.Equal(kind.EndsWith("log", StringComparison.Ordinal), File.Exists(kept + "-wal"));
         var warning = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(Path.GetFileName(kept), warning.Message, StringComparison.Ordinal);
@@ -201,6 +202,10 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                 var bytes = new byte[8192];
                 new Random(7).NextBytes(bytes);
                 File.WriteAllBytes(path, bytes);
+                break;
+            case "random bytes beside a write-ahead log":
+                WriteUnusable("random bytes", path);
+                File.WriteAllBytes(path + "-wal", [1, 2, 3, 4]);
                 break;
             case "truncated":
                 using (var store = new SqliteSettingsStore(Path.GetDirectoryName(path)!, new RecordingLog()))
