@@ -75,6 +75,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     public bool CloseRequested => WindowShouldClose();
 
+    /// <summary>The refresh rate of the window's display in Hz; 0 when the display does not say (Xvfb).</summary>
+    public int DisplayRefreshRate => GetMonitorRefreshRate(GetCurrentMonitor());
+
     /// <summary>Length of the last frame as measured, before the world clamps it.</summary>
     public float LastFrameSeconds { get; private set; }
 

@@ -38,6 +38,7 @@ internal static class FrameBench
         var empty = Measure(host.RunEmptyFrame);
 
         Console.WriteLine($"scene: {BenchScene.Primitives} lit primitives with blob shadows, {BenchScene.Labels} labels, {Frames} frames each");
+        Console.WriteLine($"display: {host.DisplayRefreshRate} Hz (0: not reported, as under Xvfb, where vsync does not wait)");
         Console.WriteLine($"vsync on:  {synced.Fps,8:F1} fps  mean {synced.MeanMs:F2} ms  worst {synced.WorstMs:F2} ms");
         Console.WriteLine($"uncapped:  {scene.Fps,8:F1} fps  mean {scene.MeanMs:F2} ms  worst {scene.WorstMs:F2} ms");
         Console.WriteLine($"empty:     {empty.Fps,8:F1} fps  mean {empty.MeanMs:F2} ms  worst {empty.WorstMs:F2} ms");
