@@ -169,7 +169,8 @@ public sealed class SmallServicesTests : IDisposable
     {
         var folder = Path.Combine(_folder.Path, "nested", "data");
 
-        using (var desktop = DesktopServices.Create(folder, seed: 3))
+        var console = new StringWriter();
+        using (var desktop = DesktopServices.Create(folder, seed: 3, console: console))
         {
             Assert.Equal(folder, desktop.DataFolder);
             desktop.Services.Store.SetInt("Level", 2);
@@ -179,6 +180,7 @@ public sealed class SmallServicesTests : IDisposable
             Assert.Equal(new SystemRandom(3).Range(0, 1000), desktop.Services.Random.Range(0, 1000));
         }
 
+        Assert.Contains("INFO hello", console.ToString(), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(folder, "analytics.jsonl")));
         Assert.Contains("hello", File.ReadAllText(Path.Combine(folder, "duogates.log")), StringComparison.Ordinal);
         using var store = new SqliteSettingsStore(folder, new RecordingLog());
