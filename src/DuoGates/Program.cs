@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using DuoGates.Bots;
 using DuoGates.Commands;
 
@@ -17,7 +18,7 @@ public static class Program
         var levels = new Option<int>("--levels") { Description = "How many levels to play in a row", DefaultValueFactory = _ => 1 };
         levels.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int>() < 1)
+            if (TryGetValue(r, out int v) && v < 1)
             {
                 r.AddError("--levels must be 1 or more");
             }
@@ -34,8 +35,7 @@ public static class Program
         var seconds = new Option<float>("--seconds") { Description = "Seconds of play before the picture is taken", DefaultValueFactory = _ => 3f };
         seconds.Validators.Add(r =>
         {
-            var v = r.GetValueOrDefault<float>();
-            if (v < 0 || float.IsNaN(v) || v > 600)
+            if (TryGetValue(r, out float v) && (v < 0 || float.IsNaN(v) || v > 600))
             {
                 r.AddError("--seconds must be between 0 and 600");
             }
@@ -69,6 +69,21 @@ public static class Program
         }
 
         return parsed.Invoke();
+    }
+
+    /// A value that does not even parse is reported by the parser itself; validators only judge parsed ones.
+    private static bool TryGetValue<T>(OptionResult result, out T value)
+    {
+        try
+        {
+            value = result.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default!;
+            return false;
+        }
     }
 
     private static string OneLine(string message) =>

@@ -1,0 +1,106 @@
+using System.Text.Json;
+using DuoGates.Services;
+
+namespace DuoGates.Game.Tests.Program;
+
+/// The program's entry point, as a person runs it: headless levels, the store they leave, bad arguments.
+public sealed class SimulateCommandTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("duogates-sim-").FullName;
+
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+
+    [Fact]
+    public void Three_levels_print_one_line_each_and_the_store_holds_exactly_what_the_wins_paid()
+    {
+        var (status, output, _) = Run("simulate", "--levels", "3", "--seed", "1", "--bot", "balanced", "--data-dir", _dataDir);
+
+        Assert.Equal(0, status);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(4, lines.Length);
+        Assert.StartsWith("summary: levels 3", lines[3], StringComparison.Ordinal);
+
+        var rewards = 0;
+        var wins = 0;
+        var previousCoins = 0;
+        foreach (var line in lines[..3])
+        {
+            using var json = JsonDocument.Parse(line);
+            var level = json.RootElement;
+            var won = level.GetProperty("result").GetString() == "won";
+            var reward = level.GetProperty("reward").GetInt32();
+            var coins = level.GetProperty("coins").GetInt32();
+
+            // The level shown is one more than the levels won before it.
+            Assert.Equal(wins + 1, level.GetProperty("level").GetInt32());
+            Assert.True(level.GetProperty("frames").GetInt64() > 0);
+            if (won)
+            {
+                wins++;
+                rewards += reward;
+                Assert.Equal(reward, (int)(level.GetProperty("points").GetSingle() * level.GetProperty("multiplier").GetSingle()));
+            }
+            else
+            {
+                // A failed level pays nothing and writes nothing.
+                Assert.Equal(0, reward);
+                Assert.Equal(previousCoins, coins);
+            }
+
+            previousCoins = coins;
+        }
+
+        using var store = new SqliteSettingsStore(_dataDir, new DuoGates.Engine.Services.RecordingLog());
+        Assert.Equal(rewards, store.GetInt("Money"));
+        Assert.Equal(rewards, store.GetInt("Score"));
+        Assert.Equal(wins, store.GetInt("total_level"));
+        Assert.Equal(wins, store.GetInt("Level"));
+    }
+
+    [Theory]
+    [InlineData("simulate", "--levels", "0")]
+    [InlineData("simulate", "--levels", "many")]
+    [InlineData("simulate", "--bot", "genius")]
+    [InlineData("screenshot", "--seconds", "2")]
+    [InlineData("--no-such-option")]
+    public void Bad_arguments_give_one_line_and_status_2(params string[] args)
+    {
+        var (status, output, errors) = Run(args);
+
+        Assert.Equal(2, status);
+        Assert.Equal(string.Empty, output);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("duogates: ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_describes_every_command()
+    {
+        var (status, output, _) = Run("--help");
+
+        Assert.Equal(0, status);
+        Assert.Contains("simulate", output, StringComparison.Ordinal);
+        Assert.Contains("screenshot", output, StringComparison.Ordinal);
+        Assert.Contains("play", output, StringComparison.Ordinal);
+    }
+
+    private static (int Status, string Output, string Errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var oldOut = Console.Out;
+        var oldError = Console.Error;
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            var status = DuoGates.Program.Main(args);
+            return (status, output.ToString(), errors.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+}
