@@ -219,6 +219,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
 
         Execute("PRAGMA synchronous=FULL;");
+        // A second game instance may hold the lock for a moment; the reads that bypass the command layer
+        // need SQLite's own wait for that.
+        Execute("PRAGMA busy_timeout=5000;");
         if (tableMissing)
         {
             Execute("CREATE TABLE settings (key TEXT PRIMARY KEY NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID;");

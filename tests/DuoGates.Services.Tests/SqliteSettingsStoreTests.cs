@@ -66,6 +66,34 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task A_write_waits_for_another_instance_that_holds_the_lock_instead_of_giving_up()
+    {
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        using var other = new SqliteConnection($"Data Source={_folder.File("settings.db")};Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE; INSERT INTO settings (key, value) VALUES ('Score', 1);";
+            begin.ExecuteNonQuery();
+        }
+
+        var release = Task.Run(async () =>
+        {
+            await Task.Delay(300);
+            using var commit = other.CreateCommand();
+            commit.CommandText = "COMMIT;";
+            commit.ExecuteNonQuery();
+        });
+        store.SetInt("Money", 5);
+        await release;
+
+        Assert.True(store.IsPersistent);
+        Assert.Equal(5, store.GetInt("Money"));
+        Assert.Equal(1, store.GetInt("Score"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
     public void A_write_survives_the_process_being_killed_right_after_it_returned()
     {
         using (var child = ChildProcess.Start(ChildProcess.WriteThenWait, _folder.Path, "Money", "4242"))
