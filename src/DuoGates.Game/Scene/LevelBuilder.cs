@@ -12,7 +12,7 @@ namespace DuoGates.Game.Scene;
 /// +x is the way of travel: gates come from +x towards the characters, and the camera looks along +x.
 public static class LevelBuilder
 {
-    /// Lanes lie either side of the track's centre line, left lane at -z (left on screen), right lane at +z.
+    /// Lanes lie either side of the track's centre line: looking down +x, +z is on the left of the screen.
     public const float LaneOffset = 2f;
 
     public const float LaneWidth = 2.8f;
@@ -81,11 +81,11 @@ public static class LevelBuilder
         lens.ClearColor = ScenePalette.Sky;
         ctx.Camera = camera;
 
-        // The end of the level is watched from the right of the track: the thrower on the left of the
-        // screen, the platforms running off to the right.
+        // The end of the level is watched from beside the track, a little above it: the thrower on the left
+        // of the screen, the platforms running off to the right (+x).
         var side = world.CreateNode("Camera side view", ctx.Level);
-        side.Position = new Vector3(6f, 6f, 21f);
-        side.LookAt(new Vector3(6f, 1f, 0f), Vector3.UnitY);
+        side.Position = new Vector3(3f, 8.5f, -17f);
+        side.LookAt(new Vector3(3.5f, 0.5f, 0f), Vector3.UnitY);
         ctx.CameraSideView = side;
     }
 
@@ -99,12 +99,12 @@ public static class LevelBuilder
         // The plane mesh is 10 x 10: scale it to the track's length and a wide field either side.
         Slab(world, track, "Grass", new Vector3(middle, -0.02f, 0f), new Vector3(TrackLength / 10f, 1f, 8f), PrimitiveMesh.Plane, palette.Grass);
         Slab(world, track, "Ground", new Vector3(middle, -0.01f, 0f), new Vector3(TrackLength / 10f, 1f, 1.05f), PrimitiveMesh.Plane, palette.Ground);
-        Slab(world, track, "Left lane", new Vector3(middle, 0f, -LaneOffset), new Vector3(TrackLength, 0.02f, LaneWidth), PrimitiveMesh.Cube, palette.Lane);
-        Slab(world, track, "Right lane", new Vector3(middle, 0f, LaneOffset), new Vector3(TrackLength, 0.02f, LaneWidth), PrimitiveMesh.Cube, palette.Lane);
+        Slab(world, track, "Left lane", new Vector3(middle, 0f, LaneOffset), new Vector3(TrackLength, 0.02f, LaneWidth), PrimitiveMesh.Cube, palette.LeftLane);
+        Slab(world, track, "Right lane", new Vector3(middle, 0f, -LaneOffset), new Vector3(TrackLength, 0.02f, LaneWidth), PrimitiveMesh.Cube, palette.RightLane);
         Slab(world, track, "Centre line", new Vector3(middle, 0.015f, 0f), new Vector3(TrackLength, 0.02f, 0.12f), PrimitiveMesh.Cube, palette.LaneLine);
         var edge = LaneOffset + (LaneWidth * 0.5f) + 0.1f;
-        Slab(world, track, "Left rail", new Vector3(middle, 0.1f, -edge), new Vector3(TrackLength, 0.2f, 0.2f), PrimitiveMesh.Cube, palette.Rail);
-        Slab(world, track, "Right rail", new Vector3(middle, 0.1f, edge), new Vector3(TrackLength, 0.2f, 0.2f), PrimitiveMesh.Cube, palette.Rail);
+        Slab(world, track, "Left rail", new Vector3(middle, 0.1f, edge), new Vector3(TrackLength, 0.2f, 0.2f), PrimitiveMesh.Cube, palette.Rail);
+        Slab(world, track, "Right rail", new Vector3(middle, 0.1f, -edge), new Vector3(TrackLength, 0.2f, 0.2f), PrimitiveMesh.Cube, palette.Rail);
     }
 
     private static void Slab(World world, Node parent, string name, Vector3 at, Vector3 scale, PrimitiveMesh mesh, Material material)

@@ -19,7 +19,10 @@ public sealed class ScenePalette
 
     public Material Ground { get; } = Make("ground", Color.FromBytes(236, 239, 241));
 
-    public Material Lane { get; } = Make("lane", Color.FromBytes(207, 216, 220));
+    /// Each lane is tinted after its runner, so it is plain which finger-drag feeds which side.
+    public Material LeftLane { get; } = Make("left lane", Color.FromBytes(255, 226, 210));
+
+    public Material RightLane { get; } = Make("right lane", Color.FromBytes(214, 232, 252));
 
     public Material LaneLine { get; } = Make("lane line", Color.White);
 

@@ -52,8 +52,8 @@ public sealed class ScriptedPlayer
     {
         var left = _game.Char(Side.Left);
         var right = _game.Char(Side.Right);
-        var nextLeft = NextGate(left.Node.Position, -1f);
-        var nextRight = NextGate(right.Node.Position, 1f);
+        var nextLeft = NextGate(left.Node.Position);
+        var nextRight = NextGate(right.Node.Position);
         var both = left.PointOfChar + right.PointOfChar;
         var leftDies = Dies(nextLeft, left.PointOfChar);
         var rightDies = Dies(nextRight, right.PointOfChar);
@@ -87,8 +87,10 @@ public sealed class ScriptedPlayer
         return l > r + 2f ? 1 : r > l + 2f ? -1 : 0;
     }
 
-    private static NormalObstacleObject? NextGate(Vector3 at, float laneSign)
+    /// The nearest standing gate ahead in the lane of a character standing at `at`.
+    private static NormalObstacleObject? NextGate(Vector3 at)
     {
+        var laneSign = MathF.Sign(at.Z);
         NormalObstacleObject? next = null;
         var gates = ObstacleController.Instance!.ObstacleObjects;
         for (var i = 0; i < gates.Count; i++)
