@@ -213,7 +213,7 @@ public static class MiniGameBuilder
 
     private static void BuildSmoke(Node effects)
     {
-        var host = Rect(effects, "Smoke", 0f, -150f, 300f, 200f);
+        var host = Rect(effects, "Smoke", 0f, -200f, 300f, 200f);
         var prototype = Image(host, "Puff", 0f, 0f, 60f, 60f, MiniGameSprites.Puff, Color.White).Node;
         prototype.SetActive(false);
         var smoke = host.AddComponent<Smoke>();
@@ -228,7 +228,7 @@ public static class MiniGameBuilder
         smoke.spawnShift = 90f;
         smoke.colorOverRatio = new Gradient(
             [new GradientColorKey(0f, Color.White), new GradientColorKey(1f, MiniGameSprites.Cream)],
-            [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.25f, 0.55f), new GradientAlphaKey(1f, 0f)]);
+            [new GradientAlphaKey(0f, 0f), new GradientAlphaKey(0.25f, 0.8f), new GradientAlphaKey(1f, 0f)]);
         smoke.sizeOverRatio = new Curve(new CurveKey(0f, 0.5f), new CurveKey(1f, 1.6f));
     }
 

@@ -152,7 +152,7 @@ public static class MiniGameSprites
         var c = new PixelCanvas(64, 64);
         for (var r = 31; r > 0; r -= 3)
         {
-            c.FillCircle(32, 32, r, Color.White.WithAlpha(0.12f));
+            c.FillCircle(32, 32, r, Color.White.WithAlpha(0.2f));
         }
 
         return c;
