@@ -33,7 +33,7 @@ public static class InterfaceBuilder
         var canvas = ctx.Canvas;
         var skinDefinitions = SkinsAsset.Load(Path.Combine(ctx.AssetDirectory, SkinsAsset.FileName));
 
-        // Systems first: their creation hooks publish the instances before any start hook asks for them.
+        // The skin table and the feedback players, on a node of their own under the level.
         var systems = ctx.World.CreateNode("Interface Systems", ctx.Level);
         var skinSystem = systems.AddComponent<SkinSystem>();
         foreach (var skin in skinDefinitions)
@@ -110,10 +110,7 @@ public static class InterfaceBuilder
         ui.unlockSkinFrontImage.FillOrigin = 0;
         ui.skinUnlockImage = Element(frame);
 
-        var cover = Rect(screen, "Cover", 0f, 20f, 290f, 290f);
-        var ring = cover.AddComponent<UIImage>();
-        ring.Sprite = InterfaceSprites.Ring;
-        ring.Color = InterfaceSprites.Gold;
+        var cover = Image(screen, "Cover", 0f, 20f, 290f, 290f, InterfaceSprites.Ring, InterfaceSprites.Gold).Node;
         ui.skinCover = Element(cover);
 
         var label = Text(screen, "New Skin Label", 0f, 220f, 460f, 90f, "NEW SKIN!", 64f, InterfaceSprites.Gold).Node;

@@ -22,11 +22,6 @@ internal static class UIParts
     public static UIImage Image(Node parent, string name, float x, float y, float width, float height, Sprite sprite, Color color)
     {
         var node = Rect(parent, name, x, y, width, height);
-        return AddImage(node, sprite, color);
-    }
-
-    public static UIImage AddImage(Node node, Sprite sprite, Color color)
-    {
         var image = node.AddComponent<UIImage>();
         image.Sprite = sprite;
         image.Color = color;
