@@ -54,6 +54,8 @@ public class MiniGameSceneTests
         var window = Find(canvas, "Reward Window").GetComponent<RewardWindow>()!;
         Assert.True(game.RunUntil(() => window.group.BlocksInput, 60 * 30));
         Assert.True(game.RunUntil(() => window.shineGroup.Alpha >= 1f, 60 * 3));
+        var effects = Find(window.Node, "Effects");
+        Assert.True(effects.ActiveSelf);
 
         var chosen = wheel.GetWheelItem(wheel.choosen);
         Assert.Equal(TopItem(wheel), wheel.choosen);
@@ -69,17 +71,20 @@ public class MiniGameSceneTests
         Assert.True(game.Log.Contains("reward : " + chosen.RewardCH));
         Assert.Equal(0f, window.group.Alpha);
         Assert.Equal(Vector3.Zero, window.rewardObject.LocalScale); // back, shrunk, at the hub
+        Assert.False(effects.ActiveSelf);
 
         game.Click(Find(wheel.Node, "Close"));
         Assert.False(wheel.Node.ActiveInHierarchy);
     }
 
     [Fact]
-    public void The_open_wheel_screen_keeps_touches_from_starting_the_level()
+    public void The_open_wheel_screen_keeps_touches_from_starting_the_level_and_ticks_follow_the_sound_switch()
     {
         using var game = new GameWorld();
+        game.Store.SetInt("Sound", 1);
         var canvas = Canvas(game);
         game.Click(Find(canvas, "Wheel Button"));
+        Assert.Equal(0f, Find(canvas, "Wheel Screen").GetComponent<FortuneWheel>()!.rotationSource.Volume);
         var started = 0;
         void OnStarted() => started++;
         GameActions.GameStarted += OnStarted;
