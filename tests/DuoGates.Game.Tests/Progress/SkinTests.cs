@@ -153,4 +153,45 @@ public sealed class SkinTests
         var band = g.World.Find("Left character band").GetComponentInChildren<MeshRenderer>()!;
         Assert.Equal(Color.FromBytes(0xFF, 0x70, 0x43), band.EffectiveColor);
     }
+
+    [Fact]
+    public void Skin_pieces_follow_the_character_and_hide_with_it_in_ghost_mode()
+    {
+        var store = new DuoGates.Engine.Services.MemorySettingsStore();
+        store.SetInt("TopHat", 1);
+        using var g = new GameWorld(store: store);
+        var character = g.World.Find("Left character").GetComponent<DuoGates.Game.Characters.CharController>()!;
+        var head = g.World.Find("Left character").GetComponentsInChildren<DuoGates.Game.Characters.CharPart>()
+            .Single(p => p.Node.Name == "Head").Node;
+        var hat = g.World.Find("Left character TopHat");
+        var band = g.World.Find("Left character band").GetComponentInChildren<MeshRenderer>()!;
+
+        // Kept out of the character's tree, so the gate flash never repaints the pieces.
+        Assert.False(IsUnder(hat, character.Node));
+        g.StartLevel();
+        g.Step(30);
+        Assert.True(Vector3.Distance(head.Position, hat.Position) < 1e-4f);
+        Assert.True(hat.GetComponentInChildren<MeshRenderer>()!.Enabled);
+
+        character.SetCharToGhostMode();
+        g.Step();
+        Assert.False(hat.GetComponentInChildren<MeshRenderer>()!.Enabled);
+        Assert.False(band.Enabled);
+        character.SetCharToVisibleMode();
+        g.Step();
+        Assert.True(band.Enabled);
+    }
+
+    private static bool IsUnder(Node node, Node ancestor)
+    {
+        for (var n = node.Parent; n is not null; n = n.Parent)
+        {
+            if (n == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }
