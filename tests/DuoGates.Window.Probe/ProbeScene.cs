@@ -8,17 +8,21 @@ namespace DuoGates.Window.Probe;
 /// <summary>
 /// A small scene with one of each thing the window draws, at places the window tests know: a pure red
 /// lit cube at the centre of the screen, a green "÷2" label above it, a yellow dot sprite left of it,
-/// and over them a blue panel filled halfway from the left, a magenta sprite radially filled a quarter
+/// and over them a blue panel filled halfway from the left, a magenta square radially filled a quarter
 /// round from the top, the dot again as a UI image, a green DXT1 square, a white square in a half-faded
-/// group, and a white title.
+/// group, and a white title. The label's text and the square's pixels change after the first frame.
 /// </summary>
-internal static class ProbeScene
+internal sealed class ProbeScene
 {
     public static readonly Color Background = new(0.2f, 0.2f, 0.25f);
 
-    /// <summary>Builds the scene; the label starts with a wide text the caller replaces by "÷2".</summary>
-    public static TextLabel3D Build(World world)
+    private TextLabel3D? _label;
+    private Texture? _square;
+
+    /// <summary>Builds the scene; the label starts with a wide text and the square starts black.</summary>
+    public static ProbeScene Build(World world)
     {
+        var scene = new ProbeScene();
         var eye = world.CreateNode("Camera");
         eye.Position = new Vector3(0, 3, -6);
         eye.LookAt(new Vector3(0, 1, 0), Vector3.UnitY);
@@ -58,8 +62,9 @@ internal static class ProbeScene
         spriteRenderer.Size = new Vector2(0.8f, 0.8f);
 
         var square = new PixelCanvas(8, 8);
-        square.Fill(new Color(1, 0, 1));
-        var magenta = square.ToSprite("magenta");
+        square.Fill(Color.Black);
+        var magenta = square.ToSprite("square");
+        scene._square = magenta.Texture;
 
         var canvas = world.CreateNode("Canvas");
         canvas.AddComponent<Canvas>();
@@ -94,7 +99,23 @@ internal static class ProbeScene
         titleText.Text = "DUOGATES";
         titleText.FontSize = 56;
         titleText.Color = Color.White;
-        return text3D;
+        scene._label = text3D;
+        return scene;
+    }
+
+    /// <summary>The label gets its real text and the square turns magenta: both must show from now on.</summary>
+    public void ChangeAfterFirstFrame()
+    {
+        _label!.Text = "÷2";
+        var pixels = new byte[8 * 8 * 4];
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = 255;
+            pixels[i + 2] = 255;
+            pixels[i + 3] = 255;
+        }
+
+        _square!.SetPixels(8, 8, TextureFormat.Rgba32, pixels);
     }
 
     private static Node Rect(World world, Node parent, string name, Vector2 at, Vector2 size)

@@ -49,11 +49,9 @@ if (output is null)
 using var host = new WindowHost(new WindowOptions { Title = "DuoGates probe", Audio = false, VSync = false });
 using var world = new World(WorldServices.ForTests());
 host.Attach(world);
-var label = ProbeScene.Build(world);
+var scene = ProbeScene.Build(world);
 host.RunFrame(world);
-
-// A label whose text changes must show the new text from the next frame on.
-label.Text = "÷2";
+scene.ChangeAfterFirstFrame();
 for (int i = 1; i < frames; i++)
 {
     host.RunFrame(world);

@@ -21,7 +21,8 @@ public sealed class ProbeSceneTests : IClassFixture<ProbeRun>
         Assert.Contains("divide glyph: yes", _probe.Output, StringComparison.Ordinal);
         Assert.Contains("label textures: 2", _probe.Output, StringComparison.Ordinal);
 
-        // The dot sprite is drawn twice but uploaded once, next to the magenta square and the DXT1 block.
+        // The dot sprite is drawn twice but uploaded once; the square, changed after the first frame, is
+        // uploaded again in place; and the DXT1 block.
         Assert.Contains("uploaded textures: 3", _probe.Output, StringComparison.Ordinal);
     }
 
@@ -63,7 +64,7 @@ public sealed class ProbeSceneTests : IClassFixture<ProbeRun>
     [InlineData(390, 630, false)]
     [InlineData(450, 690, false)]
     [InlineData(390, 690, false)]
-    public void A_quarter_radial_fill_from_the_top_covers_only_the_top_right(int x, int y, bool filled)
+    public void A_quarter_radial_fill_from_the_top_covers_only_the_top_right_in_the_re_uploaded_colour(int x, int y, bool filled)
     {
         var p = _probe.Image[x, y];
         Assert.Equal(filled, p.R == 255 && p.G == 0 && p.B == 255);
