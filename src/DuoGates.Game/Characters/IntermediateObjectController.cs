@@ -21,6 +21,9 @@ public sealed class IntermediateObjectController : Component
     private List<TweenObjectAnims> _intermediateObjectsMoveAnims = null!;
     private List<Node> _activeObjects = null!;
 
+    // The unit each flying block carries, index for index with _activeObjects.
+    private List<Vector2> _activeUnits = null!;
+
     public static IntermediateObjectController Instance { get; private set; } = null!;
 
     /// Blocks made so far, idle or flying; the pool never shrinks.
@@ -29,6 +32,21 @@ public sealed class IntermediateObjectController : Component
     internal IReadOnlyList<Node> IdleBlocks => _objectsInPool;
 
     internal IReadOnlyList<Node> FlyingBlocks => _activeObjects;
+
+    /// The size on its way somewhere: the sum of the units the flying blocks carry.
+    internal Vector2 UnitsInFlight
+    {
+        get
+        {
+            var sum = Vector2.Zero;
+            for (var i = 0; i < _activeUnits.Count; i++)
+            {
+                sum += _activeUnits[i];
+            }
+
+            return sum;
+        }
+    }
 
     /// A flight to a character: even in x and z, up to a peak above the higher end, then down onto the end height.
     public void MoveIntermediateObject(Vector3 startPos, Vector3 endPos, float duration, Side goingTo, Vector2 size)
@@ -55,6 +73,7 @@ public sealed class IntermediateObjectController : Component
         });
         _objectsInPool.Remove(obj);
         _activeObjects.Add(obj);
+        _activeUnits.Add(size);
     }
 
     /// A throw at a platform; the ball follows the platform's target node as it scrolls.
@@ -77,6 +96,7 @@ public sealed class IntermediateObjectController : Component
         StartTask(flying.MoveToPosition(endPos, duration));
         _objectsInPool.Remove(obj);
         _activeObjects.Add(obj);
+        _activeUnits.Add(size);
     }
 
     public bool IsThereAnyIntermediateObjectMoving() => _intermediateObjectsMoveAnims.Count != 0;
@@ -91,6 +111,7 @@ public sealed class IntermediateObjectController : Component
         }
 
         _activeObjects.Clear();
+        _activeUnits.Clear();
         for (var i = 0; i < _intermediateObjectsMoveAnims.Count; i++)
         {
             _intermediateObjectsMoveAnims[i].KillAllAnims();
@@ -104,6 +125,7 @@ public sealed class IntermediateObjectController : Component
         _objectsInPool = [];
         _intermediateObjectsMoveAnims = [];
         _activeObjects = [];
+        _activeUnits = [];
         Instance = this;
     }
 
@@ -141,10 +163,14 @@ public sealed class IntermediateObjectController : Component
     // An arrival for a node that is not flying (a recalled block, a stray raise) must not list it twice.
     private void ReturnToPool(Node obj)
     {
-        if (!_activeObjects.Remove(obj))
+        var index = _activeObjects.IndexOf(obj);
+        if (index < 0)
         {
             return;
         }
+
+        _activeObjects.RemoveAt(index);
+        _activeUnits.RemoveAt(index);
 
         obj.SetActive(false);
         _objectsInPool.Add(obj);
