@@ -134,7 +134,15 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>One frame: step the world with the real time since the last frame, then present.</summary>
-    public void RunFrame(World world)
+    public void RunFrame(World world) => RunFrame(world, stepSeconds: null);
+
+    /// <summary>
+    /// One frame that steps the world by exactly the given time whatever the clock says, so game time
+    /// follows the frame count (pictures of a given moment, however slowly the frames are drawn).
+    /// </summary>
+    public void RunFrame(World world, float stepSeconds) => RunFrame(world, (float?)stepSeconds);
+
+    private void RunFrame(World world, float? stepSeconds)
     {
         long now = Stopwatch.GetTimestamp();
         LastFrameSeconds = _lastFrame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
@@ -142,7 +150,7 @@ public sealed class WindowHost : IDisposable
         HandleKeys();
 
         BeginDrawing();
-        world.Step(LastFrameSeconds);
+        world.Step(stepSeconds ?? LastFrameSeconds);
         if (_pendingScreenshot is not null)
         {
             string path = _pendingScreenshot;
