@@ -8,6 +8,8 @@ namespace DuoGates.Engine.UI;
 /// the interactable, enabled buttons and, inside a group that blocks input, every rectangle (the group's
 /// own included). A group that does not block input takes its whole subtree out of the search. An inert
 /// button outside blocking groups is no target: a faded-out control does not shield what lies behind it.
+/// A rectangle inside an interactable button (its label, its icon) stands for that button, as a press on a
+/// button's label is a press on the button.
 /// </summary>
 internal sealed class UIEventSystem
 {
@@ -65,7 +67,7 @@ internal sealed class UIEventSystem
         var roots = _world.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            Search(roots[i], underCanvas: false, blocking: false);
+            Search(roots[i], underCanvas: false, blocking: false, enclosingButton: null);
         }
 
         var front = _front;
@@ -73,7 +75,7 @@ internal sealed class UIEventSystem
         return front;
     }
 
-    private void Search(Node node, bool underCanvas, bool blocking)
+    private void Search(Node node, bool underCanvas, bool blocking, UIButton? enclosingButton)
     {
         if (!node.ActiveSelf)
         {
@@ -100,16 +102,25 @@ internal sealed class UIEventSystem
                 {
                     _front = button;
                 }
+                else if (enclosingButton is not null)
+                {
+                    _front = enclosingButton;
+                }
                 else if (blocking)
                 {
                     _front = rect;
                 }
             }
+
+            if (node.GetComponent<UIButton>() is { } own)
+            {
+                enclosingButton = own is { Interactable: true, Enabled: true } ? own : null;
+            }
         }
 
         for (int i = 0; i < node.ChildCount; i++)
         {
-            Search(node.GetChild(i), underCanvas, blocking);
+            Search(node.GetChild(i), underCanvas, blocking, enclosingButton);
         }
     }
 }

@@ -64,6 +64,24 @@ public sealed class UIClickTests : IDisposable
     }
 
     [Fact]
+    public void A_press_on_a_label_inside_a_button_clicks_the_button_also_inside_a_blocking_group()
+    {
+        var panel = Group("panel", _canvas, new Vector2(200, 200), new Vector2(400, 400));
+        var spin = Button("spin", panel.Node, new Vector2(200, 200), new Vector2(120, 50));
+        var label = _world.CreateNode("label", spin.Node);
+        label.Position = new Vector3(200, 200, 0);
+        label.AddComponent<RectTransform>().Size = new Vector2(100, 30);
+
+        Click(new Vector2(210, 205));
+        Assert.Equal(["spin"], _clicks);
+
+        // An inert button's label shields like any rectangle of the blocking panel, and clicks nothing.
+        spin.Interactable = false;
+        Click(new Vector2(210, 205));
+        Assert.Equal(["spin"], _clicks);
+    }
+
+    [Fact]
     public void The_front_button_wins_and_an_inert_one_lets_the_click_through_unless_a_group_blocks()
     {
         Button("back", _canvas, new Vector2(100, 100), new Vector2(200, 200));
