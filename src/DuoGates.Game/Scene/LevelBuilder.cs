@@ -40,7 +40,7 @@ public static class LevelBuilder
         // Looking down +x, world +z is on the screen's left: the left runner stands there.
         ctx.LeftSide = Anchor(world, level, "Left side", new Vector3(0f, 0f, LaneOffset));
         ctx.RightSide = Anchor(world, level, "Right side", new Vector3(0f, 0f, -LaneOffset));
-        ctx.MiddleSide = Anchor(world, level, "Middle side", new Vector3(-2f, 0f, 0f));
+        ctx.MiddleSide = Anchor(world, level, "Middle side", new Vector3(-1f, 0f, 0f));
         ctx.Left = CharacterBuilder.Build(ctx, Side.Left, ctx.LeftSide, fallingPart);
         ctx.Right = CharacterBuilder.Build(ctx, Side.Right, ctx.RightSide, fallingPart);
         ctx.Middle = CharacterBuilder.Build(ctx, Side.Middle, ctx.MiddleSide, fallingPart);
@@ -84,8 +84,8 @@ public static class LevelBuilder
         // The end of the level is watched from beside the track, a little above it: the thrower on the left
         // of the screen, the platforms running off to the right (+x).
         var side = world.CreateNode("Camera side view", ctx.Level);
-        side.Position = new Vector3(3f, 8.5f, -17f);
-        side.LookAt(new Vector3(3.5f, 0.5f, 0f), Vector3.UnitY);
+        side.Position = new Vector3(4.5f, 11f, -24f);
+        side.LookAt(new Vector3(5f, 1f, 0f), Vector3.UnitY);
         ctx.CameraSideView = side;
     }
 
