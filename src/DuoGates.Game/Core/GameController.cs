@@ -459,7 +459,10 @@ public sealed class GameController : Component
     {
         var goingTo = Utilities.GetOtherSide(side);
         var sender = CharacterControllers[side];
-        if (sender.IsCharacterGhostMode)
+
+        // Once the end sequence gathers the lanes into the middle, a drag must not send between them: a lane
+        // that is refilled after its gathering task ended would keep its units and the level would never end.
+        if (sender.IsCharacterGhostMode || _gameFinishAnimationStarted)
         {
             return;
         }

@@ -152,7 +152,7 @@ public class DragControlTests
     }
 
     [Fact]
-    public void After_the_finish_pointer_drags_still_start_sending_while_touches_are_ignored()
+    public void After_the_finish_neither_pointer_drags_nor_touches_send_between_the_lanes()
     {
         using var game = Started(c => Pace(c) with { CameraAnimDuration = 3f });
         using var tape = new EventTape(game.World);
@@ -168,10 +168,11 @@ public class DragControlTests
         game.Input.ClearTouches();
         Assert.Equal(lines, game.Log.Lines.Count);
 
-        // The lanes are emptying into the middle; a pointer drag to the right sends from left to right too.
+        // The lanes are emptying into the middle; a pointer drag is still read, but sends nothing to the other
+        // lane (a lane refilled after its gathering ended would hold the level open for ever).
         game.HoldDrag(100f);
         Assert.Contains(game.Log.Lines, l => l.Message == "Right");
         game.StepSeconds(1f);
-        Assert.Contains(tape.Arrivals, a => a.Side == Side.Right);
+        Assert.DoesNotContain(tape.Arrivals, a => a.Side is Side.Right or Side.Left);
     }
 }
