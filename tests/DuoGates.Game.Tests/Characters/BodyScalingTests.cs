@@ -1,0 +1,56 @@
+using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Engine.Rendering;
+using DuoGates.Game.Characters;
+using DuoGates.Game.Core;
+using DuoGates.Game.Tests.Support;
+
+namespace DuoGates.Game.Tests.Characters;
+
+public class BodyScalingTests
+{
+    private static GameWorld World(Vector2 startPoint) => new(tune: c => c with
+    {
+        StartPoint = startPoint,
+        MinWidth = 1f,
+        WidthScalingCoefficient = 0.25f,
+        MinHeight = 0.5f,
+        HeightScalingCoefficient = 0.2f,
+        MaxWidth = 9f,
+        MaxHeight = 6f,
+    });
+
+    private static Node PartWith(CharController c, ScaleMode mode) =>
+        c.PartNodes.First(n => n.GetComponent<CharPart>()!.Mode == mode);
+
+    [Fact]
+    public void The_start_size_shows_from_the_first_frame_and_the_middle_starts_hidden()
+    {
+        using var game = World(new Vector2(5f, 1f));
+        var left = game.Char(Side.Left);
+        Assert.Equal(new Vector3(2f, 1f, 2f), PartWith(left, ScaleMode.XZ).LocalScale);
+        Assert.Equal(Vector3.One, PartWith(left, ScaleMode.NoScaling).LocalScale);
+
+        // Height 1 lifts the upper body by exactly minHeight along its move vector.
+        var lift = Vector3.Dot(left.upperBodyMovePoint.Position - left.lowerBodyPoint.Position, left.upperBodyMoveVector);
+        Assert.Equal(0.5f, lift, 4);
+
+        var middle = game.Char(Side.Middle);
+        Assert.True(middle.IsCharacterGhostMode);
+        Assert.False(middle.CanCharShrinkMore);
+        Assert.Equal(Vector2.Zero, middle.PointOfChar);
+        Assert.All(middle.Node.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
+        Assert.True(middle.Node.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Beyond_the_caps_the_body_stops_growing_while_the_size_keeps_its_numbers()
+    {
+        using var game = World(new Vector2(13f, 10f));
+        var left = game.Char(Side.Left);
+        Assert.Equal(new Vector2(13f, 10f), left.PointOfChar);
+        Assert.Equal(new Vector3(3f, 1f, 3f), PartWith(left, ScaleMode.XZ).LocalScale);
+        var lift = Vector3.Dot(left.upperBodyMovePoint.Position - left.lowerBodyPoint.Position, left.upperBodyMoveVector);
+        Assert.Equal(0.5f + (5f * 0.2f), lift, 4);
+    }
+}

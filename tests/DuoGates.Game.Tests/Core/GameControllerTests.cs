@@ -1,0 +1,73 @@
+using System.Globalization;
+using DuoGates.Engine.Animation;
+using DuoGates.Game.Characters;
+using DuoGates.Game.Core;
+using DuoGates.Game.Tests.Support;
+
+namespace DuoGates.Game.Tests.Core;
+
+public class GameControllerTests
+{
+    private static List<Animator> Animators(GameWorld game, Side side) =>
+        game.Char(side).Node.GetComponentsInChildren<Animator>();
+
+    [Fact]
+    public void The_level_start_vibrates_even_with_vibration_switched_off_and_sets_the_runners_going()
+    {
+        using var game = new GameWorld();
+        game.Store.SetInt("Vibration", 1);
+        Assert.All(Animators(game, Side.Middle), a => Assert.Equal(0f, a.Speed));
+        game.StartLevel();
+
+        Assert.True(game.Game.gameStarted);
+        Assert.Equal([50], game.Haptics.Vibrations);
+        Assert.All(Animators(game, Side.Left), a => Assert.True(a.GetBool(CharController.Started)));
+        Assert.All(Animators(game, Side.Right), a => Assert.True(a.GetBool(CharController.Started)));
+        Assert.All(Animators(game, Side.Middle), a => Assert.False(a.GetBool(CharController.Started)));
+        Assert.All(Animators(game, Side.Boss), a => Assert.False(a.GetBool(CharController.Started)));
+    }
+
+    [Fact]
+    public void Numbers_are_written_with_a_point_whatever_the_language()
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            using var game = new GameWorld();
+            Assert.Equal("1.5", string.Format(CultureInfo.CurrentCulture, "{0:0.0}", 1.5f));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+
+    [Fact]
+    public void Reaching_the_boss_wall_twice_changes_nothing_further()
+    {
+        using var game = new GameWorld();
+        game.StartLevel();
+        GameActions.RaiseBossHitTheMax();
+        Assert.True(game.Game.BossHitTheWall);
+        Assert.All(Animators(game, Side.Middle), a => Assert.Equal(0f, a.Speed));
+        GameActions.RaiseBossHitTheMax();
+        Assert.True(game.Game.BossHitTheWall);
+        Assert.All(Animators(game, Side.Middle), a => Assert.Equal(0f, a.Speed));
+    }
+
+    [Fact]
+    public void The_characters_are_filed_by_side_and_the_lanes_line_up_with_the_final_stretch()
+    {
+        using var game = new GameWorld();
+        foreach (var side in new[] { Side.Left, Side.Middle, Side.Right, Side.Boss })
+        {
+            Assert.Equal(side, game.Game.CharacterControllers[side].SideOfChar);
+            Assert.Same(game.Game.CharacterControllers[side].Node, game.Game.CharacterTransforms[side]);
+        }
+
+        var shift = game.Game.pathLastPoint.Position.X - game.Game.finalPartStartPoint.Position.X;
+        Assert.Equal(game.Game.LeftSideVec.X - shift, game.Game.leftSide.Position.X, 4);
+        Assert.Equal(game.Game.RightSideVec.X - shift, game.Game.rightSide.Position.X, 4);
+    }
+}
