@@ -384,6 +384,7 @@ public sealed class GameController : Component
         var tempCoinText = (float)MoneySystem.TotalPoints;
         var tempGameScoreText = 0f;
         var countDuration = Config.UITimeBetweenPerScoreAdding * Math.Max(addPoint, 0);
+        var coinTarget = MoneySystem.SaturatingAdd(MoneySystem.TotalPoints, addPoint);
         var coinTween = Platform.Tweens.To(
             () => tempCoinText,
             v =>
@@ -391,8 +392,11 @@ public sealed class GameController : Component
                 tempCoinText = v;
                 UIControl.SetCoinText((int)v);
             },
-            (float)((long)MoneySystem.TotalPoints + addPoint),
+            coinTarget,
             countDuration);
+
+        // A float count-up cannot hit every whole number of a large total; the label ends on the exact one.
+        coinTween.OnComplete(() => UIControl.SetCoinText(coinTarget));
         Platform.Tweens.To(
             () => tempGameScoreText,
             v =>

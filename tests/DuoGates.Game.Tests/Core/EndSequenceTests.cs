@@ -25,12 +25,13 @@ public class EndSequenceTests
     }
 
     [Theory]
-    [InlineData(1.5f, 19)]
-    [InlineData(0.5f, 6)]
-    public void The_run_ends_with_the_points_times_the_multiplier_counted_up_and_then_stored(float multiplier, int reward)
+    [InlineData(1.5f, 19, 40)]
+    [InlineData(0.5f, 6, 40)]
+    [InlineData(1.5f, 19, 20_000_002)]
+    public void The_run_ends_with_the_points_times_the_multiplier_counted_up_and_then_stored(float multiplier, int reward, int coins)
     {
         var store = new RecordingStore();
-        using var game = Started(new Vector2(2f, 2f), store, coins: 40);
+        using var game = Started(new Vector2(2f, 2f), store, coins);
         using var tape = new EventTape(game.World);
         var thrown = new List<Vector2>();
         void OnLanded(Vector2 unit, Node block, FinalPlatform platform) => thrown.Add(unit);
@@ -63,15 +64,15 @@ public class EndSequenceTests
             Assert.NotEqual(platformScale, Platforms[0].Node.LocalScale);
 
             Assert.Equal(ProgressKeys, store.Writes.Where(ProgressKeys.Contains));
-            Assert.Equal(40 + reward, store.GetInt("Money"));
+            Assert.Equal(coins + reward, store.GetInt("Money"));
             Assert.Equal(reward, store.GetInt("Score"));
             Assert.Equal(1, store.GetInt("total_level"));
             Assert.Equal(1, store.GetInt("Level"));
-            Assert.Equal((40 + reward).ToString(System.Globalization.CultureInfo.InvariantCulture), coinLabels[^1]);
+            Assert.Equal((coins + reward).ToString(System.Globalization.CultureInfo.InvariantCulture), coinLabels[^1]);
             Assert.Equal("+" + reward, UIController.Instance.gameScoreText.Text);
             var counted = coinLabels.Select(int.Parse).ToList();
             Assert.Equal(counted.Order(), counted);
-            Assert.Equal(40, counted[0]);
+            Assert.Equal(coins, counted[0]);
 
             Assert.True(tape.TimeOf("GameEndedWithWinning") - tape.TimeOf("sound Win") >= 1f);
             Assert.True(tape.TimeOf("GameEndedWithWinning") - tape.TimeOf("haptic Success") >= 1f);
