@@ -101,10 +101,33 @@ public static class LevelBuilder
         Slab(world, track, "Ground", new Vector3(middle, -0.01f, 0f), new Vector3(TrackLength / 10f, 1f, 1.05f), PrimitiveMesh.Plane, palette.Ground);
         Slab(world, track, "Left lane", new Vector3(middle, 0f, LaneOffset), new Vector3(TrackLength, 0.02f, LaneWidth), PrimitiveMesh.Cube, palette.LeftLane);
         Slab(world, track, "Right lane", new Vector3(middle, 0f, -LaneOffset), new Vector3(TrackLength, 0.02f, LaneWidth), PrimitiveMesh.Cube, palette.RightLane);
-        Slab(world, track, "Centre line", new Vector3(middle, 0.015f, 0f), new Vector3(TrackLength, 0.02f, 0.12f), PrimitiveMesh.Cube, palette.LaneLine);
+        Slab(world, track, "Centre line", new Vector3(middle, 0.012f, 0f), new Vector3(TrackLength, 0.02f, 0.08f), PrimitiveMesh.Cube, palette.Rail);
+        BuildDashes(world, track, palette);
         var edge = LaneOffset + (LaneWidth * 0.5f) + 0.1f;
         Slab(world, track, "Left rail", new Vector3(middle, 0.1f, edge), new Vector3(TrackLength, 0.2f, 0.2f), PrimitiveMesh.Cube, palette.Rail);
         Slab(world, track, "Right rail", new Vector3(middle, 0.1f, -edge), new Vector3(TrackLength, 0.2f, 0.2f), PrimitiveMesh.Cube, palette.Rail);
+    }
+
+    /// White dashes on the centre line that scroll with the level.
+    private static void BuildDashes(World world, Node track, ScenePalette palette)
+    {
+        const float spacing = 5f;
+        const float behind = -15f;
+        const int count = 40;
+        var holder = world.CreateNode("Dashes", track);
+        var scroller = holder.AddComponent<TrackDashes>();
+        scroller.behindX = behind;
+        scroller.loopLength = spacing * count;
+        for (var i = 0; i < count; i++)
+        {
+            var dash = world.CreateNode("Dash", holder);
+            dash.Position = new Vector3(behind + (i * spacing), 0.02f, 0f);
+            dash.LocalScale = new Vector3(2f, 0.02f, 0.18f);
+            var renderer = dash.AddComponent<MeshRenderer>();
+            renderer.Mesh = PrimitiveMesh.Cube;
+            renderer.Material = palette.LaneLine;
+            scroller.dashes.Add(dash);
+        }
     }
 
     private static void Slab(World world, Node parent, string name, Vector3 at, Vector3 scale, PrimitiveMesh mesh, Material material)
