@@ -32,7 +32,7 @@ public static class Program
             r.GetValue(levels), r.GetValue(seed), r.GetValue(bot)!, r.GetValue(dataDir), r.GetValue(stats)), Console.Out, Console.Error));
 
         var outFile = new Option<string>("--out") { Description = "Where to write the PNG", Required = true };
-        var seconds = new Option<float>("--seconds") { Description = "Seconds of play before the picture is taken", DefaultValueFactory = _ => 3f };
+        var seconds = new Option<float>("--seconds") { Description = "Seconds of game time before the picture is taken (after the level's end with --until)", DefaultValueFactory = _ => 3f };
         seconds.Validators.Add(r =>
         {
             if (TryGetValue(r, out float v) && (v < 0 || float.IsNaN(v) || v > 600))
@@ -40,12 +40,15 @@ public static class Program
                 r.AddError("--seconds must be between 0 and 600");
             }
         });
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Step the game by exactly 1/60 s per drawn frame, as simulate does, so the picture shows the same moment however fast the frames are drawn" };
+        var until = new Option<string?>("--until") { Description = "Count --seconds from the end of the first level instead of from launch, and leave that end on screen; fails if the level ends the other way" };
+        until.AcceptOnlyFromAmong(ScreenshotUntil.All);
         var screenshot = new Command("screenshot", "Open the game window, let a bot play for a while, and save a PNG of the frame")
         {
-            outFile, seconds, bot, seed,
+            outFile, seconds, bot, seed, fixedStep, until,
         };
         screenshot.SetAction(r => ScreenshotCommand.Run(new ScreenshotOptions(
-            r.GetValue(outFile)!, r.GetValue(seconds), r.GetValue(bot)!, r.GetValue(seed), r.GetValue(dataDir)), Console.Error));
+            r.GetValue(outFile)!, r.GetValue(seconds), r.GetValue(bot)!, r.GetValue(seed), r.GetValue(dataDir), r.GetValue(fixedStep), r.GetValue(until)), Console.Error));
 
         var play = new Command("play", "Open the game window and play (the default)");
         play.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), Console.Error));
