@@ -384,7 +384,7 @@ public sealed class GameController : Component
         var tempCoinText = (float)MoneySystem.TotalPoints;
         var tempGameScoreText = 0f;
         var countDuration = Config.UITimeBetweenPerScoreAdding * Math.Max(addPoint, 0);
-        var coinTarget = MoneySystem.SaturatingAdd(MoneySystem.TotalPoints, addPoint);
+        var coinTarget = PointTotals.SaturatingAdd(MoneySystem.TotalPoints, addPoint);
         var coinTween = Platform.Tweens.To(
             () => tempCoinText,
             v =>

@@ -15,11 +15,8 @@ public sealed class ScoreSystem : Component
         private set => Platform.Store.SetInt(Key, value);
     }
 
-    /// Adds (or, when negative, takes away) points. The total stops at the 32-bit bounds instead of wrapping
-    /// round, so a huge reward can never turn a rich player's total negative.
-    public void AddPoint(int point) => TotalPoints = SaturatingAdd(point, TotalPoints);
-
-    internal static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    /// Adds (or, when negative, takes away) points; the total stops at the 32-bit bounds.
+    public void AddPoint(int point) => TotalPoints = PointTotals.SaturatingAdd(point, TotalPoints);
 
     protected override void OnCreate() => Instance = this;
 }
