@@ -27,6 +27,12 @@ public sealed class Node
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
+    // The inverse of the world matrix, made on demand: setting world positions of many children of one
+    // parent (a scrolling row of gates) then inverts the parent once per change, not once per child.
+    private Matrix4x4 _worldToLocal;
+    private bool _inverseFresh;
+    private bool _inverseValid;
+
     internal Node(World world, string name, bool activeSelf)
     {
         World = world;
@@ -141,7 +147,7 @@ public sealed class Node
                 return;
             }
 
-            LocalPosition = Matrix4x4.Invert(_parent.LocalToWorld, out var inverse)
+            LocalPosition = _parent.TryGetWorldToLocal(out var inverse)
                 ? Vector3.Transform(value, inverse)
                 : value - _parent.Position;
         }
@@ -369,7 +375,7 @@ public sealed class Node
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
-        Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(worldPoint, inverse) : worldPoint - Position;
+        TryGetWorldToLocal(out var inverse) ? Vector3.Transform(worldPoint, inverse) : worldPoint - Position;
 
     /// <summary>
     /// Adds a component. On a node active in the hierarchy its creation and enable hooks run inside this
@@ -581,10 +587,25 @@ public sealed class Node
         }
 
         _poseDirty = true;
+        _inverseFresh = false;
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkPoseDirty();
         }
+    }
+
+    /// <summary>The inverse of the world matrix; false (and no inverse) for a degenerate one, as with a zero scale.</summary>
+    private bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        UpdatePose();
+        if (!_inverseFresh)
+        {
+            _inverseValid = Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+            _inverseFresh = true;
+        }
+
+        inverse = _worldToLocal;
+        return _inverseValid;
     }
 
     private void UpdatePose()

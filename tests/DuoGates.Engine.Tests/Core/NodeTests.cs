@@ -29,6 +29,18 @@ public sealed class NodeTests : CoreFixture
         child.Position = new Vector3(0, 5, 4);
         Near(new Vector3(0, 5, 4), child.Position);
         Near(new Vector3(-2, 0, 0), child.LocalPosition);
+
+        // Setting a world position again after the parent (or its parent) changed uses the new parent pose.
+        var sibling = World.CreateNode("s", parent);
+        parent.LocalScale = Vector3.One;
+        child.Position = new Vector3(0, 5, 4);
+        Near(new Vector3(-4, 0, 0), child.LocalPosition);
+        var grand = World.CreateNode("g");
+        parent.SetParent(grand, keepWorldPose: false);
+        grand.LocalPosition = new Vector3(0, 0, 3);
+        sibling.Position = new Vector3(0, 5, 4);
+        Near(new Vector3(0, 5, 4), sibling.Position);
+        Near(new Vector3(-1, 0, 0), sibling.LocalPosition);
     }
 
     [Fact]
