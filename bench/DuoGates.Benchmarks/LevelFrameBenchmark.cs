@@ -11,15 +11,17 @@ using DuoGates.Game.UI;
 namespace DuoGates.Benchmarks;
 
 /// <summary>
-/// Frames of the real game scene while a level runs. <see cref="TransferFrame"/> keeps the player dragging
-/// one way then the other, so blocks fly all the time; <see cref="SteadyFrame"/> runs the level with hands
-/// off (gates scrolling, characters running, torsos fitted). Goals: under 0.3 ms per frame, and 0 B in
-/// frames that start no tween and no flight.
+/// Frames of the real game scene while a level runs, its gates pushed far ahead so none is ever reached.
+/// <see cref="TransferFrame"/> keeps the player dragging one way then the other, so blocks fly all the
+/// time; <see cref="SteadyFrame"/> runs the level with hands off (gates scrolling, characters running,
+/// torsos fitted, no events). Goals: well under 0.5 ms per frame; 0 B in the steady frame, at most 1 KiB
+/// on average while blocks fly.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBenchmark : IDisposable
 {
     private const int FlipEvery = 90;
+    private const float GatesAhead = 1e6f;
     private static readonly Vector2 Centre = new(270f, 480f);
 
     private World? _transfers;
@@ -28,8 +30,9 @@ public class LevelFrameBenchmark : IDisposable
     private int _frame;
     private int _direction = 1;
 
-    [GlobalSetup]
-    public void Setup()
+    // One world at a time: the game's controllers are static instances, so a second scene would take them over.
+    [GlobalSetup(Target = nameof(TransferFrame))]
+    public void SetupTransfers()
     {
         (_transfers, _transferInput) = StartLevel();
         _transferInput.PointerPress(Centre);
@@ -39,7 +42,11 @@ public class LevelFrameBenchmark : IDisposable
         {
             TransferFrame();
         }
+    }
 
+    [GlobalSetup(Target = nameof(SteadyFrame))]
+    public void SetupSteady()
+    {
         (_steady, _) = StartLevel();
         for (var i = 0; i < 600; i++)
         {
@@ -73,7 +80,8 @@ public class LevelFrameBenchmark : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// A level of the real scene with its gates taken away and its end pushed out of reach, so it runs for ever.
+    /// A level of the real scene with its gates and its end pushed out of reach, so it runs for ever: the
+    /// gates still scroll (a benchmark run covers far less than the distance) but none is hit.
     private static (World World, ScriptedInput Input) StartLevel()
     {
         var input = new ScriptedInput();
@@ -82,14 +90,12 @@ public class LevelFrameBenchmark : IDisposable
         world.LoadScene(GameScene.Index);
         world.Step(1f / 60f);
         UIController.Instance.StartGame();
+        var ahead = TrackAxis.Along(GameController.Instance.MapAlongAxis) * GatesAhead;
         var gates = ObstacleController.Instance!.obstacles;
         for (var i = 0; i < gates.Count; i++)
         {
-            gates[i].SetActive(false);
+            gates[i].Position += ahead;
         }
-
-        var last = ObstacleController.Instance.LastObstacleTransform!;
-        last.Position = last.Position with { X = 1e7f };
         if (!GameController.Instance.gameStarted)
         {
             throw new InvalidOperationException("the level did not start");

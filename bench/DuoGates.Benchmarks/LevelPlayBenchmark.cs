@@ -1,0 +1,69 @@
+using BenchmarkDotNet.Attributes;
+using DuoGates.Game.Core;
+
+namespace DuoGates.Benchmarks;
+
+/// <summary>
+/// Frames of a level as the balanced bot plays it, each figure per frame. <see cref="BusyFrame"/>: the
+/// first ten seconds of the gate field (transfers, gate hits, flash and pop tweens). <see cref="EndSequenceFrame"/>:
+/// four seconds from the finish line on (throws at the platforms, camera moves, count-ups). Every iteration
+/// starts from a fresh scene, so these run as a few long iterations. Goal: at most 1 KiB per frame on average.
+/// </summary>
+[MemoryDiagnoser]
+[WarmupCount(2)]
+[IterationCount(15)]
+[InvocationCount(1)]
+public class LevelPlayBenchmark : IDisposable
+{
+    public const int BusyFrames = 600;
+    public const int EndFrames = 240;
+
+    private PlayedLevel? _level;
+
+    [GlobalSetup]
+    public void Setup() => _level = new PlayedLevel();
+
+    [IterationSetup(Target = nameof(BusyFrame))]
+    public void StartLevel() => _level!.Restart();
+
+    [IterationSetup(Target = nameof(EndSequenceFrame))]
+    public void ReachFinish()
+    {
+        var level = _level!;
+        level.Restart();
+        level.StepUntil(() => level.FinishStarted, "the bot did not reach the finish");
+    }
+
+    [Benchmark(OperationsPerInvoke = BusyFrames)]
+    public void BusyFrame()
+    {
+        var level = _level!;
+        for (var i = 0; i < BusyFrames; i++)
+        {
+            level.Frame();
+        }
+
+        if (!GameController.Instance.gameStarted || level.FinishStarted)
+        {
+            throw new InvalidOperationException("the busy frames left the gate field");
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = EndFrames)]
+    public void EndSequenceFrame()
+    {
+        var level = _level!;
+        for (var i = 0; i < EndFrames; i++)
+        {
+            level.Frame();
+        }
+    }
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        _level?.Dispose();
+        _level = null;
+        GC.SuppressFinalize(this);
+    }
+}
