@@ -93,10 +93,12 @@ public sealed class IntermediateObjectController : Component
             _intermediateObjectsMoveAnims.Remove(default);
             IntermediateObjectActions.RaiseIntermediateObjectFinalPlatformArrivedSuccessfully(size, obj, platform);
         };
-        StartTask(flying.MoveToPosition(endPos, duration));
+
+        // Listed as flying before the task starts: a throw of no duration lands inside its first step.
         _objectsInPool.Remove(obj);
         _activeObjects.Add(obj);
         _activeUnits.Add(size);
+        StartTask(flying.MoveToPosition(endPos, duration));
     }
 
     public bool IsThereAnyIntermediateObjectMoving() => _intermediateObjectsMoveAnims.Count != 0;

@@ -2,6 +2,7 @@ using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Final;
 using DuoGates.Game.Tests.Support;
 
 namespace DuoGates.Game.Tests.Characters;
@@ -91,5 +92,19 @@ public class FlightTests
 
         game.StepSeconds(2f);
         Assert.DoesNotContain(tape.Arrivals, a => a.Side == Side.Null);
+    }
+
+    [Fact]
+    public void A_throw_of_no_duration_lands_at_once_and_its_block_goes_back_to_the_pool()
+    {
+        using var game = World();
+        var platform = FinalPartController.Instance!.finalPlatforms[0];
+        Flights.MoveIntermediateObject(Vector3.Zero, platform.pos, 0f, platform, Vector2.One);
+
+        Assert.True(platform.gotHit);
+        Assert.False(Flights.IsThereAnyIntermediateObjectMoving());
+        Assert.Empty(Flights.FlyingBlocks);
+        Assert.Single(Flights.IdleBlocks);
+        Assert.False(Flights.IdleBlocks[0].ActiveSelf);
     }
 }
