@@ -66,8 +66,17 @@ public sealed class SkinSystem : Component
     /// Picture of the first skin priced above the score total; none when every price is reached.
     public Sprite? CurrentSkinImage()
     {
-        var index = CurrentSkinIndex();
-        return index < 0 ? null : skinImages[index];
+        // Scans the pictures, so a skin without one (a shorter list) is simply not shown.
+        var score = ScoreTotal;
+        for (var i = 0; i < skinImages.Count; i++)
+        {
+            if (priceOfSkins[i] > score)
+            {
+                return skinImages[i];
+            }
+        }
+
+        return null;
     }
 
     public int CurrentSkinIndex()

@@ -72,6 +72,11 @@ public sealed class SkinTests
         using var f = Build();
 
         Assert.Throws<ArgumentOutOfRangeException>(() => _skins.IsSkinUnlocked("nope"));
+
+        // Fewer pictures than prices: the next skin has no picture to show, which is not an error.
+        f.Services.Store.SetInt("Score", 100);
+        _skins.skinImages.RemoveAt(2);
+        Assert.Null(_skins.CurrentSkinImage());
         _skins.priceOfSkins.Clear();
         Assert.Throws<InvalidOperationException>(() => _skins.IsThereAnyNewSkin());
     }
