@@ -50,12 +50,29 @@ public static class Program
         screenshot.SetAction(r => ScreenshotCommand.Run(new ScreenshotOptions(
             r.GetValue(outFile)!, r.GetValue(seconds), r.GetValue(bot)!, r.GetValue(seed), r.GetValue(dataDir), r.GetValue(fixedStep), r.GetValue(until)), Console.Error));
 
+        var frames = new Option<int>("--frames") { Description = "How many uncapped frames to time, of the game and of the empty loop", DefaultValueFactory = _ => 600 };
+        frames.Validators.Add(r =>
+        {
+            if (TryGetValue(r, out int v) && v < 1)
+            {
+                r.AddError("--frames must be 1 or more");
+            }
+        });
+        var firstFrame = new Option<bool>("--first-frame") { Description = "Stop after the first drawn frame: only the cold start" };
+        var reportFrames = new Command("report-frames", "Time the window: process start to the first drawn frame, then uncapped frames of play against an empty loop")
+        {
+            frames, seed, firstFrame,
+        };
+        reportFrames.Hidden = true;
+        reportFrames.SetAction(r => FrameReportCommand.Run(new FrameReportOptions(
+            r.GetValue(frames), r.GetValue(seed), r.GetValue(dataDir), r.GetValue(firstFrame)), Console.Out, Console.Error));
+
         var play = new Command("play", "Open the game window and play (the default)");
         play.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), Console.Error));
 
         var root = new RootCommand("DuoGates: two runners, rows of arithmetic gates, one finger. Drag to move size between the lanes.")
         {
-            play, simulate, screenshot, dataDir, assetsDir,
+            play, simulate, screenshot, reportFrames, dataDir, assetsDir,
         };
         root.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), Console.Error));
 

@@ -1,0 +1,3 @@
+namespace DuoGates.Commands;
+
+public sealed record FrameReportOptions(int Frames, int? Seed, string? DataDir, bool FirstFrameOnly);
