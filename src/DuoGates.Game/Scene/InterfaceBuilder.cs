@@ -64,8 +64,9 @@ public static class InterfaceBuilder
         ui.skinSelectMenu = Element(menu);
         Button(closeMenu, ui.CloseSkinSelectMenu);
 
-        BuildHud(canvas, ui);
+        // The unlock screen dims the level behind it, not the score just won and the coins it added.
         BuildSkinUnlockScreen(canvas, ui);
+        BuildHud(canvas, ui);
         BuildContinue(canvas, ui);
         BuildStartScreen(ctx, canvas, ui);
         menu.SetAsLastSibling();
@@ -130,6 +131,8 @@ public static class InterfaceBuilder
         // The prompt is a full-screen button, behind every other control: a tap anywhere else starts.
         var prompt = Rect(canvas, "Touch To Start", CentreX, CentreY, Width, Height);
         Button(prompt, ui.StartGame);
+        // A soft shadow keeps the white words readable over the pale track; it pulses with them.
+        Text(prompt, "Touch Shadow", 3f, -173f, 500f, 74f, "TOUCH TO START", 50f, InterfaceSprites.Ink.WithAlpha(0.45f));
         Text(prompt, "Touch Label", 0f, -170f, 500f, 74f, "TOUCH TO START", 50f, Color.White);
         ui.touchToStart = Element(prompt);
 
@@ -158,9 +161,10 @@ public static class InterfaceBuilder
     {
         var menu = Rect(canvas, "Skin Menu", CentreX, CentreY, Width, Height);
         Image(menu, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim);
-        var panel = Image(menu, "Panel", 0f, 0f, 470f, 720f, InterfaceSprites.Panel(470, 720, 36), PanelColor).Node;
-        Text(panel, "Title", 0f, 310f, 400f, 70f, "SKINS", 54f, InterfaceSprites.Ink);
-        close = Image(panel, "Close", 205f, 330f, 72f, 72f, InterfaceSprites.Close, Color.White).Node;
+        // The settings button stays on screen with the menu open: the panel sits below it.
+        var panel = Image(menu, "Panel", 0f, -90f, 470f, 760f, InterfaceSprites.Panel(470, 760, 36), PanelColor).Node;
+        Text(panel, "Title", 0f, 330f, 400f, 70f, "SKINS", 54f, InterfaceSprites.Ink);
+        close = Image(panel, "Close", 205f, 350f, 72f, 72f, InterfaceSprites.Close, Color.White).Node;
 
         var pieces = new SkinPieces(ctx);
         for (var i = 0; i < skins.Count; i++)

@@ -101,7 +101,8 @@ public static class MiniGameBuilder
         var spin = Image(screen, "Spin Button", 0f, -290f, 240f, 92f, InterfaceSprites.Panel(240, 92, 40), InterfaceSprites.Gold).Node;
         ButtonLabel(spin, "Spin Label", 0f, 0f, 220f, 80f, "SPIN", 50f, Color.White);
         Button(spin, wheel.Spin);
-        var close = Image(screen, "Close", 215f, 400f, 72f, 72f, InterfaceSprites.Close, Color.White).Node;
+        // Clear of the coin display above it.
+        var close = Image(screen, "Close", 215f, 372f, 72f, 72f, InterfaceSprites.Close, Color.White).Node;
         Button(close, () => screen.SetActive(false));
 
         for (var i = 0; i < window.immgs.Length; i++)
@@ -182,7 +183,8 @@ public static class MiniGameBuilder
         window.group = node.AddComponent<UIGroup>();
         window.group.Alpha = 0f;
         window.group.BlocksInput = false;
-        Image(node, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim);
+        // Denser than the wheel's: the wheel's title lies right under "YOU WON!" and must not show through.
+        Image(node, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim.WithAlpha(0.93f));
 
         var shine = Rect(node, "Shine", 0f, 40f, 460f, 460f);
         window.shineGroup = shine.AddComponent<UIGroup>();
