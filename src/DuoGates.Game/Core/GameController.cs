@@ -195,18 +195,26 @@ public sealed class GameController : Component
         MiddleSideVec = middleSide.Position;
         SpeedOfFinalPart = Config.SpeedOfObstacles;
 
-        CharactersDict = new Dictionary<Side, Node>(characters.Count);
-        CharacterControllers = new Dictionary<Side, CharController>(characters.Count);
-        CharacterTransforms = new Dictionary<Side, Node>(characters.Count);
+        // Built aside and published whole: a scene with two characters of one side gets no maps at all.
+        var nodes = new Dictionary<Side, Node>(characters.Count);
+        var controllers = new Dictionary<Side, CharController>(characters.Count);
         for (var i = 0; i < characters.Count; i++)
         {
             var node = characters[i];
             var character = node.GetComponent<CharController>()
                 ?? throw new InvalidOperationException($"character node '{node.Name}' carries no CharController");
-            CharactersDict.Add(character.SideOfChar, node);
-            CharacterControllers.Add(character.SideOfChar, character);
-            CharacterTransforms.Add(character.SideOfChar, node);
+            if (!nodes.TryAdd(character.SideOfChar, node))
+            {
+                throw new InvalidOperationException(
+                    $"characters '{nodes[character.SideOfChar].Name}' and '{node.Name}' both stand on side {character.SideOfChar}");
+            }
+
+            controllers.Add(character.SideOfChar, character);
         }
+
+        CharactersDict = nodes;
+        CharacterControllers = controllers;
+        CharacterTransforms = new Dictionary<Side, Node>(nodes);
     }
 
     protected override void OnEnable()

@@ -70,4 +70,24 @@ public class GameControllerTests
         Assert.Equal(game.Game.LeftSideVec.X - shift, game.Game.leftSide.Position.X, 4);
         Assert.Equal(game.Game.RightSideVec.X - shift, game.Game.rightSide.Position.X, 4);
     }
+
+    [Fact]
+    public void Two_characters_on_one_side_are_a_clear_error_and_leave_no_maps()
+    {
+        using var game = new GameWorld();
+        var real = game.Game;
+        var holder = game.World.CreateNode("Second level");
+        holder.SetActive(false);
+        var second = game.World.CreateNode("Second controller", holder).AddComponent<GameController>();
+        second.config = GameController.Config;
+        (second.leftSide, second.rightSide, second.middleSide) = (real.leftSide, real.rightSide, real.middleSide);
+        second.characters = [real.CharactersDict[Side.Left], real.CharactersDict[Side.Right], real.CharactersDict[Side.Left]];
+        holder.SetActive(true);
+
+        var error = Assert.IsType<InvalidOperationException>(game.World.LastError);
+        Assert.Contains("both stand on side Left", error.Message, StringComparison.Ordinal);
+        Assert.Null(second.CharactersDict);
+        Assert.Null(second.CharacterControllers);
+        Assert.Null(second.CharacterTransforms);
+    }
 }
