@@ -155,6 +155,28 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void The_hints_hand_sweeps_to_two_thirds_of_the_screen_and_back_every_second_even_when_hidden()
+    {
+        using var g = new GameWorld();
+        var hand = UIController.Instance.holdDragIcon.Node;
+        var end = g.World.Screen.Width / 3 * 2;
+
+        // One linear frame of sixty has gone by: work back to where the hand stood.
+        var dt = GameWorld.FrameTime;
+        var start = (hand.Position.X - (end * dt)) / (1f - dt);
+
+        g.Step(29); // linear: half way at half a second
+        Assert.Equal((start + end) / 2f, hand.Position.X, 0.5f);
+        g.Step(30); // one second since the start hook
+        Assert.Equal(end, hand.Position.X, 0.5f);
+
+        g.Click(g.World.Find("Touch To Start")); // two frames
+        g.Step(58);
+        Assert.False(g.World.Find("Hold And Drag").ActiveSelf);
+        Assert.Equal(start, hand.Position.X, 0.5f);
+    }
+
+    [Fact]
     public void Score_and_coin_labels_show_plain_numbers()
     {
         using var g = new GameWorld();
