@@ -175,4 +175,31 @@ public class DragControlTests
         game.StepSeconds(1f);
         Assert.DoesNotContain(tape.Arrivals, a => a.Side is Side.Right or Side.Left);
     }
+
+    [Fact]
+    public void A_drag_held_towards_a_ghost_sender_retries_every_frame_and_sends_once_a_block_lands_on_it()
+    {
+        using var game = Started();
+        var left = game.Char(Side.Left);
+        game.GateOn(Side.Left, NormalObstacleType.Destroyer, 0);
+        game.Step(2);
+        Assert.True(left.IsCharacterGhostMode);
+
+        // The right character sends one block to the ghost, then the drag swings over towards the ghost's side.
+        game.HoldDrag(-120f);
+        game.Step();
+        game.DragTo(FlowHelpers.Centre + new Vector2(120f, 0f));
+        var lines = game.Log.Lines.Count;
+        game.Step(5);
+        Assert.Equal(5, game.Log.Lines.Skip(lines).Count(l => l.Message == "Right"));
+        Assert.True(left.IsCharacterGhostMode);
+
+        // The block lands, the ghost wakes, and its sending starts without the finger moving; then the retries stop.
+        Assert.True(game.RunUntil(() => !left.IsCharacterGhostMode, 60));
+        game.Step(2);
+        Assert.True(left.IsCharacterGhostMode, "the woken character gave its one unit straight back");
+        lines = game.Log.Lines.Count;
+        game.Step(5);
+        Assert.DoesNotContain(game.Log.Lines.Skip(lines), l => l.Message == "Right");
+    }
 }
