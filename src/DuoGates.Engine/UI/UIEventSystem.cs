@@ -4,6 +4,8 @@ namespace DuoGates.Engine.UI;
 
 /// <summary>
 /// Phase 2 of the frame: a press and a release whose front-most input target is the same button click it.
+/// The pressed button is the one in front when the press happens: a button that appears under a finger
+/// held down (a screen that opens, a scene that loads) is not clicked by letting go.
 /// Input targets, in drawing order (hierarchy pre-order under each <see cref="Canvas"/>, later on top), are
 /// the interactable, enabled buttons and, inside a group that blocks input, every rectangle (the group's
 /// own included). A group that does not block input takes its whole subtree out of the search. An inert
@@ -14,7 +16,7 @@ namespace DuoGates.Engine.UI;
 internal sealed class UIEventSystem
 {
     private readonly World _world;
-    private Vector2 _pressPoint;
+    private UIButton? _pressedButton;
     private bool _pressed;
     private Vector2 _searchPoint;
     private Component? _front;
@@ -29,7 +31,7 @@ internal sealed class UIEventSystem
         var input = _world.Input;
         if (input.PointerDown)
         {
-            _pressPoint = input.PointerPosition;
+            _pressedButton = FrontTargetAt(input.PointerPosition) as UIButton;
             _pressed = true;
         }
 
@@ -39,8 +41,11 @@ internal sealed class UIEventSystem
         }
 
         _pressed = false;
-        if (FrontTargetAt(_pressPoint) is UIButton pressed
-            && ReferenceEquals(FrontTargetAt(input.PointerPosition), pressed))
+        var pressed = _pressedButton;
+        _pressedButton = null;
+
+        // Still a target at the release (not destroyed, hidden or made inert meanwhile) and under the finger.
+        if (pressed is not null && ReferenceEquals(FrontTargetAt(input.PointerPosition), pressed))
         {
             Click(pressed);
         }

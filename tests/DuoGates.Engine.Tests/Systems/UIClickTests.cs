@@ -64,6 +64,30 @@ public sealed class UIClickTests : IDisposable
     }
 
     [Fact]
+    public void A_button_that_appears_under_a_held_press_or_goes_away_before_the_release_is_not_clicked()
+    {
+        var late = Button("late", _canvas, new Vector2(100, 100), new Vector2(80, 40));
+        late.Node.SetActive(false);
+        _input.PointerPress(new Vector2(130, 110));
+        _world.Step(Frame);
+        late.Node.SetActive(true);
+        _world.Step(Frame);
+        _input.PointerRelease();
+        _world.Step(Frame);
+        Assert.Empty(_clicks);
+
+        var gone = Button("gone", _canvas, new Vector2(300, 300), new Vector2(80, 40));
+        _input.PointerPress(new Vector2(330, 310));
+        _world.Step(Frame);
+        Node.Destroy(gone.Node);
+        Button("new", _canvas, new Vector2(300, 300), new Vector2(80, 40));
+        _world.Step(Frame);
+        _input.PointerRelease();
+        _world.Step(Frame);
+        Assert.Empty(_clicks);
+    }
+
+    [Fact]
     public void A_press_on_a_label_inside_a_button_clicks_the_button_also_inside_a_blocking_group()
     {
         var panel = Group("panel", _canvas, new Vector2(200, 200), new Vector2(400, 400));
