@@ -62,6 +62,7 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("simulate", "--levels", "many")]
     [InlineData("simulate", "--bot", "genius")]
     [InlineData("screenshot", "--seconds", "2")]
+    [InlineData("screenshot", "--out", "x.png", "--until", "draw")]
     [InlineData("--no-such-option")]
     public void Bad_arguments_give_one_line_and_status_2(params string[] args)
     {
