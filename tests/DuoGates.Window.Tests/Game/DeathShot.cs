@@ -1,10 +1,10 @@
 namespace DuoGates.Window.Tests.Game;
 
-/// <summary>Two seconds after level 1 is lost: seed 2 fails with nobody at the controls.</summary>
+/// <summary>Two seconds after the first level is lost with nobody at the controls, on a seed where it is lost.</summary>
 public sealed class DeathShot : GameShot
 {
     public DeathShot()
-        : base("--until", "failed", "--seconds", "2", "--bot", "idle", "--seed", "2", "--fixed-step")
+        : base(() => ["--until", "failed", "--seconds", "2", "--bot", "idle", "--seed", FirstSeed("idle", "failed"), "--fixed-step"])
     {
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace DuoGates.Window.Tests.Game;
 
@@ -9,10 +10,16 @@ namespace DuoGates.Window.Tests.Game;
 public abstract class GameShot : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("duogates-shot-").FullName;
-    private readonly string[] _arguments;
+    private readonly Func<string[]> _arguments;
     private readonly Lazy<(string Output, PngImage? Image)> _result;
 
     protected GameShot(params string[] arguments)
+        : this(() => arguments)
+    {
+    }
+
+    /// <summary>Arguments worked out when the picture is first asked for (e.g. a seed found by simulate).</summary>
+    protected GameShot(Func<string[]> arguments)
     {
         _arguments = arguments;
         _result = new Lazy<(string, PngImage?)>(Run);
@@ -38,6 +45,33 @@ public abstract class GameShot : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>
+    /// The first seed from 1 whose first level the bot ends with the result ("won" or "failed"), asked of
+    /// the headless simulate, so the pictures keep their moment when the level tuning changes.
+    /// </summary>
+    protected static string FirstSeed(string bot, string result)
+    {
+        string folder = Directory.CreateTempSubdirectory("duogates-seed-").FullName;
+        try
+        {
+            for (int seed = 1; seed <= 40; seed++)
+            {
+                string text = seed.ToString(CultureInfo.InvariantCulture);
+                var (output, _) = RunProgram(["simulate", "--levels", "1", "--bot", bot, "--seed", text, "--data-dir", Path.Combine(folder, text)]);
+                if (output.Contains($"\"result\":\"{result}\"", StringComparison.Ordinal))
+                {
+                    return text;
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        throw new InvalidOperationException($"no seed from 1 to 40 where the {bot} bot's first level is {result}");
+    }
+
     private (string, PngImage?) Run()
     {
         // A shared virtual display can go away under a child; a real fault crashes the second run too.
@@ -61,6 +95,12 @@ public abstract class GameShot : IDisposable
             Directory.Delete(data, recursive: true);
         }
 
+        var (output, exitCode) = RunProgram(["screenshot", "--out", png, "--data-dir", data, .. _arguments()]);
+        return (output, exitCode, exitCode == 0 && File.Exists(png) ? PngImage.Load(png) : null);
+    }
+
+    private static (string Output, int ExitCode) RunProgram(string[] arguments)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -68,12 +108,7 @@ public abstract class GameShot : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(ProgramPath);
-        start.ArgumentList.Add("screenshot");
-        start.ArgumentList.Add("--out");
-        start.ArgumentList.Add(png);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(data);
-        foreach (string argument in _arguments)
+        foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
         }
@@ -84,10 +119,9 @@ public abstract class GameShot : IDisposable
         if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"`duogates screenshot {string.Join(' ', _arguments)}` did not finish within four minutes");
+            throw new TimeoutException($"`duogates {string.Join(' ', arguments)}` did not finish within four minutes");
         }
 
-        string output = $"exit {process.ExitCode}\n{stdout.GetAwaiter().GetResult()}{stderr.GetAwaiter().GetResult()}";
-        return (output, process.ExitCode, process.ExitCode == 0 && File.Exists(png) ? PngImage.Load(png) : null);
+        return ($"exit {process.ExitCode}\n{stdout.GetAwaiter().GetResult()}{stderr.GetAwaiter().GetResult()}", process.ExitCode);
     }
 }

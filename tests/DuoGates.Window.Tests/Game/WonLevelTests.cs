@@ -20,8 +20,7 @@ public sealed class WonLevelTests : IClassFixture<WonShot>
         Assert.True(bar.Count == 2, $"top bar pills: {string.Join(", ", bar)}\n{_shot.Output}");
         int below = Math.Max(bar[0].Bottom, bar[1].Bottom) + 5;
 
-        // Gold glyphs across the panel: "+" and at least two digits (seed 2 pays 96), each its own
-        // group of columns.
+        // Gold glyphs across the panel: "+" and at least one digit, each its own group of columns.
         int bottom = image.Height * 30 / 100;
         int groups = 0, gold = 0;
         bool inGlyph = false;
@@ -38,7 +37,7 @@ public sealed class WonLevelTests : IClassFixture<WonShot>
         }
 
         Assert.True(gold > 300, $"gold pixels in the score panel: {gold}");
-        Assert.True(groups >= 3, $"gold glyphs in the score panel: {groups}");
+        Assert.True(groups >= 2, $"gold glyphs in the score panel: {groups}");
     }
 
     [WindowFact]

@@ -1,10 +1,10 @@
 namespace DuoGates.Window.Tests.Game;
 
-/// <summary>The frame after level 1 is won; seed 2 with the balancing bot wins it (simulate agrees).</summary>
+/// <summary>The frame after the first level is won by the balancing bot, on a seed where it wins.</summary>
 public sealed class WonShot : GameShot
 {
     public WonShot()
-        : base("--until", "won", "--seconds", "0", "--bot", "balanced", "--seed", "2", "--fixed-step")
+        : base(() => ["--until", "won", "--seconds", "0", "--bot", "balanced", "--seed", FirstSeed("balanced", "won"), "--fixed-step"])
     {
     }
 }
