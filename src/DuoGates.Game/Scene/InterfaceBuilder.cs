@@ -25,7 +25,8 @@ public static class InterfaceBuilder
     private const float CentreY = Height / 2f;
 
     private static readonly Color Dim = new(0.05f, 0.07f, 0.12f, 0.6f);
-    private static readonly Color PanelColor = new(1f, 1f, 1f, 0.96f);
+    // Opaque: the runners behind a menu would show through its panel as ghosts.
+    private static readonly Color PanelColor = new(1f, 1f, 1f, 1f);
     private static readonly Color Pill = new(0.1f, 0.13f, 0.2f, 0.55f);
 
     public static void Build(SceneContext ctx)
