@@ -1,0 +1,141 @@
+using System.Text.Json.Nodes;
+using DuoGates.Game.Scene;
+using DuoGates.Reliability.Tests.Support;
+
+namespace DuoGates.Reliability.Tests;
+
+/// Each kind of invalid asset, one mutation of a copy of the real Assets folder at a time: one line naming
+/// file, field and value, status 2, and nothing written to the data folder's store.
+public sealed class BadAssetTests
+{
+    private const string Remove = "(remove)";
+    private static readonly string[] Files = ["game-config.json", "map-pools.json", "skins.json", "promo.json"];
+
+    /// File, field path, the JSON put there (or Remove), and the value the message must show.
+    public static TheoryData<string, string, string, string> FieldCases => new()
+    {
+        { "game-config.json", "durationOfAnimation", Remove, "(missing)" },
+        { "game-config.json", "amplitude", "\"two\"", "\"two\"" },
+        { "game-config.json", "durationOfAnimation", "-1", "-1" },
+        { "game-config.json", "minScaleForDelay", "25", "25" },
+        { "game-config.json", "startPoint.x", "true", "true" },
+        { "game-config.json", "redColor", "\"#GG0000\"", "\"#GG0000\"" },
+        { "map-pools.json", "obstacleAmount", Remove, "(missing)" },
+        { "map-pools.json", "pools[1].leftObstacleTypes[2]", "\"Teleport\"", "\"Teleport\"" },
+        { "map-pools.json", "pools[0].leftObstaclePoints[0]", "\"three\"", "\"three\"" },
+        { "map-pools.json", "pools[0].leftObstaclePoints[7]", "0", "0" },
+        { "map-pools.json", "pools[0].rightObstaclePoints[0]", Remove, "(11 entries)" },
+        { "skins.json", "skins[0].price", Remove, "(missing)" },
+        { "skins.json", "skins[1].price", "\"cheap\"", "\"cheap\"" },
+        { "skins.json", "skins[2].price", "-5", "-5" },
+        { "skins.json", "skins[0].kind", "\"magic\"", "\"magic\"" },
+        { "promo.json", "slotCount", Remove, "(missing)" },
+        { "promo.json", "slotCount", "99", "99" },
+        { "promo.json", "gameLinks", "5", "5" },
+        { "promo.json", "ImagesURL[0]", "\"ftp://example.com/a.png\"", "\"ftp://example.com/a.png\"" },
+        { "promo.json", "ImagesURL", "\"x\"", "\"x\"" },
+    };
+
+    public static TheoryData<string, string, string> WholeFileCases
+    {
+        get
+        {
+            var cases = new TheoryData<string, string, string>();
+            foreach (var file in Files)
+            {
+                cases.Add(file, "{ \"pools\": [1, 2", "(file)");
+                cases.Add(file, "", "(file)");
+            }
+
+            return cases;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(FieldCases))]
+    public void A_bad_field_is_one_line_naming_file_field_and_value_and_status_2(string file, string field, string json, string shown)
+    {
+        using var assets = CopyOfAssets();
+        var path = assets.File(file);
+        File.WriteAllText(path, Mutate(File.ReadAllText(path), field, json));
+        var reported = field.EndsWith(']') && json == Remove ? field[..field.LastIndexOf('[')] : field;
+
+        Expect(assets.Path, $"duogates: {file}: field '{reported}' = {shown}: ");
+    }
+
+    [Theory]
+    [MemberData(nameof(WholeFileCases))]
+    public void A_file_that_is_not_json_or_empty_is_one_line_and_status_2(string file, string text, string field)
+    {
+        using var assets = CopyOfAssets();
+        File.WriteAllText(assets.File(file), text);
+
+        Expect(assets.Path, $"duogates: {file}: field '{field}' = ");
+    }
+
+    private static void Expect(string assetsDir, string start)
+    {
+        using var data = new TempFolder("duogates-nodata-");
+        var (status, output, errors) = ProgramRun.Run(TimeSpan.FromSeconds(60), "simulate", "--levels", "1", "--assets-dir", assetsDir, "--data-dir", data.Path);
+
+        Assert.Equal(2, status);
+        Assert.Equal("", output);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(start, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(" at ", line, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data.Path, "settings.db")), "a bad asset must leave the store untouched");
+    }
+
+    private static TempFolder CopyOfAssets()
+    {
+        var folder = new TempFolder("duogates-assets-");
+        foreach (var file in Files)
+        {
+            File.Copy(Path.Combine(GameScene.DefaultAssetDirectory, file), folder.File(file));
+        }
+
+        return folder;
+    }
+
+    /// Sets (or removes) the value at a path such as "pools[1].leftObstacleTypes[2]".
+    private static string Mutate(string text, string path, string json)
+    {
+        var root = JsonNode.Parse(text)!;
+        var steps = path.Replace("[", ".[", StringComparison.Ordinal).Split('.', StringSplitOptions.RemoveEmptyEntries);
+        var node = root;
+        for (var i = 0; i < steps.Length - 1; i++)
+        {
+            node = Child(node, steps[i]);
+        }
+
+        var last = steps[^1];
+        var value = json == Remove ? null : JsonNode.Parse(json);
+        if (last.StartsWith('['))
+        {
+            var array = node.AsArray();
+            var index = int.Parse(last[1..^1], System.Globalization.CultureInfo.InvariantCulture);
+            if (value is null)
+            {
+                array.RemoveAt(index);
+            }
+            else
+            {
+                array[index] = value;
+            }
+        }
+        else if (value is null)
+        {
+            Assert.True(node.AsObject().Remove(last), $"no field {path} to remove");
+        }
+        else
+        {
+            node[last] = value;
+        }
+
+        return root.ToJsonString();
+    }
+
+    private static JsonNode Child(JsonNode node, string step) => step.StartsWith('[')
+        ? node.AsArray()[int.Parse(step[1..^1], System.Globalization.CultureInfo.InvariantCulture)]!
+        : node[step] ?? throw new InvalidOperationException("no field " + step);
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace DuoGates.Reliability.Tests.Support;
+
+/// The built program (duogates.dll, copied next to this test assembly with its Assets folder) as a child
+/// process: for exit statuses and for runs that are killed from outside.
+public static class ProgramRun
+{
+    public static string ProgramPath { get; } = Path.Combine(AppContext.BaseDirectory, "duogates.dll");
+
+    /// Starts the program with its output redirected; the caller reads it and ends the process.
+    public static Process Start(params string[] args)
+    {
+        if (!File.Exists(ProgramPath))
+        {
+            throw new FileNotFoundException("the program was not copied next to the tests", ProgramPath);
+        }
+
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var info = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+        };
+        info.ArgumentList.Add(ProgramPath);
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        // No display: nothing the program does here may try to open a window.
+        info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        return Process.Start(info)!;
+    }
+
+    /// Runs the program to its end (at most the given time) and returns its status and output.
+    public static (int Status, string Output, string Errors) Run(TimeSpan limit, params string[] args)
+    {
+        using var process = Start(args);
+        process.StandardInput.Close();
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"duogates {string.Join(' ', args)} did not end within {limit}");
+        }
+
+        return (process.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());
+    }
+}
