@@ -184,7 +184,7 @@ public static class InterfaceBuilder
             Image(button, "Picture", 0f, 16f, 132f, 132f, InterfaceSprites.SkinPicture(skin), Color.White);
             var priceRow = Rect(button, "Price", 0f, -70f, 150f, 40f);
             Image(priceRow, "Coin", -44f, 0f, 30f, 30f, InterfaceSprites.Coin, Color.White);
-            Text(priceRow, "Amount", 14f, 0f, 90f, 40f, price, 30f, InterfaceSprites.Ink, TextAlignment.Left);
+            Text(priceRow, "Amount", 22f, 0f, 90f, 40f, price, 30f, InterfaceSprites.Ink, TextAlignment.Left);
             var tick = Image(button, "Tick", 72f, 72f, 52f, 52f, InterfaceSprites.Tick, Color.White).Node;
             tick.SetActive(false);
 
