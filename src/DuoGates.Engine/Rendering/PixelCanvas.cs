@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace DuoGates.Engine.Rendering;
 
@@ -6,7 +7,8 @@ namespace DuoGates.Engine.Rendering;
 /// Draws procedural pictures (icons, badges, soft dots) into RGBA pixels with anti-aliased edges, for the
 /// sprites the game makes at load instead of shipping image files. Coordinates are pixels, x right and y
 /// down from the top-left corner; pixel (x, y) covers [x, x + 1) x [y, y + 1). Each shape is blended over
-/// what is already there.
+/// what is already there. The per-pixel code is compiled optimised from its first call: it runs while the
+/// first scene loads, long before tiered compilation would get to it, and is most of that load's time.
 /// </summary>
 public sealed class PixelCanvas
 {
@@ -51,7 +53,7 @@ public sealed class PixelCanvas
         var centre = new Vector2(x + (width / 2f), y + (height / 2f));
         var half = new Vector2(width / 2f, height / 2f);
         float r = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));
-        Shade(x, y, x + width, y + height, color, p =>
+        Shade(x, y, x + width, y + height, color, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var q = Vector2.Abs(p - centre) - half + new Vector2(r, r);
             return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
@@ -62,7 +64,7 @@ public sealed class PixelCanvas
     {
         var c = new Vector2(centreX, centreY);
         Shade(centreX - radius, centreY - radius, centreX + radius, centreY + radius, color,
-            p => Vector2.Distance(p, c) - radius);
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => Vector2.Distance(p, c) - radius);
     }
 
     /// <summary>A ring whose middle line has the given radius.</summary>
@@ -71,7 +73,7 @@ public sealed class PixelCanvas
         var c = new Vector2(centreX, centreY);
         float outer = radius + (thickness / 2f);
         Shade(centreX - outer, centreY - outer, centreX + outer, centreY + outer, color,
-            p => MathF.Abs(Vector2.Distance(p, c) - radius) - (thickness / 2f));
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Abs(Vector2.Distance(p, c) - radius) - (thickness / 2f));
     }
 
     /// <summary>A line of the given width with round ends.</summary>
@@ -82,7 +84,7 @@ public sealed class PixelCanvas
         float h = width / 2f;
         var ab = b - a;
         float lengthSquared = ab.LengthSquared();
-        Shade(MathF.Min(x0, x1) - h, MathF.Min(y0, y1) - h, MathF.Max(x0, x1) + h, MathF.Max(y0, y1) + h, color, p =>
+        Shade(MathF.Min(x0, x1) - h, MathF.Min(y0, y1) - h, MathF.Max(x0, x1) + h, MathF.Max(y0, y1) + h, color, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             float t = lengthSquared > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
             return Vector2.Distance(p, a + (ab * t)) - h;
@@ -106,9 +108,10 @@ public sealed class PixelCanvas
             max = Vector2.Max(max, corners[i]);
         }
 
-        Shade(min.X, min.Y, max.X, max.Y, color, p => PolygonDistance(corners, p));
+        Shade(min.X, min.Y, max.X, max.Y, color, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => PolygonDistance(corners, p));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture ToTexture()
     {
         var bytes = new byte[_pixels.Length * 4];
@@ -127,6 +130,7 @@ public sealed class PixelCanvas
     public Sprite ToSprite(string name) => new(name, ToTexture());
 
     /// <summary>Signed distance to the polygon's outline: negative inside.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PolygonDistance(Vector2[] corners, Vector2 p)
     {
         float best = float.MaxValue;
@@ -152,6 +156,7 @@ public sealed class PixelCanvas
     /// Blends the colour over every pixel of the box, weighted by coverage: a pixel whose centre lies on the
     /// edge is half covered, one a pixel or more inside fully.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Shade(float minX, float minY, float maxX, float maxY, Color color, Func<Vector2, float> distance)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(minX - 1));
@@ -173,6 +178,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Source over destination with straight alpha.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Blend(ref Vector4 destination, Vector4 source, float coverage)
     {
         float sa = source.W * coverage;
