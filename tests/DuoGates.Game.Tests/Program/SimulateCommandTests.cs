@@ -57,12 +57,31 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(wins, store.GetInt("Level"));
     }
 
+    [Fact]
+    public void Stats_follow_the_summary_with_ordered_frame_costs_and_the_allocation_per_frame()
+    {
+        var (status, output, _) = Run("simulate", "--levels", "1", "--seed", "1", "--stats", "--data-dir", _dataDir);
+
+        Assert.Equal(0, status);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var match = System.Text.RegularExpressions.Regex.Match(lines[^1],
+            @"^stats: frame work p50 ([0-9.]+) ms, p99 ([0-9.]+) ms, max ([0-9.]+) ms; allocated ([0-9.]+) bytes per frame over ([0-9]+) frames$");
+        Assert.True(match.Success, lines[^1]);
+        double Value(int group) => double.Parse(match.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(Value(1) <= Value(2) && Value(2) <= Value(3), lines[^1]);
+
+        // The scene is built in the first frame, so something was allocated; every frame of the run is counted.
+        Assert.True(Value(4) > 0);
+        Assert.Contains($"{match.Groups[5].Value} frames in", lines[^2], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("simulate", "--levels", "0")]
     [InlineData("simulate", "--levels", "many")]
     [InlineData("simulate", "--bot", "genius")]
     [InlineData("screenshot", "--seconds", "2")]
     [InlineData("screenshot", "--out", "x.png", "--until", "draw")]
+    [InlineData("report-frames", "--frames", "0")]
     [InlineData("--no-such-option")]
     public void Bad_arguments_give_one_line_and_status_2(params string[] args)
     {
