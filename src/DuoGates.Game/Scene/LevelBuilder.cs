@@ -81,11 +81,11 @@ public static class LevelBuilder
         lens.ClearColor = ScenePalette.Sky;
         ctx.Camera = camera;
 
-        // The end of the level is watched from beside the track, a little above it: the thrower on the left
-        // of the screen, the platforms running off to the right (+x).
+        // The end of the level is watched from behind the thrower, high and to one side, so the whole row of
+        // platforms recedes up the portrait screen towards the wall.
         var side = world.CreateNode("Camera side view", ctx.Level);
-        side.Position = new Vector3(4.5f, 11f, -24f);
-        side.LookAt(new Vector3(5f, 1f, 0f), Vector3.UnitY);
+        side.Position = new Vector3(-8f, 11f, -9f);
+        side.LookAt(new Vector3(10f, 0f, 0f), Vector3.UnitY);
         ctx.CameraSideView = side;
     }
 
