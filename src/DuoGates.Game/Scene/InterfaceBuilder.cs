@@ -125,6 +125,12 @@ public static class InterfaceBuilder
         Button(button, ui.Restart);
         Text(button, "Continue Label", 0f, 0f, 320f, 90f, "CONTINUE", 46f, Color.White);
         ui.bossEndScreenContinue = Element(button);
+
+        // Blocking keeps the button clickable inside its group (a group that does not block takes its subtree
+        // out of input); the prompt in front of it still gets every tap during the level.
+        var group = button.AddComponent<UIGroup>();
+        group.BlocksInput = true;
+        button.AddComponent<HiddenUntilFinish>().group = group;
     }
 
     private static void BuildStartScreen(SceneContext ctx, Node canvas, UIController ui)
