@@ -23,7 +23,7 @@ internal sealed class SkinPieces
         {
             var chest = Part(character, "Chest");
             var band = Attach(character.Node.Name + " band", chest, visible: true);
-            Mesh(band, "Band", PrimitiveMesh.Sphere, Color.White, new Vector3(0f, -0.04f, 0f), new Vector3(0.8f, 0.32f, 0.8f));
+            Mesh(band, "Band", PrimitiveMesh.Sphere, Color.White, new Vector3(0f, -0.06f, 0f), new Vector3(0.9f, 0.5f, 0.9f));
             _bands.Add(band);
         }
     }
