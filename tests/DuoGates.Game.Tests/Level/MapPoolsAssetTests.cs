@@ -6,7 +6,7 @@ namespace DuoGates.Game.Tests.Level;
 
 public sealed class MapPoolsAssetTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("g4-pools").FullName;
+    private readonly string _folder = Directory.CreateTempSubdirectory("duogates-pools-").FullName;
 
     private const string GoodPool = """
         { "leftObstacleTypes": ["AddWeight", "Nothing"], "leftObstaclePoints": [3, 0],
