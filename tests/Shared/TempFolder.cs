@@ -1,16 +1,15 @@
 using System.Diagnostics;
 
-namespace DuoGates.Services.Tests;
+namespace DuoGates.Testing;
 
 /// <summary>A fresh folder under the system temp folder, removed afterwards (read-only or not).</summary>
 public sealed class TempFolder : IDisposable
 {
     private bool _locked;
 
-    public TempFolder()
+    public TempFolder(string prefix = "duogates-test-")
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "duogates-services-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
+        Path = Directory.CreateTempSubdirectory(prefix).FullName;
     }
 
     public string Path { get; }
