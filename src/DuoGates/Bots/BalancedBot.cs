@@ -52,41 +52,32 @@ public sealed class BalancedBot : IBot
     /// Positive: that many sends from left to right; negative: from right to left.
     internal static int BestShift(Vector2 left, Vector2 right, NormalObstacleObject? leftGate, NormalObstacleObject? rightGate)
     {
-        var bestShift = 0;
         var bestValue = Value(left, leftGate) + Value(right, rightGate);
+        var (toRight, toRightValue) = BestSends(left, right, leftGate, rightGate, bestValue);
+        var (toLeft, toLeftValue) = BestSends(right, left, rightGate, leftGate, bestValue);
+        return toLeftValue > toRightValue ? -toLeft : toRight;
+    }
 
-        // Left to right.
-        var l = left;
-        var r = right;
-        for (var k = 1; k <= 64 && CanSend(l); k++)
+    /// The number of sends from one character to the other that leaves the most points after the row
+    /// (0 when none beats `valueNow`), and those points.
+    private static (int Sends, float Value) BestSends(Vector2 from, Vector2 to, NormalObstacleObject? fromGate, NormalObstacleObject? toGate, float valueNow)
+    {
+        var best = 0;
+        var bestValue = valueNow;
+        for (var k = 1; k <= 64 && CanSend(from); k++)
         {
-            var unit = Unit(l);
-            l -= unit;
-            r += unit;
-            var v = Value(l, leftGate) + Value(r, rightGate);
+            var unit = Unit(from);
+            from -= unit;
+            to += unit;
+            var v = Value(from, fromGate) + Value(to, toGate);
             if (v > bestValue)
             {
                 bestValue = v;
-                bestShift = k;
+                best = k;
             }
         }
 
-        l = left;
-        r = right;
-        for (var k = 1; k <= 64 && CanSend(r); k++)
-        {
-            var unit = Unit(r);
-            r -= unit;
-            l += unit;
-            var v = Value(l, leftGate) + Value(r, rightGate);
-            if (v > bestValue)
-            {
-                bestValue = v;
-                bestShift = -k;
-            }
-        }
-
-        return bestShift;
+        return (best, bestValue);
     }
 
     private static bool CanSend(Vector2 size) => size.X >= 1 || size.Y >= 1;
