@@ -26,6 +26,7 @@ public abstract class Component
     private Node? _node;
     private bool _enabled = true;
     private List<TaskRecord>? _tasks;
+    private (bool Update, bool LateUpdate)? _frameHooks;
 
     /// <summary>The node this component is on.</summary>
     public Node Node => _node ?? throw new InvalidOperationException($"{GetType().Name} is not on a node yet");
@@ -66,6 +67,9 @@ public abstract class Component
     internal bool IsCreated { get; set; }
 
     internal bool IsLive { get; set; }
+
+    /// <summary>This type overrides <c>OnUpdate</c>, <c>OnLateUpdate</c>; the frame loop calls only those.</summary>
+    internal (bool Update, bool LateUpdate) FrameHooks => _frameHooks ??= FrameHookTable.For(GetType());
 
     internal bool WasEverEnabled { get; set; }
 

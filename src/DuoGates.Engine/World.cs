@@ -16,7 +16,9 @@ public sealed class World : IDisposable
 {
     private readonly Dictionary<int, ISceneDefinition> _scenes = [];
     private readonly List<Node> _roots = [];
-    private readonly List<Component> _live = [];
+    // Live components that have a frame hook to run, in the order they became live.
+    private readonly List<Component> _liveUpdate = [];
+    private readonly List<Component> _liveLateUpdate = [];
     private readonly List<Component> _frameScratch = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<PendingDestroy> _pendingDestroys = [];
@@ -287,7 +289,17 @@ public sealed class World : IDisposable
 
         component.IsLive = true;
         component.WasEverEnabled = true;
-        _live.Add(component);
+        var hooks = component.FrameHooks;
+        if (hooks.Update)
+        {
+            _liveUpdate.Add(component);
+        }
+
+        if (hooks.LateUpdate)
+        {
+            _liveLateUpdate.Add(component);
+        }
+
         if (!component.IsStarted && !component.IsStartQueued)
         {
             component.IsStartQueued = true;
@@ -305,7 +317,17 @@ public sealed class World : IDisposable
         }
 
         component.IsLive = false;
-        _live.Remove(component);
+        var hooks = component.FrameHooks;
+        if (hooks.Update)
+        {
+            _liveUpdate.Remove(component);
+        }
+
+        if (hooks.LateUpdate)
+        {
+            _liveLateUpdate.Remove(component);
+        }
+
         component.RunHook(Hook.Disable);
     }
 
@@ -488,7 +510,7 @@ public sealed class World : IDisposable
     {
         // Walk a snapshot: hooks may enable, disable, add or destroy components.
         _frameScratch.Clear();
-        _frameScratch.AddRange(_live);
+        _frameScratch.AddRange(hook == Hook.Update ? _liveUpdate : _liveLateUpdate);
         for (var i = 0; i < _frameScratch.Count; i++)
         {
             var component = _frameScratch[i];

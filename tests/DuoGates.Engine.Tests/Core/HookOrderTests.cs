@@ -30,6 +30,21 @@ public sealed class HookOrderTests : CoreFixture
     }
 
     [Fact]
+    public void Frame_hooks_inherited_from_a_base_class_run_and_stop_with_the_component()
+    {
+        InheritedCounter counter = null!;
+        Load(w => counter = w.CreateNode("n").AddComponent<InheritedCounter>());
+        Steps(2);
+        Assert.Equal((3, 3), (counter.Updates, counter.LateUpdates));
+
+        counter.Enabled = false;
+        Steps(2);
+        counter.Enabled = true;
+        Steps(1);
+        Assert.Equal((4, 4), (counter.Updates, counter.LateUpdates));
+    }
+
+    [Fact]
     public void Inactive_node_gets_its_creation_hook_at_first_activation_and_start_before_its_first_update()
     {
         Node hidden = null!;
