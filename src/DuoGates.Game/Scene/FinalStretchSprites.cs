@@ -4,11 +4,29 @@ using DuoGates.Engine.Rendering;
 
 namespace DuoGates.Game.Scene;
 
-/// The pictures of the final stretch, drawn at load: the paint splash of a hit and the chequered finish line.
+/// The pictures of the final stretch, drawn at the first load and kept: the paint splash of a hit and the
+/// chequered finish line. Every level's scene shows the same ones, so a restart neither paints nor uploads them again.
 internal static class FinalStretchSprites
 {
+    private static readonly Dictionary<int, Sprite> Chequers = [];
+    private static Sprite? _splash;
+
     /// A white blot with drops around it; the hit tints it with the thrower's colour.
-    public static Sprite Splash()
+    public static Sprite Splash() => _splash ??= PaintSplash();
+
+    /// Black and white squares, `columns` across and two rows deep.
+    public static Sprite Chequer(int columns)
+    {
+        if (!Chequers.TryGetValue(columns, out var sprite))
+        {
+            sprite = PaintChequer(columns);
+            Chequers.Add(columns, sprite);
+        }
+
+        return sprite;
+    }
+
+    private static Sprite PaintSplash()
     {
         const int size = 128;
         var canvas = new PixelCanvas(size, size);
@@ -34,8 +52,7 @@ internal static class FinalStretchSprites
         return canvas.ToSprite("splash");
     }
 
-    /// Black and white squares, `columns` across and two rows deep.
-    public static Sprite Chequer(int columns)
+    private static Sprite PaintChequer(int columns)
     {
         const int cell = 16;
         var canvas = new PixelCanvas(columns * cell, 2 * cell);
