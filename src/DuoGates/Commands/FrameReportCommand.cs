@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using DuoGates.Bots;
-using DuoGates.Engine;
 using DuoGates.Engine.Input;
-using DuoGates.Engine.Raylib;
-using DuoGates.Game.Scene;
 using DuoGates.Play;
 
 namespace DuoGates.Commands;
@@ -21,27 +18,16 @@ public static class FrameReportCommand
     public static int Run(FrameReportOptions options, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!GameSession.TryValidateAssets(errors))
-        {
-            return ExitCodes.BadArguments;
-        }
-
-        if (!WindowHost.HasDisplay(out var reason))
-        {
-            errors.WriteLine($"duogates: no display: {reason}; `simulate` runs without one");
-            return ExitCodes.Failed;
-        }
-
         var seed = options.Seed ?? 7;
-        var folder = GameSession.ResolveDataFolder(options.DataDir);
-        using var host = new WindowHost(new WindowOptions { VSync = false });
-        using var session = GameSession.OpenDesktop(folder, seed, host.Audio);
         var input = new ScriptedInput();
-        using var world = new World(session.Services, input);
-        host.Attach(world);
-        world.InputSource = input;
-        world.RegisterScene(GameScene.Index, new GameScene(GameSession.AssetDirectory));
-        world.LoadScene(GameScene.Index);
+        using var window = WindowGame.Open(options.DataDir, seed, vsync: false, input, errors, out var exitCode);
+        if (window is null)
+        {
+            return exitCode;
+        }
+
+        var host = window.Host;
+        var world = window.World;
         using var driver = new LevelDriver(input, BotNames.Create(BotNames.Balanced, seed));
 
         host.RunFrame(world, SimulateCommand.FrameTime);

@@ -2,7 +2,6 @@ using DuoGates.Bots;
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Raylib;
-using DuoGates.Game.Scene;
 using DuoGates.Play;
 
 namespace DuoGates.Commands;
@@ -15,27 +14,16 @@ public static class ScreenshotCommand
     public static int Run(ScreenshotOptions options, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!GameSession.TryValidateAssets(errors))
-        {
-            return ExitCodes.BadArguments;
-        }
-
-        if (!WindowHost.HasDisplay(out var reason))
-        {
-            errors.WriteLine($"duogates: no display: {reason}; `simulate` runs without one");
-            return ExitCodes.Failed;
-        }
-
         var seed = options.Seed ?? Environment.TickCount;
-        var folder = GameSession.ResolveDataFolder(options.DataDir);
-        using var host = new WindowHost(new WindowOptions { ScreenshotFolder = folder });
-        using var session = GameSession.OpenDesktop(folder, seed, host.Audio);
         var input = new ScriptedInput();
-        using var world = new World(session.Services, input);
-        host.Attach(world);
-        world.InputSource = input;
-        world.RegisterScene(GameScene.Index, new GameScene(GameSession.AssetDirectory));
-        world.LoadScene(GameScene.Index);
+        using var game = WindowGame.Open(options.DataDir, seed, vsync: true, input, errors, out var exitCode);
+        if (game is null)
+        {
+            return exitCode;
+        }
+
+        var host = game.Host;
+        var world = game.World;
 
         LevelResult? ended = null;
         var endedAt = 0f;

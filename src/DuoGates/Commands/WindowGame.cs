@@ -1,0 +1,75 @@
+using DuoGates.Engine;
+using DuoGates.Engine.Input;
+using DuoGates.Engine.Raylib;
+using DuoGates.Game.Scene;
+
+namespace DuoGates.Commands;
+
+/// The game scene in its window: checked assets, a display, the window, the services and the world,
+/// opened in the order they need each other and closed in reverse.
+public sealed class WindowGame : IDisposable
+{
+    private readonly GameSession _session;
+
+    private WindowGame(WindowHost host, GameSession session, World world)
+    {
+        Host = host;
+        _session = session;
+        World = world;
+    }
+
+    public WindowHost Host { get; }
+
+    public World World { get; }
+
+    /// Null when the assets are bad (the exit code is then 2) or there is no display (1); the reason has
+    /// been printed as one line. A scripted input replaces the mouse and keyboard (bots).
+    public static WindowGame? Open(string? dataDir, int? seed, bool vsync, ScriptedInput? input, TextWriter errors, out int exitCode)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        if (!GameSession.TryValidateAssets(errors))
+        {
+            exitCode = ExitCodes.BadArguments;
+            return null;
+        }
+
+        if (!WindowHost.HasDisplay(out var reason))
+        {
+            errors.WriteLine($"duogates: no display: {reason}; `simulate` runs without one");
+            exitCode = ExitCodes.Failed;
+            return null;
+        }
+
+        var folder = GameSession.ResolveDataFolder(dataDir);
+        var host = new WindowHost(new WindowOptions { ScreenshotFolder = folder, VSync = vsync });
+        GameSession? session = null;
+        try
+        {
+            session = GameSession.OpenDesktop(folder, seed, host.Audio);
+            var world = new World(session.Services, host.Input);
+            host.Attach(world);
+            if (input is not null)
+            {
+                world.InputSource = input;
+            }
+
+            world.RegisterScene(GameScene.Index, new GameScene(GameSession.AssetDirectory));
+            world.LoadScene(GameScene.Index);
+            exitCode = ExitCodes.Ok;
+            return new WindowGame(host, session, world);
+        }
+        catch
+        {
+            session?.Dispose();
+            host.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        _session.Dispose();
+        Host.Dispose();
+    }
+}
