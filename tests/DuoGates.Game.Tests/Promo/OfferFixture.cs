@@ -16,7 +16,7 @@ internal sealed class OfferFixture : IDisposable
 
     public OfferFixture(IDownloader? downloader = null)
     {
-        Server = new LoopbackServer();
+        Server = new LoopbackHttpServer(TimeSpan.FromMinutes(1));
         var test = WorldServices.ForTests(5);
         Downloader = downloader ?? new DuoGates.Services.HttpDownloader();
         World = new World(new WorldServices
@@ -46,7 +46,7 @@ internal sealed class OfferFixture : IDisposable
         }
     }
 
-    public LoopbackServer Server { get; }
+    public LoopbackHttpServer Server { get; }
 
     public IDownloader Downloader { get; }
 

@@ -4,22 +4,22 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace DuoGates.Game.Tests.Promo;
+namespace DuoGates.Testing;
 
-/// A tiny HTTP/1.1 server on 127.0.0.1 for the offer panel's downloads: fixed answers by path, a count of
-/// requests per path, one request per connection. It stops when disposed, or by itself after a minute.
-internal sealed class LoopbackServer : IDisposable
+/// A tiny HTTP/1.1 server on 127.0.0.1 for download tests: one request per connection, answered by the
+/// route of its path (404 for none), with a count of requests per path. It stops when disposed, or by
+/// itself after its lifetime.
+public sealed class LoopbackHttpServer : IDisposable
 {
-    private static readonly TimeSpan Lifetime = TimeSpan.FromMinutes(1);
-
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new(Lifetime);
-    private readonly ConcurrentDictionary<string, (int Status, byte[] Body)> _routes = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource _stop;
+    private readonly ConcurrentDictionary<string, Func<NetworkStream, CancellationToken, Task>> _routes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> _hits = new(StringComparer.Ordinal);
     private readonly Task _loop;
 
-    public LoopbackServer()
+    public LoopbackHttpServer(TimeSpan? lifetime = null)
     {
+        _stop = new CancellationTokenSource(lifetime ?? TimeSpan.FromMinutes(3));
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         _loop = Task.Run(AcceptLoop);
@@ -29,11 +29,25 @@ internal sealed class LoopbackServer : IDisposable
 
     public string Url(string path) => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture) + path;
 
-    public void Serve(string path, int status, byte[] body) => _routes[path] = (status, body);
+    /// Answers requests for the path with the handler, which writes the whole response.
+    public void Route(string path, Func<NetworkStream, CancellationToken, Task> handler) => _routes[path] = handler;
+
+    /// A fixed answer with its length declared.
+    public void Serve(string path, int status, byte[] body) => Route(path, async (s, t) =>
+    {
+        await Head(s, status, "Content-Length: " + body.Length.ToString(CultureInfo.InvariantCulture), t).ConfigureAwait(false);
+        await s.WriteAsync(body, t).ConfigureAwait(false);
+    });
 
     public void Serve(string path, string text) => Serve(path, 200, Encoding.UTF8.GetBytes(text));
 
     public int Hits(string path) => _hits.GetValueOrDefault(path);
+
+    /// The status line and headers of a response that closes its connection.
+    public static Task Head(NetworkStream stream, int status, string header, CancellationToken token) =>
+        stream.WriteAsync(Encoding.ASCII.GetBytes(
+            "HTTP/1.1 " + status.ToString(CultureInfo.InvariantCulture) + " X\r\n" + header
+            + "\r\nContent-Type: application/octet-stream\r\nConnection: close\r\n\r\n"), token).AsTask();
 
     public void Dispose()
     {
@@ -80,18 +94,22 @@ internal sealed class LoopbackServer : IDisposable
                 var stream = client.GetStream();
                 var path = await ReadRequestPath(stream, token).ConfigureAwait(false);
                 _hits.AddOrUpdate(path, 1, (_, n) => n + 1);
-                var (status, body) = _routes.TryGetValue(path, out var route) ? route : (404, Encoding.UTF8.GetBytes("not here"));
-                var head = Encoding.ASCII.GetBytes(
-                    "HTTP/1.1 " + status.ToString(CultureInfo.InvariantCulture) + " X\r\n"
-                    + "Content-Length: " + body.Length.ToString(CultureInfo.InvariantCulture) + "\r\n"
-                    + "Content-Type: application/octet-stream\r\nConnection: close\r\n\r\n");
-                await stream.WriteAsync(head, token).ConfigureAwait(false);
-                await stream.WriteAsync(body, token).ConfigureAwait(false);
+                if (_routes.TryGetValue(path, out var route))
+                {
+                    await route(stream, token).ConfigureAwait(false);
+                }
+                else
+                {
+                    var body = "not here"u8.ToArray();
+                    await Head(stream, 404, "Content-Length: " + body.Length.ToString(CultureInfo.InvariantCulture), token).ConfigureAwait(false);
+                    await stream.WriteAsync(body, token).ConfigureAwait(false);
+                }
+
                 await stream.FlushAsync(token).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException)
+            catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
             {
-                // The client gave up (a size cap or a time-out): nothing to answer.
+                // The client gave up (a size cap, a time-out, a cancel) or the server stopped.
             }
         }
     }
@@ -115,8 +133,7 @@ internal sealed class LoopbackServer : IDisposable
             }
         }
 
-        var requestLine = Encoding.ASCII.GetString(buffer, 0, length).Split("\r\n")[0];
-        var parts = requestLine.Split(' ');
+        var parts = Encoding.ASCII.GetString(buffer, 0, length).Split("\r\n")[0].Split(' ');
         return parts.Length > 1 ? parts[1] : "/";
     }
 }
