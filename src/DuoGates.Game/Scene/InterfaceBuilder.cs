@@ -115,6 +115,9 @@ public static class InterfaceBuilder
         var cover = Image(screen, "Cover", 0f, 20f, 290f, 290f, InterfaceSprites.Ring, InterfaceSprites.Gold).Node;
         ui.skinCover = Element(cover);
 
+        // Says what the half-revealed picture is; it grows in with the cover.
+        Text(cover, "Progress Caption", 0f, -190f, 420f, 60f, "SKIN PROGRESS", 36f, Color.White);
+
         var label = Text(screen, "New Skin Label", 0f, 220f, 460f, 90f, "NEW SKIN!", 64f, InterfaceSprites.Gold).Node;
         ui.skinUnlockedText = Element(label);
     }
