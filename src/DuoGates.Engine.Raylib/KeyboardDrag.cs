@@ -9,7 +9,7 @@ namespace DuoGates.Engine.Raylib;
 /// </summary>
 internal sealed class KeyboardDrag
 {
-    /// <summary>Half the screen width per second: the edge is reached after a one-second hold.</summary>
+    /// <summary>Half the reference width per second: a portrait screen's edge is reached after a one-second hold.</summary>
     public const float SpeedInWidthsPerSecond = 0.5f;
 
     public bool Held { get; private set; }
@@ -32,7 +32,7 @@ internal sealed class KeyboardDrag
         }
 
         int direction = (right ? 1 : 0) - (left ? 1 : 0);
-        float x = Position.X + (direction * SpeedInWidthsPerSecond * screenWidth * deltaSeconds);
+        float x = Position.X + (direction * SpeedInWidthsPerSecond * ScreenInfo.ReferenceWidth * deltaSeconds);
         Position = new Vector2(Math.Clamp(x, 0, screenWidth), Position.Y);
     }
 }

@@ -5,23 +5,26 @@ using static Raylib_cs.Raylib;
 namespace DuoGates.Engine.Raylib;
 
 /// <summary>
-/// The desktop's input: the left mouse button is the primary pointer, mapped through the letterbox into
-/// game pixels (bottom-left, y up). No touches are reported: raylib mirrors the mouse as touch 0 and the
-/// game would see one press twice. Holding Left/A or Right/D drags a virtual finger instead of the mouse.
+/// The desktop's input: the left mouse button is the primary pointer, mapped through the interface's
+/// layout into canvas units (bottom-left, y up). No touches are reported: raylib mirrors the mouse as
+/// touch 0 and the game would see one press twice. Holding Left/A or Right/D drags a virtual finger
+/// instead of the mouse.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private readonly KeyboardDrag _keyboard = new();
+    private ScreenInfo _screen = new();
 
-    internal RaylibInput(int gameWidth, int gameHeight)
+    internal RaylibInput()
     {
-        GameWidth = gameWidth;
-        GameHeight = gameHeight;
     }
 
-    public int GameWidth { get; }
-
-    public int GameHeight { get; }
+    /// <summary>The screen the pointer is mapped onto: the attached world's.</summary>
+    internal ScreenInfo Screen
+    {
+        get => _screen;
+        set => _screen = value;
+    }
 
     public void Sample(InputFrame frame)
     {
@@ -30,7 +33,7 @@ public sealed class RaylibInput : IInputSource
         bool mouseHeld = IsMouseButtonDown(MouseButton.Left);
 
         // A mouse press takes over; the keyboard finger restarts from the centre afterwards.
-        _keyboard.Update(left && !mouseHeld, right && !mouseHeld, MathF.Min(GetFrameTime(), 1f / 3f), GameWidth, GameHeight);
+        _keyboard.Update(left && !mouseHeld, right && !mouseHeld, MathF.Min(GetFrameTime(), 1f / 3f), _screen.Width, _screen.Height);
         if (_keyboard.Held)
         {
             frame.PointerHeld = true;
@@ -38,8 +41,7 @@ public sealed class RaylibInput : IInputSource
             return;
         }
 
-        var letterbox = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), GameWidth, GameHeight);
         frame.PointerHeld = mouseHeld;
-        frame.PointerPosition = letterbox.WindowToGame(GetMousePosition());
+        frame.PointerPosition = CanvasPoint.FromWindow(GetMousePosition(), _screen, GetScreenHeight());
     }
 }

@@ -11,8 +11,8 @@ using RMaterial = Raylib_cs.Material;
 namespace DuoGates.Engine.Raylib;
 
 /// <summary>
-/// Draws a world into the fixed-size game image (phase 11 of the frame): the 3D scene seen from the
-/// first enabled camera (lit primitives, blob shadows, labels, sprites, then see-through primitives),
+/// Draws a world straight into the window's back buffer at its pixel size (phase 11 of the frame): the
+/// 3D scene seen from the first enabled camera (lit primitives, blob shadows, labels, sprites, then see-through primitives),
 /// then every canvas subtree on top in hierarchy order. The engine's world is left-handed (+z
 /// forward, as the game expects); the view matrix mirrors z into OpenGL's right-handed eye space.
 /// Steady frames allocate nothing: lists are reused and GPU resources are cached.
@@ -24,7 +24,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
-    private readonly RenderTexture2D _target;
     private readonly SceneShaders _shaders;
     private readonly Mesh[] _meshes;
     private readonly Mesh _labelQuad;
@@ -44,12 +43,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private EngineCamera? _camera;
 
     /// <summary>Needs the window (and its GL context) to be open.</summary>
-    internal RaylibRenderer(int width, int height, GameFont font)
+    internal RaylibRenderer(GameFont font)
     {
-        Width = width;
-        Height = height;
-        _target = LoadRenderTexture(width, height);
-        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _shaders = new SceneShaders();
         _meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
         _meshes[(int)PrimitiveMesh.Cube] = Build(PrimitiveShapes.Cube);
@@ -63,15 +58,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _blob = MakeBlobTexture();
         _textures = new TextureCache();
         _labelTextures = new LabelTextures(font);
-        _ui = new UiPainter(font, _textures, height);
+        _ui = new UiPainter(font, _textures);
     }
-
-    public int Width { get; }
-
-    public int Height { get; }
-
-    /// <summary>The game image, drawn bottom-up as render textures are.</summary>
-    internal RenderTexture2D Target => _target;
 
     /// <summary>Distinct 3D label texts with a texture right now.</summary>
     public int LabelTextureCount => _labelTextures.Count;
@@ -90,7 +78,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _labelFaces.Add(_labelTextures.Get(_labels[i].Text));
         }
 
-        BeginTextureMode(_target);
+        var screen = world.Screen;
         var clear = ToRaylib(_camera?.ClearColor ?? EngineColor.Black, 1);
         clear.A = 255;
         ClearBackground(clear);
@@ -101,20 +89,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         BeginBlendMode(BlendMode.CustomSeparate);
         if (_camera is not null)
         {
-            DrawScene(_camera);
+            DrawScene(_camera, (float)screen.PixelWidth / screen.PixelHeight);
         }
 
-        // UI quads may be mirrored by a negative scale and are all meant to be seen.
+        // UI quads may be mirrored by a negative scale and are all meant to be seen. Raylib's 2D space is
+        // in window points, which a high-DPI framebuffer has fewer of than pixels.
         Rlgl.DisableBackfaceCulling();
+        float windowHeight = GetScreenHeight();
+        float pointsPerUnit = screen.Scale * windowHeight / screen.PixelHeight;
         for (int i = 0; i < _canvases.Count; i++)
         {
-            _ui.Paint(_canvases[i]);
+            _ui.Paint(_canvases[i], pointsPerUnit, windowHeight);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EndBlendMode();
-        EndTextureMode();
 
         _textures.EndFrame();
         _labelTextures.EndFrame();
@@ -133,7 +123,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         UnloadMesh(_labelQuad);
         _shaders.Dispose();
-        UnloadRenderTexture(_target);
     }
 
     internal static RColor ToRaylib(EngineColor c, float alpha) => new(
@@ -224,15 +213,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawScene(EngineCamera camera)
+    private void DrawScene(EngineCamera camera, float aspect)
     {
         var eye = camera.Node;
         var pose = Matrix4x4.CreateFromQuaternion(eye.Rotation) * Matrix4x4.CreateTranslation(eye.Position);
         Matrix4x4.Invert(pose, out var worldToEye);
         float near = MathF.Max(camera.Near, 0.001f);
         float far = MathF.Max(camera.Far, near * 2);
-        var projection = Raymath.MatrixPerspective(
-            Math.Clamp(camera.FieldOfView, 1f, 179f) * (MathF.PI / 180f), (double)Width / Height, near, far);
+        var projection = Raymath.MatrixPerspective(ViewAngle.Vertical(camera.FieldOfView, aspect), aspect, near, far);
 
         // BeginMode3D pushes the projection and enables the depth test; its matrices are then replaced.
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));

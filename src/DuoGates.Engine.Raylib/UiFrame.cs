@@ -4,7 +4,7 @@ using DuoGates.Engine.UI;
 namespace DuoGates.Engine.Raylib;
 
 /// <summary>
-/// A UI node's rectangle in game pixels (y up): its pivot point, its turned x axis and its signed size
+/// A UI node's rectangle in canvas units (y up): its pivot point, its turned x axis and its signed size
 /// after the world scale. Without a rect transform the rectangle is an empty one at the node.
 /// </summary>
 internal readonly struct UiFrame
@@ -16,7 +16,7 @@ internal readonly struct UiFrame
         Origin = new Vector2(position.X, position.Y);
         Scale = new Vector2(scale.X, scale.Y);
         Pivot = rect?.Pivot ?? new Vector2(0.5f, 0.5f);
-        Extent = (rect?.Size ?? Vector2.Zero) * Scale;
+        Extent = (rect?.LaidOutSize ?? Vector2.Zero) * Scale;
         var axis = Vector3.Transform(Vector3.UnitX, node.Rotation);
         var flat = new Vector2(axis.X, axis.Y);
         float length = flat.Length();
@@ -35,7 +35,7 @@ internal readonly struct UiFrame
     /// <summary>Size times world scale; negative on a mirrored axis.</summary>
     public Vector2 Extent { get; }
 
-    /// <summary>A point of the rectangle given in 0..1 (y up) to game pixels.</summary>
+    /// <summary>A point of the rectangle given in 0..1 (y up) to canvas units.</summary>
     public Vector2 ToScreen(Vector2 unit)
     {
         var local = (unit - Pivot) * Extent;

@@ -9,25 +9,32 @@ namespace DuoGates.Engine.Raylib;
 
 /// <summary>
 /// Draws a canvas subtree in hierarchy order (a node's picture and text, then its children on top).
-/// Game space is bottom-left, y up; Raylib's is top-left, y down, so every y is turned here. A node's
-/// world z rotation turns its rectangle about the pivot; group alphas multiply down the tree.
+/// Canvas space is in canvas units, bottom-left, y up; Raylib's is window points, top-left, y down, so
+/// every point is scaled and its y turned here. A node's world z rotation turns its rectangle about the
+/// pivot; group alphas multiply down the tree.
 /// </summary>
 internal sealed class UiPainter
 {
     private readonly GameFont _font;
     private readonly TextureCache _textures;
-    private readonly float _screenHeight;
+    private float _screenHeight;
+    private float _scale = 1f;
     private readonly ConditionalWeakTable<UIText, Utf8Text> _texts = [];
     private readonly Vector2[] _rim = new Vector2[RadialFill.MaxRimPoints];
 
-    public UiPainter(GameFont font, TextureCache textures, int screenHeight)
+    public UiPainter(GameFont font, TextureCache textures)
     {
         _font = font;
         _textures = textures;
-        _screenHeight = screenHeight;
     }
 
-    public void Paint(Node canvas) => Visit(canvas, 1f);
+    /// <summary>Draws the canvas at this many window points per canvas unit into a window this tall.</summary>
+    public void Paint(Node canvas, float pointsPerUnit, float windowHeight)
+    {
+        _scale = pointsPerUnit;
+        _screenHeight = windowHeight;
+        Visit(canvas, 1f);
+    }
 
     private void Visit(Node node, float alpha)
     {
@@ -172,7 +179,7 @@ internal sealed class UiPainter
     /// <summary>Emits one vertex at a point of the rectangle given in 0..1 (y up), texture rows top-down.</summary>
     private void Corner(in UiFrame frame, Vector2 unit)
     {
-        var at = frame.ToScreen(unit);
+        var at = frame.ToScreen(unit) * _scale;
         Rlgl.TexCoord2f(unit.X, 1 - unit.Y);
         Rlgl.Vertex2f(at.X, _screenHeight - at.Y);
     }
@@ -180,7 +187,7 @@ internal sealed class UiPainter
     private unsafe void DrawText(UIText text, in UiFrame frame, float alpha)
     {
         var color = RaylibRenderer.ToRaylib(text.Color, alpha);
-        float size = text.FontSize * MathF.Abs(frame.Scale.Y);
+        float size = text.FontSize * MathF.Abs(frame.Scale.Y) * _scale;
         if (color.A == 0 || size < 1)
         {
             return;
@@ -193,11 +200,11 @@ internal sealed class UiPainter
         int lines = utf8.LineCount;
 
         // Lines are stacked and centred vertically in the rectangle, each aligned on its own.
-        var extent = Vector2.Abs(frame.Extent);
+        var extent = Vector2.Abs(frame.Extent) * _scale;
         var low = -frame.Pivot * extent;
         float top = low.Y + (extent.Y * 0.5f) + (lines * advance * 0.5f);
         float degrees = -MathF.Atan2(frame.Axis.Y, frame.Axis.X) * (180f / MathF.PI);
-        var pivot = frame.Origin;
+        var pivot = frame.Origin * _scale;
         var screenPivot = new Vector2(pivot.X, _screenHeight - pivot.Y);
         fixed (byte* bytes = utf8.Bytes)
         {

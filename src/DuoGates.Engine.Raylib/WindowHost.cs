@@ -8,16 +8,16 @@ using RColor = Raylib_cs.Color;
 namespace DuoGates.Engine.Raylib;
 
 /// <summary>
-/// The native window: portrait, resizable, the fixed-size game image letterboxed into it. One frame is:
-/// measure the real frame time, step the world (which draws into the game image in its draw phase),
-/// scale the image into the window, present. F2 saves a screenshot, F3 shows frame timings. Escape does
-/// not close the game (a one-finger game has no use for it); closing the window does. The window must
-/// live on the process's main thread.
+/// The native window: portrait by default, resizable, drawn at its own pixel size (a high-DPI display
+/// gets its full framebuffer). One frame is: measure the real frame time, fit the world's screen to the
+/// window, step the world (which draws into the back buffer in its draw phase), present. F2 saves a
+/// screenshot, F3 shows frame timings. Escape does not close the game (a one-finger game has no use for
+/// it); closing the window does. The window must live on the process's main thread.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    public const int GameWidth = 540;
-    public const int GameHeight = 960;
+    public const int DefaultWidth = ScreenInfo.ReferenceWidth;
+    public const int DefaultHeight = ScreenInfo.ReferenceHeight;
 
     private readonly WindowOptions _options;
     private readonly GameFont _font;
@@ -37,25 +37,34 @@ public sealed class WindowHost : IDisposable
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
+        if (_options.Antialias ?? Antialiasing.IsCheap())
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         SetConfigFlags(flags);
-        InitWindow(GameWidth, GameHeight, _options.Title);
+        InitWindow(_options.Width ?? DefaultWidth, _options.Height ?? DefaultHeight, _options.Title);
         if (!IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (no usable OpenGL 3.3 display)");
         }
 
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(GameWidth / 4, GameHeight / 4);
-        FitToMonitor();
+        SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+        if (_options.Width is null && _options.Height is null)
+        {
+            FitToMonitor();
+        }
+
         _font = new GameFont();
-        Renderer = new RaylibRenderer(GameWidth, GameHeight, _font);
-        Input = new RaylibInput(GameWidth, GameHeight);
+        Renderer = new RaylibRenderer(_font);
+        Input = new RaylibInput();
         _audio = _options.Audio ? new RaylibAudioDevice() : null;
     }
 
@@ -80,6 +89,14 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Length of the last frame as measured, before the world clamps it.</summary>
     public float LastFrameSeconds { get; private set; }
+
+    /// <summary>The framebuffer's size in pixels.</summary>
+    public int PixelWidth => GetRenderWidth();
+
+    public int PixelHeight => GetRenderHeight();
+
+    /// <summary>Whether the picture asked for with <see cref="RequestScreenshot"/> was saved; null before one was taken.</summary>
+    public bool? ScreenshotSaved { get; private set; }
 
     /// <summary>
     /// Checks for a display before anything touches Raylib: without one (or with a DISPLAY that does not
@@ -121,7 +138,8 @@ public sealed class WindowHost : IDisposable
     {
         world.Renderer = Renderer;
         world.InputSource = Input;
-        world.Screen.Resize(GameWidth, GameHeight);
+        Input.Screen = world.Screen;
+        FitScreen(world);
     }
 
     /// <summary>Runs frames until the window is closed.</summary>
@@ -148,6 +166,7 @@ public sealed class WindowHost : IDisposable
         LastFrameSeconds = _lastFrame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
         _lastFrame = now;
         HandleKeys();
+        FitScreen(world);
 
         BeginDrawing();
         world.Step(stepSeconds ?? LastFrameSeconds);
@@ -155,10 +174,14 @@ public sealed class WindowHost : IDisposable
         {
             string path = _pendingScreenshot;
             _pendingScreenshot = null;
-            SaveScreenshot(path);
+            ScreenshotSaved = SaveBackBuffer(path);
         }
 
-        Present();
+        if (_overlay)
+        {
+            DrawOverlay();
+        }
+
         EndDrawing();
     }
 
@@ -183,14 +206,17 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Saves the game image of the next frame (after its draw phase) as a PNG at the path.</summary>
-    public void RequestScreenshot(string path) => _pendingScreenshot = Path.GetFullPath(path);
-
     /// <summary>
-    /// Saves the game image as last drawn to the path (PNG), creating its folder. The image is read
-    /// back from the render texture rather than the window, so bars and overlays are not in it.
+    /// Saves the picture of the next frame as a PNG at the path, at the window's pixel size, once the
+    /// world has drawn it and before the timing overlay goes on top.
     /// </summary>
-    public bool SaveScreenshot(string path)
+    public void RequestScreenshot(string path)
+    {
+        _pendingScreenshot = Path.GetFullPath(path);
+        ScreenshotSaved = null;
+    }
+
+    private bool SaveBackBuffer(string path)
     {
         string full = Path.GetFullPath(path);
         try
@@ -207,8 +233,7 @@ public sealed class WindowHost : IDisposable
             return false;
         }
 
-        var image = LoadImageFromTexture(Renderer.Target.Texture);
-        ImageFlipVertical(ref image);
+        var image = LoadImageFromScreen();
         bool saved = ExportImage(image, full);
         UnloadImage(image);
         if (saved)
@@ -237,14 +262,25 @@ public sealed class WindowHost : IDisposable
         CloseWindow();
     }
 
-    private void FitToMonitor()
+    private static void FitScreen(World world)
+    {
+        // A minimised window has no pixels; the layout keeps its last size until it comes back.
+        int width = GetRenderWidth();
+        int height = GetRenderHeight();
+        if (width > 0 && height > 0)
+        {
+            world.Screen.FitWindow(width, height);
+        }
+    }
+
+    private static void FitToMonitor()
     {
         int monitor = GetCurrentMonitor();
         int available = GetMonitorHeight(monitor) - 100;
-        if (available > 0 && available < GameHeight)
+        if (available > 0 && available < DefaultHeight)
         {
-            float scale = (float)available / GameHeight;
-            SetWindowSize((int)(GameWidth * scale), available);
+            float scale = (float)available / DefaultHeight;
+            SetWindowSize((int)(DefaultWidth * scale), available);
         }
     }
 
@@ -259,26 +295,6 @@ public sealed class WindowHost : IDisposable
         {
             string name = $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png";
             RequestScreenshot(Path.Combine(_options.ScreenshotFolder, name));
-        }
-    }
-
-    private void Present()
-    {
-        ClearBackground(RColor.Black);
-        var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), GameWidth, GameHeight);
-        var texture = Renderer.Target.Texture;
-
-        // Render textures are stored bottom-up: a negative source height turns the image upright.
-        DrawTexturePro(
-            texture,
-            new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height),
-            Vector2.Zero,
-            0,
-            RColor.White);
-        if (_overlay)
-        {
-            DrawOverlay();
         }
     }
 

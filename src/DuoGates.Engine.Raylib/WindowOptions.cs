@@ -16,6 +16,14 @@ public sealed record WindowOptions
     /// <summary>Screenshots saved and failures are reported here.</summary>
     public ILog? Log { get; init; }
 
+    /// <summary>The window's size in window points; null opens the portrait default, fitted to the display.</summary>
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    /// <summary>Multisampled edges; null turns them on where they are cheap (a GPU).</summary>
+    public bool? Antialias { get; init; }
+
     /// <summary>Open the audio device (a probe that only draws can leave it closed).</summary>
     public bool Audio { get; init; } = true;
 }

@@ -21,6 +21,7 @@ public sealed class Node
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Vector3 _layoutOffset;
     private bool _poseDirty = true;
     private Matrix4x4 _localToWorld;
     private Vector3 _worldPosition;
@@ -143,13 +144,32 @@ public sealed class Node
         {
             if (_parent is null)
             {
-                LocalPosition = value;
+                LocalPosition = value - _layoutOffset;
                 return;
             }
 
-            LocalPosition = _parent.TryGetWorldToLocal(out var inverse)
+            LocalPosition = (_parent.TryGetWorldToLocal(out var inverse)
                 ? Vector3.Transform(value, inverse)
-                : value - _parent.Position;
+                : value - _parent.Position) - _layoutOffset;
+        }
+    }
+
+    /// <summary>
+    /// A shift the UI layout adds to the local position (a rectangle anchored to an edge of a parent
+    /// that grew). Kept apart so that game code reads and tweens the position it laid out.
+    /// </summary>
+    internal Vector3 LayoutOffset
+    {
+        get => _layoutOffset;
+        set
+        {
+            if (value == _layoutOffset)
+            {
+                return;
+            }
+
+            _layoutOffset = value;
+            MarkPoseDirty();
         }
     }
 
@@ -617,13 +637,13 @@ public sealed class Node
 
         var local = Matrix4x4.CreateScale(_localScale)
             * Matrix4x4.CreateFromQuaternion(_localRotation)
-            * Matrix4x4.CreateTranslation(_localPosition);
+            * Matrix4x4.CreateTranslation(_localPosition + _layoutOffset);
         if (_parent is null)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
             _lossyScale = _localScale;
-            _worldPosition = _localPosition;
+            _worldPosition = _localPosition + _layoutOffset;
         }
         else
         {

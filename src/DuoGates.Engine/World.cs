@@ -116,6 +116,7 @@ public sealed class World : IDisposable
         LoadPendingScene();                    // 1. pending scene load
         SampleInput();                         // 2. input, downloads, UI clicks
         Services.Http.Pump();
+        LayOutInterface();
         UIEvents.Dispatch();
         RunStartHooks();                       // 3. start hooks due
         Physics.Step(dt);                      // 4. rigid bodies, trigger enters
@@ -125,6 +126,7 @@ public sealed class World : IDisposable
         Animation.Advance(dt);                 // 8. animation controllers and their events
         RunFrameHooks(Hook.LateUpdate);        // 9. late-frame hooks
         RunDueDestroys();                      // 10. deferred destroys
+        LayOutInterface();
         Renderer?.Draw(this);                  // 11. drawing (none headless)
         Scheduler.ResumeEndOfFrameWaits();     // 12. tasks waiting for the end of the frame
     }
@@ -479,6 +481,15 @@ public sealed class World : IDisposable
         ReturnNodeList(built);
         ReturnNodeList(kept);
         ReturnNodeList(roots);
+    }
+
+    /// <summary>Canvases follow a screen fitted to a window; an unfitted one is the reference and needs nothing.</summary>
+    private void LayOutInterface()
+    {
+        if (Screen.IsFitted)
+        {
+            UILayout.Apply(this);
+        }
     }
 
     private void SampleInput()

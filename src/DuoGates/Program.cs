@@ -43,12 +43,23 @@ public static class Program
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Step the game by exactly 1/60 s per drawn frame, as simulate does, so the picture shows the same moment however fast the frames are drawn" };
         var until = new Option<string?>("--until") { Description = "Count --seconds from the end of the first level instead of from launch, and leave that end on screen; fails if the level ends the other way" };
         until.AcceptOnlyFromAmong(ScreenshotUntil.All);
-        var screenshot = new Command("screenshot", "Open the game window, let a bot play for a while, and save a PNG of the frame")
+        var size = new Option<string?>("--size") { Description = $"Open the window at WIDTHxHEIGHT (1 to {WindowSize.Largest} each) instead of the portrait default", Recursive = true };
+        size.Validators.Add(r =>
+        {
+            if (TryGetValue(r, out string? v) && !WindowSize.TryParse(v, out _))
+            {
+                r.AddError($"--size must be WIDTHxHEIGHT, each 1 to {WindowSize.Largest}, e.g. 1920x1080");
+            }
+        });
+        var screenshot = new Command("screenshot", "Open the game window, let a bot play for a while, and save a PNG of the frame at the window's size")
         {
             outFile, seconds, bot, seed, fixedStep, until,
         };
         screenshot.SetAction(r => ScreenshotCommand.Run(new ScreenshotOptions(
-            r.GetValue(outFile)!, r.GetValue(seconds), r.GetValue(bot)!, r.GetValue(seed), r.GetValue(dataDir), r.GetValue(fixedStep), r.GetValue(until)), Console.Error));
+            r.GetValue(outFile)!, r.GetValue(seconds), r.GetValue(bot)!, r.GetValue(seed), r.GetValue(dataDir), r.GetValue(fixedStep), r.GetValue(until))
+        {
+            Size = SizeOf(r.GetValue(size)),
+        }, Console.Error));
 
         var frames = new Option<int>("--frames") { Description = "How many uncapped frames to time, of the game and of the empty loop", DefaultValueFactory = _ => 600 };
         frames.Validators.Add(r =>
@@ -65,16 +76,19 @@ public static class Program
         };
         reportFrames.Hidden = true;
         reportFrames.SetAction(r => FrameReportCommand.Run(new FrameReportOptions(
-            r.GetValue(frames), r.GetValue(seed), r.GetValue(dataDir), r.GetValue(firstFrame)), Console.Out, Console.Error));
+            r.GetValue(frames), r.GetValue(seed), r.GetValue(dataDir), r.GetValue(firstFrame))
+        {
+            Size = SizeOf(r.GetValue(size)),
+        }, Console.Out, Console.Error));
 
         var play = new Command("play", "Open the game window and play (the default)");
-        play.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), Console.Error));
+        play.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), SizeOf(r.GetValue(size)), Console.Error));
 
         var root = new RootCommand("DuoGates: two runners, rows of arithmetic gates, one finger. Drag to move size between the lanes.")
         {
-            play, simulate, screenshot, reportFrames, dataDir, assetsDir,
+            play, simulate, screenshot, reportFrames, dataDir, assetsDir, size,
         };
-        root.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), Console.Error));
+        root.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), SizeOf(r.GetValue(size)), Console.Error));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -90,6 +104,8 @@ public static class Program
 
         return parsed.Invoke();
     }
+
+    private static WindowSize? SizeOf(string? text) => WindowSize.TryParse(text, out var size) ? size : null;
 
     /// A value that does not even parse is reported by the parser itself; validators only judge parsed ones.
     private static bool TryGetValue<T>(OptionResult result, out T value)

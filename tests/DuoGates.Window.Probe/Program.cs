@@ -50,14 +50,24 @@ using var host = new WindowHost(new WindowOptions { Title = "DuoGates probe", Au
 using var world = new World(WorldServices.ForTests());
 host.Attach(world);
 var scene = ProbeScene.Build(world);
+if (frames == 1)
+{
+    host.RequestScreenshot(output);
+}
+
 host.RunFrame(world);
 scene.ChangeAfterFirstFrame();
 for (int i = 1; i < frames; i++)
 {
+    if (i == frames - 1)
+    {
+        host.RequestScreenshot(output);
+    }
+
     host.RunFrame(world);
 }
 
-bool saved = host.SaveScreenshot(output);
+bool saved = host.ScreenshotSaved == true;
 Console.WriteLine($"font: {host.FontPath ?? "built-in"}");
 Console.WriteLine($"divide glyph: {(host.HasGlyph('÷') ? "yes" : "no")}");
 Console.WriteLine($"label textures: {host.Renderer.LabelTextureCount}");

@@ -4,9 +4,13 @@ using DuoGates.Engine.Tweens;
 namespace DuoGates.Engine.UI;
 
 /// <summary>
-/// A screen rectangle in pixels (origin bottom-left, y up). The node's world position is the pivot point
-/// and its world scale scales the size: the rectangle spans position - pivot * size * scale to
+/// A screen rectangle in canvas units (origin bottom-left, y up). The node's world position is the pivot
+/// point and its world scale scales the size: the rectangle spans position - pivot * size * scale to
 /// position + (1 - pivot) * size * scale.
+/// Positions and sizes are laid out on the reference canvas. The anchors say where the rectangle
+/// goes when its parent's rectangle grows (a canvas wider than the reference): each edge follows
+/// the point of the parent at its anchor, so an anchor at the parent's right edge keeps the rectangle
+/// at that edge and anchors at both edges stretch it. The default (bottom-left) keeps it in place.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -15,6 +19,15 @@ public sealed class RectTransform : Component
 
     [EditorField]
     private Vector2 _pivot = new(0.5f, 0.5f);
+
+    [EditorField]
+    private Vector2 _anchorMin;
+
+    [EditorField]
+    private Vector2 _anchorMax;
+
+    // How much the layout grew the rectangle beyond its size (stretching anchors on a grown parent).
+    private Vector2 _growth;
 
     public Vector2 Size
     {
@@ -26,6 +39,43 @@ public sealed class RectTransform : Component
     {
         get => _pivot;
         set => _pivot = value;
+    }
+
+    /// <summary>The parent's point (0..1 of its rectangle) that the rectangle's lower-left edges follow.</summary>
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => _anchorMin = value;
+    }
+
+    /// <summary>The parent's point (0..1 of its rectangle) that the rectangle's upper-right edges follow.</summary>
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => _anchorMax = value;
+    }
+
+    /// <summary>The size as laid out: the size plus what stretching anchors added.</summary>
+    public Vector2 LaidOutSize => _size + _growth;
+
+    internal Vector2 Growth
+    {
+        get => _growth;
+        set => _growth = value;
+    }
+
+    /// <summary>Keeps the rectangle at one point of its parent: a corner, an edge's middle or the centre.</summary>
+    public void AnchorAt(Vector2 point)
+    {
+        _anchorMin = point;
+        _anchorMax = point;
+    }
+
+    /// <summary>Stretches the rectangle with its parent on both axes.</summary>
+    public void Stretch()
+    {
+        _anchorMin = Vector2.Zero;
+        _anchorMax = Vector2.One;
     }
 
     /// <summary>The node's local position (x, y); setting it keeps the local z.</summary>
@@ -49,7 +99,7 @@ public sealed class RectTransform : Component
     {
         var p = Node.Position;
         var s = Node.LossyScale;
-        var extent = _size * new Vector2(s.X, s.Y);
+        var extent = LaidOutSize * new Vector2(s.X, s.Y);
         var a = new Vector2(p.X, p.Y) - (_pivot * extent);
         var b = a + extent;
         min = Vector2.Min(a, b);

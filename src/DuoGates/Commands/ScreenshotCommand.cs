@@ -16,7 +16,7 @@ public static class ScreenshotCommand
         ArgumentNullException.ThrowIfNull(options);
         var seed = options.Seed ?? Environment.TickCount;
         var input = new ScriptedInput();
-        using var game = WindowGame.Open(options.DataDir, seed, vsync: true, input, errors, out var exitCode);
+        using var game = WindowGame.Open(options.DataDir, seed, vsync: true, input, errors, out var exitCode, options.Size);
         if (game is null)
         {
             return exitCode;
@@ -65,8 +65,9 @@ public static class ScreenshotCommand
             Frame(host, world, driver, options.FixedStep, drive: options.Until is null || ended is null);
         }
 
+        host.RequestScreenshot(options.Out);
         Frame(host, world, driver, options.FixedStep, drive: options.Until is null || ended is null);
-        if (!host.SaveScreenshot(options.Out))
+        if (host.ScreenshotSaved != true)
         {
             errors.WriteLine($"duogates: the screenshot could not be written to {options.Out}");
             return ExitCodes.Failed;

@@ -24,7 +24,7 @@ public sealed class WindowGame : IDisposable
 
     /// Null when the assets are bad (the exit code is then 2) or there is no display (1); the reason has
     /// been printed as one line. A scripted input replaces the mouse and keyboard (bots).
-    public static WindowGame? Open(string? dataDir, int? seed, bool vsync, ScriptedInput? input, TextWriter errors, out int exitCode)
+    public static WindowGame? Open(string? dataDir, int? seed, bool vsync, ScriptedInput? input, TextWriter errors, out int exitCode, WindowSize? size = null)
     {
         ArgumentNullException.ThrowIfNull(errors);
         if (!GameSession.TryValidateAssets(errors))
@@ -41,7 +41,7 @@ public sealed class WindowGame : IDisposable
         }
 
         var folder = GameSession.ResolveDataFolder(dataDir);
-        var host = new WindowHost(new WindowOptions { ScreenshotFolder = folder, VSync = vsync });
+        var host = new WindowHost(new WindowOptions { ScreenshotFolder = folder, VSync = vsync, Width = size?.Width, Height = size?.Height });
         GameSession? session = null;
         try
         {
