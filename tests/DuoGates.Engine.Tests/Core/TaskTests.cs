@@ -131,12 +131,12 @@ public sealed class TaskTests : CoreFixture
         World.Step(Frame);
 
         // The stopped task's record is reused: the old handle must not reach the new task.
-        var second = _owner.StartTask(Marks(_owner, "b", Wait.NextFrame, Wait.NextFrame));
+        var second = _owner.StartTask(Marks(_owner, "first", Wait.NextFrame, Wait.NextFrame));
         _owner.StopTask(first);
         _owner.StopTask(default);
         Assert.True(second.IsRunning);
         Steps(3);
-        Assert.Equal(["owner.b0", "owner.b1", "owner.b2"], Only("owner.b"));
+        Assert.Equal(["owner.first0", "owner.first1", "owner.first2"], Only("owner.first"));
         Assert.Equal(["owner.a0"], Only("owner.a"));
         _owner.StopTask(second);
     }
@@ -215,5 +215,152 @@ public sealed class TaskTests : CoreFixture
         World.Step(Frame);
         Assert.False(runner.IsRunning);
         Assert.Equal(["owner.r0", "owner.r1", "owner.r2"], Only("owner.r"));
+    }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Tasks_started_or_nested_while_a_wait_list_is_walked_take_their_next_step_in_a_later_pass(bool atEndOfFrame)
+    {
+        LoadOwner();
+        var wait = atEndOfFrame ? Wait.EndOfFrame : Wait.NextFrame;
+        IEnumerator<Wait> Walker()
+        {
+            yield return wait;
+            _owner.StartTask(Marks(_owner, "started", wait));
+            yield return Wait.For(Marks(_owner, "nested", wait));
+            _owner.Record("walker");
+        }
+
+        _owner.StartTask(Walker());
+        Take();
+        string[] During(params string[] marks) =>
+            atEndOfFrame ? ["owner.update", "owner.late", .. marks] : ["owner.update", .. marks, "owner.late"];
+
+        World.Step(Frame);
+        Assert.Equal(During("owner.started0", "owner.nested0"), Take());
+        World.Step(Frame);
+        Assert.Equal(During("owner.started1", "owner.nested1"), Take());
+
+        // The waiter resumes in the frame-wait pass after the one its inner task ended by.
+        World.Step(Frame);
+        Assert.Equal(["owner.update", "owner.walker", "owner.late"], Take());
+        Assert.Equal(0, World.Scheduler.RunningCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.5f, 30)]
+    public void Seconds_after_an_end_of_frame_wait_count_from_that_frame_and_hand_back_to_the_end_of_a_frame(
+        float seconds, int frames)
+    {
+        LoadOwner();
+        _owner.StartTask(Marks(_owner, "t", Wait.EndOfFrame, Wait.Seconds(seconds), Wait.EndOfFrame));
+        World.Step(Frame);
+        Assert.Equal("owner.t1", Take().Last());
+        Steps(frames - 1);
+        Assert.DoesNotContain("owner.t2", Take());
+        World.Step(Frame);
+        Assert.Equal(["owner.update", "owner.t2", "owner.late", "owner.t3"], Take());
+    }
+
+    [Theory]
+    [InlineData("by handle")]
+    [InlineData("from its own step")]
+    [InlineData("all of the owner's, from its own step")]
+    [InlineData("node deactivated from its own step")]
+    [InlineData("node deactivated between frames")]
+    [InlineData("node destroyed")]
+    [InlineData("while it waits on another task")]
+    public void A_stopped_task_runs_its_finally_exactly_once(string how)
+    {
+        LoadOwner();
+        TaskHandle handle = default;
+        IEnumerator<Wait> Guarded()
+        {
+            try
+            {
+                yield return Wait.NextFrame;
+                switch (how)
+                {
+                    case "from its own step":
+                        _owner.StopTask(handle);
+                        break;
+                    case "all of the owner's, from its own step":
+                        _owner.StopAllTasks();
+                        break;
+                    case "node deactivated from its own step":
+                        _owner.Node.SetActive(false);
+                        break;
+                }
+
+                _owner.Record("stepped");
+                yield return Wait.For(Marks(_owner, "inner", Wait.NextFrame, Wait.NextFrame));
+                yield return Wait.NextFrame;
+            }
+            finally
+            {
+                _owner.Record("finally");
+            }
+        }
+
+        handle = _owner.StartTask(Guarded());
+        World.Step(Frame);
+        switch (how)
+        {
+            case "by handle":
+            case "while it waits on another task":
+                _owner.StopTask(handle);
+                break;
+            case "node deactivated between frames":
+                _owner.Node.SetActive(false);
+                break;
+            case "node destroyed":
+                Node.Destroy(_owner.Node);
+                break;
+        }
+
+        Steps(4);
+        Assert.False(handle.IsRunning);
+
+        // Once, and after the step that stopped it has run to its wait.
+        Assert.Equal(["owner.stepped", "owner.finally"], Events.Where(e => e is "owner.stepped" or "owner.finally"));
+        Assert.Equal(0, World.Scheduler.RunningCount);
+    }
+
+    [Theory]
+    [InlineData("returns")]
+    [InlineData("throws")]
+    [InlineData("waits on a task that returns, then returns")]
+    public void A_task_that_ends_in_its_first_step_frees_its_record_once(string how)
+    {
+        LoadOwner();
+        IEnumerator<Wait> Instant()
+        {
+            if (how == "throws")
+            {
+                throw new InvalidOperationException("bad data");
+            }
+
+            if (how != "returns")
+            {
+                yield return Wait.For(Marks(_owner, "inner"));
+            }
+        }
+
+        var instant = _owner.StartTask(Instant());
+        Steps(2);
+        Assert.False(instant.IsRunning);
+
+        // Two later tasks must each get a record of their own.
+        var first = _owner.StartTask(Marks(_owner, "first", Wait.NextFrame, Wait.NextFrame));
+        var second = _owner.StartTask(Marks(_owner, "second", Wait.NextFrame, Wait.NextFrame));
+        Assert.NotEqual(first, second);
+        World.Step(Frame);
+        _owner.StopTask(second);
+        Assert.True(first.IsRunning);
+        Steps(2);
+        Assert.Equal(["owner.first0", "owner.first1", "owner.first2"], Only("owner.first"));
+        Assert.Equal(["owner.second0", "owner.second1"], Only("owner.second"));
+        Assert.Equal(0, World.Scheduler.RunningCount);
     }
 }
