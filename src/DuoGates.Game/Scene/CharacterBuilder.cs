@@ -28,8 +28,8 @@ public static class CharacterBuilder
         var root = world.CreateNode(side + " character", parent);
         var body = world.CreateNode(BodyName, root);
 
-        var legL = Limb(ctx, body, "Leg L", new Vector3(0f, HipHeight, -0.22f), LegLength, 0.3f, bodyMaterial);
-        var legR = Limb(ctx, body, "Leg R", new Vector3(0f, HipHeight, 0.22f), LegLength, 0.3f, bodyMaterial);
+        var legL = Limb(body, new LimbPart("Leg L", new(0f, HipHeight, -0.22f), LegLength, 0.3f), bodyMaterial).Pivot;
+        var legR = Limb(body, new LimbPart("Leg R", new(0f, HipHeight, 0.22f), LegLength, 0.3f), bodyMaterial).Pivot;
 
         var lowerBodyPoint = world.CreateNode("Lower body", body);
         lowerBodyPoint.LocalPosition = new Vector3(0f, HipHeight, 0f);
@@ -39,7 +39,7 @@ public static class CharacterBuilder
         torsoHolder.LocalPosition = new Vector3(0f, 0f, 0.5f);
         torsoHolder.LocalRotation = MathUtil.Euler(90f, 0f, 0f);
         torsoHolder.LocalScale = new Vector3(1f, 0.5f, 1f);
-        Part(ctx, torsoHolder, "Torso", ScaleMode.XZ, Vector3.Zero, PrimitiveMesh.Cylinder, bodyMaterial, new Vector3(0.7f, 1f, 0.7f));
+        Part(torsoHolder, ScaleMode.XZ, new MeshPart("Torso", PrimitiveMesh.Cylinder, bodyMaterial) { Scale = new(0.7f, 1f, 0.7f) });
         var cylinderUpPoint = world.CreateNode("Torso end", cylinderLowerPoint);
         cylinderUpPoint.LocalPosition = new Vector3(0f, 0f, 1f);
 
@@ -49,13 +49,20 @@ public static class CharacterBuilder
 
         // A slight forward lean keeps the hips from looking straight up their own up axis.
         upperBodyPoint.LocalPosition = new Vector3(0.06f, 0f, 0f);
-        Part(ctx, upperBodyPoint, "Chest", ScaleMode.XZ, Vector3.Zero, PrimitiveMesh.Sphere, bodyMaterial, new Vector3(0.75f, 0.55f, 0.75f));
-        var head = Part(ctx, upperBodyPoint, "Head", ScaleMode.NoScaling, new Vector3(0f, 0.6f, 0f), PrimitiveMesh.Sphere, ctx.Palette.Skin, new Vector3(0.55f, 0.55f, 0.55f));
-        var eyes = world.CreateNode("Eyes", head);
-        eyes.LocalPosition = new Vector3(0.25f, 0.05f, 0f);
-        Mesh(eyes, PrimitiveMesh.Cube, ctx.Palette.Eyes, new Vector3(0.06f, 0.08f, 0.3f));
-        var armL = Limb(ctx, upperBodyPoint, "Arm L", new Vector3(0f, 0.15f, -0.45f), ArmLength, 0.2f, bodyMaterial);
-        var armR = Limb(ctx, upperBodyPoint, "Arm R", new Vector3(0f, 0.15f, 0.45f), ArmLength, 0.2f, bodyMaterial);
+        Part(upperBodyPoint, ScaleMode.XZ, new MeshPart("Chest", PrimitiveMesh.Sphere, bodyMaterial) { Scale = new(0.75f, 0.55f, 0.75f) });
+        var head = Part(upperBodyPoint, ScaleMode.NoScaling, new MeshPart("Head", PrimitiveMesh.Sphere, ctx.Palette.Skin)
+        {
+            At = new(0f, 0.6f, 0f),
+            Scale = new(0.55f, 0.55f, 0.55f),
+        });
+        Shapes.Mesh(head, new MeshPart("Eyes", PrimitiveMesh.Cube, ctx.Palette.Eyes)
+        {
+            At = new(0.25f, 0.05f, 0f),
+            Scale = new(0.06f, 0.08f, 0.3f),
+            CastsBlob = true,
+        });
+        var (armL, armLMesh) = Limb(upperBodyPoint, new LimbPart("Arm L", new(0f, 0.15f, -0.45f), ArmLength, 0.2f), bodyMaterial);
+        var armR = Limb(upperBodyPoint, new LimbPart("Arm R", new(0f, 0.15f, 0.45f), ArmLength, 0.2f), bodyMaterial).Pivot;
 
         var hand = world.CreateNode("Hand", armR);
         hand.LocalPosition = new Vector3(0f, -ArmLength, 0f);
@@ -78,7 +85,7 @@ public static class CharacterBuilder
         character.upperBodyMoveVector = Vector3.UnitY;
         character.charColor = ScenePalette.ColorFor(side);
         character.handPosition = hand;
-        character.bodyPartRef = armL.GetChild(0);
+        character.bodyPartRef = armLMesh;
         character.bodyPartTemplate = fallingPartTemplate;
 
         var animator = root.AddComponent<Animator>();
@@ -94,35 +101,26 @@ public static class CharacterBuilder
     }
 
     /// A limb hangs from its pivot; the pivot carries the CharPart, so the whole limb thickens with the width.
-    private static Node Limb(SceneContext ctx, Node parent, string name, Vector3 at, float length, float thickness, Material material)
+    private static (Node Pivot, Node Mesh) Limb(Node parent, LimbPart limb, Material material)
     {
-        var pivot = ctx.World.CreateNode(name, parent);
-        pivot.LocalPosition = at;
+        var pivot = Shapes.Group(parent, limb.Name, limb.At);
         pivot.AddComponent<CharPart>().mode = ScaleMode.XZ;
-        var mesh = ctx.World.CreateNode(name + " mesh", pivot);
-        mesh.LocalPosition = new Vector3(0f, -length * 0.5f, 0f);
-        Mesh(mesh, PrimitiveMesh.Capsule, material, new Vector3(thickness, length * 0.5f, thickness));
-        return pivot;
+        var mesh = Shapes.Mesh(pivot, new MeshPart(limb.Name + " mesh", PrimitiveMesh.Capsule, material)
+        {
+            At = new(0f, -limb.Length * 0.5f, 0f),
+            Scale = new(limb.Thickness, limb.Length * 0.5f, limb.Thickness),
+            CastsBlob = true,
+        });
+        return (pivot, mesh.Node);
     }
 
     /// The size animation owns a part node's scale, so the mesh's own proportions sit on a child.
-    private static Node Part(SceneContext ctx, Node parent, string name, ScaleMode mode, Vector3 at, PrimitiveMesh mesh, Material material, Vector3 scale)
+    private static Node Part(Node parent, ScaleMode mode, MeshPart look)
     {
-        var part = ctx.World.CreateNode(name, parent);
-        part.LocalPosition = at;
+        var part = Shapes.Group(parent, look.Name, look.At);
         part.AddComponent<CharPart>().mode = mode;
-        var shape = ctx.World.CreateNode(name + " mesh", part);
-        Mesh(shape, mesh, material, scale);
+        Shapes.Mesh(part, look with { Name = look.Name + " mesh", At = Vector3.Zero, CastsBlob = true });
         return part;
-    }
-
-    private static void Mesh(Node node, PrimitiveMesh mesh, Material material, Vector3 scale)
-    {
-        node.LocalScale = scale;
-        var renderer = node.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        renderer.CastsBlob = true;
     }
 
     private static AnimatorController RunnerController(Node body, Node armL, Node armR, Node legL, Node legR)
@@ -181,4 +179,7 @@ public static class CharacterBuilder
 
     // Limbs swing about z: with +x the way of travel, that is forward and back.
     private static void Swing(Node pivot, float degrees) => pivot.LocalRotation = MathUtil.Euler(0f, 0f, degrees);
+
+    /// A limb's pivot (shoulder or hip) and the length and thickness of the capsule hanging from it.
+    private sealed record LimbPart(string Name, Vector3 At, float Length, float Thickness);
 }

@@ -35,16 +35,16 @@ public static class FinalStretchBuilder
         parent.Position = ctx.MiddleSide.Position + new Vector3(60f, 0, 0);
 
         var start = world.CreateNode("finalPlatformStart", parent);
-        var element1 = StretchShapes.Group(world, "distanceElement1", parent, Vector3.Zero);
-        var element2 = StretchShapes.Group(world, "distanceElement2", parent, new Vector3(PlatformSpacing, 0, 0));
+        var element1 = Shapes.Group(parent, "distanceElement1", Vector3.Zero);
+        var element2 = Shapes.Group(parent, "distanceElement2", new Vector3(PlatformSpacing, 0, 0));
 
         var templates = world.CreateNode("PlatformTemplates", root);
         templates.SetActive(false);
         var sideViewSign = ctx.CameraSideView.Position.Z >= ctx.MiddleSide.Position.Z ? 1f : -1f;
-        var platform = BuildPlatformTemplate(world, templates, palette, span, sideViewSign);
+        var platform = BuildPlatformTemplate(templates, palette, span, sideViewSign);
 
-        var finish = BuildFinishLine(world, parent, span);
-        var wall = BuildWall(world, parent, palette, span);
+        var finish = BuildFinishLine(parent, span);
+        var wall = BuildWall(parent, palette, span);
 
         var controller = root.AddComponent<FinalPartController>();
         controller.lastWall = wall;
@@ -60,7 +60,7 @@ public static class FinalStretchBuilder
         // The lanes run right up to the finish line, so the end of the lane path is the start of the stretch
         // and the game controller's lane alignment has nothing to shift.
         ctx.GameController.finalPartStartPoint = start;
-        ctx.GameController.pathLastPoint = StretchShapes.Group(world, "pathLastPoint", parent, Vector3.Zero);
+        ctx.GameController.pathLastPoint = Shapes.Group(parent, "pathLastPoint", Vector3.Zero);
 
         // The wall is moved onto the last platform at level start; the boss is placed on top of where it will be.
         var boss = ctx.BossNode;
@@ -70,34 +70,58 @@ public static class FinalStretchBuilder
     }
 
     /// `sideViewSign` is the side of the track (sign of z) that the end-of-level camera watches from.
-    internal static Node BuildPlatformTemplate(World world, Node parent, FinalStretchPalette palette, float span, float sideViewSign)
+    internal static Node BuildPlatformTemplate(Node parent, FinalStretchPalette palette, float span, float sideViewSign)
     {
-        var node = world.CreateNode("Platform", parent);
+        var node = parent.World.CreateNode("Platform", parent);
         var platform = node.AddComponent<FinalPlatform>();
         var depth = PlatformSpacing * 0.94f;
 
-        var slab = StretchShapes.Mesh(world, "Slab", node, PrimitiveMesh.Cube, palette.PlatformColour,
-            new Vector3(0, SlabHeight / 2f, 0), new Vector3(depth, SlabHeight, span));
-        var railL = StretchShapes.Mesh(world, "RailL", node, PrimitiveMesh.Cube, palette.PlatformColour,
-            new Vector3(0, SlabHeight + 0.1f, -span / 2f), new Vector3(depth, 0.2f, 0.3f));
-        var railR = StretchShapes.Mesh(world, "RailR", node, PrimitiveMesh.Cube, palette.PlatformColour,
-            new Vector3(0, SlabHeight + 0.1f, span / 2f), new Vector3(depth, 0.2f, 0.3f));
-        StretchShapes.Mesh(world, "Base", node, PrimitiveMesh.Cube, palette.PlatformBase,
-            new Vector3(0, -0.05f, 0), new Vector3(depth + 0.1f, 0.1f, span + 0.1f));
+        var slab = Shapes.Mesh(node, new MeshPart("Slab", PrimitiveMesh.Cube, palette.PlatformColour)
+        {
+            At = new(0, SlabHeight / 2f, 0),
+            Scale = new(depth, SlabHeight, span),
+        });
+        var railL = Shapes.Mesh(node, new MeshPart("RailL", PrimitiveMesh.Cube, palette.PlatformColour)
+        {
+            At = new(0, SlabHeight + 0.1f, -span / 2f),
+            Scale = new(depth, 0.2f, 0.3f),
+        });
+        var railR = Shapes.Mesh(node, new MeshPart("RailR", PrimitiveMesh.Cube, palette.PlatformColour)
+        {
+            At = new(0, SlabHeight + 0.1f, span / 2f),
+            Scale = new(depth, 0.2f, 0.3f),
+        });
+        Shapes.Mesh(node, new MeshPart("Base", PrimitiveMesh.Cube, palette.PlatformBase)
+        {
+            At = new(0, -0.05f, 0),
+            Scale = new(depth + 0.1f, 0.1f, span + 0.1f),
+        });
 
         // The racket stands at the platform's far side on the middle line; its first child is the ball target.
-        var racket = StretchShapes.Group(world, "Racket", node, new Vector3(depth * 0.3f, SlabHeight, 0));
-        StretchShapes.Group(world, "BallTarget", racket, new Vector3(0, 1.9f, 0));
-        StretchShapes.Mesh(world, "Handle", racket, PrimitiveMesh.Cylinder, palette.RacketHandle,
-            new Vector3(0, 0.6f, 0), new Vector3(0.14f, 0.6f, 0.14f), castsBlob: true);
-        StretchShapes.Mesh(world, "Rim", racket, PrimitiveMesh.Cylinder, palette.RacketRim,
-            new Vector3(0, 1.9f, 0), new Vector3(1.1f, 0.05f, 1.1f), new Vector3(0, 0, 90));
-        var face = StretchShapes.Mesh(world, "Face", racket, PrimitiveMesh.Cylinder, palette.PlatformColour,
-            new Vector3(0, 1.9f, 0), new Vector3(0.95f, 0.06f, 0.95f), new Vector3(0, 0, 90));
+        var racket = Shapes.Group(node, "Racket", new Vector3(depth * 0.3f, SlabHeight, 0));
+        Shapes.Group(racket, "BallTarget", new Vector3(0, 1.9f, 0));
+        Shapes.Mesh(racket, new MeshPart("Handle", PrimitiveMesh.Cylinder, palette.RacketHandle)
+        {
+            At = new(0, 0.6f, 0),
+            Scale = new(0.14f, 0.6f, 0.14f),
+            CastsBlob = true,
+        });
+        Shapes.Mesh(racket, new MeshPart("Rim", PrimitiveMesh.Cylinder, palette.RacketRim)
+        {
+            At = new(0, 1.9f, 0),
+            Scale = new(1.1f, 0.05f, 1.1f),
+            Euler = new(0, 0, 90),
+        });
+        var face = Shapes.Mesh(racket, new MeshPart("Face", PrimitiveMesh.Cylinder, palette.PlatformColour)
+        {
+            At = new(0, 1.9f, 0),
+            Scale = new(0.95f, 0.06f, 0.95f),
+            Euler = new(0, 0, 90),
+        });
         platform.racket = racket;
         platform.colorfulItems = [slab, railL, railR, face];
 
-        var splash = StretchShapes.Group(world, "Splash", node, new Vector3(-depth * 0.15f, SlabHeight + 0.02f, 0), new Vector3(90, 0, 0));
+        var splash = Shapes.Group(node, "Splash", new Vector3(-depth * 0.15f, SlabHeight + 0.02f, 0), new Vector3(90, 0, 0));
         var sprite = splash.AddComponent<SpriteRenderer>();
         sprite.Sprite = FinalStretchSprites.Splash();
         sprite.Size = new Vector2(2.4f, 2.4f);
@@ -106,10 +130,10 @@ public static class FinalStretchBuilder
 
         // Labels read looking along their forward axis. One lies on the slab for the camera behind the runners;
         // the other stands on the far edge, facing the side-view camera that watches the throws.
-        var top = StretchShapes.Group(world, "LabelTop", node, new Vector3(-depth * 0.1f, SlabHeight + 0.03f, -span * 0.3f), new Vector3(90, 90, 0));
+        var top = Shapes.Group(node, "LabelTop", new Vector3(-depth * 0.1f, SlabHeight + 0.03f, -span * 0.3f), new Vector3(90, 90, 0));
         AddLabel(top, 1.25f);
         var farSide = sideViewSign < 0 ? 1f : -1f;
-        var side = StretchShapes.Group(world, "LabelSide", node, new Vector3(0, 1.1f, farSide * ((span / 2f) + 0.2f)), new Vector3(0, sideViewSign < 0 ? 0 : 180, 0));
+        var side = Shapes.Group(node, "LabelSide", new Vector3(0, 1.1f, farSide * ((span / 2f) + 0.2f)), new Vector3(0, sideViewSign < 0 ? 0 : 180, 0));
         AddLabel(side, 1.2f);
         return node;
     }
@@ -121,25 +145,32 @@ public static class FinalStretchBuilder
         label.Color = Color.White;
     }
 
-    private static Node BuildFinishLine(World world, Node parent, float span)
+    private static Node BuildFinishLine(Node parent, float span)
     {
-        var line = StretchShapes.Group(world, "FinishLine", parent, new Vector3(0, 0.03f, 0), new Vector3(90, 90, 0));
+        var line = Shapes.Group(parent, "FinishLine", new Vector3(0, 0.03f, 0), new Vector3(90, 90, 0));
         var sprite = line.AddComponent<SpriteRenderer>();
         sprite.Sprite = FinalStretchSprites.Chequer(16);
         sprite.Size = new Vector2(span, span / 8f);
         return line;
     }
 
-    private static Node BuildWall(World world, Node parent, FinalStretchPalette palette, float span)
+    private static Node BuildWall(Node parent, FinalStretchPalette palette, float span)
     {
-        var wall = world.CreateNode("BossWall", parent);
-        StretchShapes.Mesh(world, "Wall", wall, PrimitiveMesh.Cube, palette.Wall,
-            new Vector3(WallBack, WallHeight / 2f, 0), new Vector3(0.8f, WallHeight, span + 1f), castsBlob: true);
-        StretchShapes.Mesh(world, "Trim", wall, PrimitiveMesh.Cube, palette.WallTrim,
-            new Vector3(WallBack, WallHeight + 0.1f, 0), new Vector3(1.1f, 0.2f, span + 1.2f));
+        var wall = parent.World.CreateNode("BossWall", parent);
+        Shapes.Mesh(wall, new MeshPart("Wall", PrimitiveMesh.Cube, palette.Wall)
+        {
+            At = new(WallBack, WallHeight / 2f, 0),
+            Scale = new(0.8f, WallHeight, span + 1f),
+            CastsBlob = true,
+        });
+        Shapes.Mesh(wall, new MeshPart("Trim", PrimitiveMesh.Cube, palette.WallTrim)
+        {
+            At = new(WallBack, WallHeight + 0.1f, 0),
+            Scale = new(1.1f, 0.2f, span + 1.2f),
+        });
 
         // Below the top of the wall, so the boss standing on it never touches its own trigger.
-        var trigger = StretchShapes.Group(world, "WallTrigger", wall, new Vector3(WallBack - 0.4f, 0, 0));
+        var trigger = Shapes.Group(wall, "WallTrigger", new Vector3(WallBack - 0.4f, 0, 0));
         var box = trigger.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Center = new Vector3(0, (WallHeight - 0.1f) / 2f, 0);

@@ -38,7 +38,7 @@ public static class GateFieldBuilder
 
         var laneWidth = LaneWidth(ctx);
         var palette = new GateFieldPalette();
-        var gate = BuildGateTemplate(world, templates, ctx.Config, palette, laneWidth * 0.8f, laneWidth * 0.7f);
+        var gate = BuildGateTemplate(templates, new GateLook(ctx.Config, palette, laneWidth * 0.8f, laneWidth * 0.7f));
 
         var left = ctx.LeftSide.Position;
         var right = ctx.RightSide.Position;
@@ -61,175 +61,257 @@ public static class GateFieldBuilder
         return gap > 1f ? gap : 4f;
     }
 
-    /// `triggerWidth` stays inside the lane, so a character standing between the lanes never touches a gate.
-    internal static Node BuildGateTemplate(World world, Node parent, GameConfig config, GateFieldPalette palette, float width, float triggerWidth)
+    /// The gate template with every look a row can give it: the arithmetic panel, two destroyers and two
+    /// part removers, each with its trigger.
+    internal static Node BuildGateTemplate(Node parent, GateLook look)
     {
-        var gate = world.CreateNode("Gate", parent);
+        var gate = parent.World.CreateNode("Gate", parent);
         var obstacleObject = gate.AddComponent<NormalObstacleObject>();
 
-        var stripe = StretchShapes.Mesh(world, "GroundStripe", gate, PrimitiveMesh.Cube, palette.Stripe,
-            new Vector3(0, 0.015f, 0), new Vector3(0.5f, 0.03f, width));
+        var stripe = Shapes.Mesh(gate, new MeshPart("GroundStripe", PrimitiveMesh.Cube, look.Palette.Stripe)
+        {
+            At = new(0, 0.015f, 0),
+            Scale = new(0.5f, 0.03f, look.Width),
+        });
         obstacleObject.quad = [stripe.Node];
 
-        BuildArithmetic(world, gate, obstacleObject, config, palette, width);
-        obstacleObject.destroyer = [BuildSpikedBar(world, gate, palette, width), BuildSaw(world, gate, palette, width)];
-        obstacleObject.partRemover = [BuildSpinningBlade(world, gate, palette, width), BuildChopper(world, gate, palette, width)];
-        AddTrigger(world, obstacleObject.normalObstacle, "Trigger", obstacleObject, triggerWidth, destroyer: false);
-        AddTrigger(world, obstacleObject.destroyer[0], "DestroyerTrigger", obstacleObject, triggerWidth, destroyer: true);
-        AddTrigger(world, obstacleObject.destroyer[1], "DestroyerTrigger", obstacleObject, triggerWidth, destroyer: true);
-        AddTrigger(world, obstacleObject.partRemover[0], "Trigger", obstacleObject, triggerWidth, destroyer: false);
-        AddTrigger(world, obstacleObject.partRemover[1], "Trigger", obstacleObject, triggerWidth, destroyer: false);
+        BuildArithmetic(gate, obstacleObject, look);
+        obstacleObject.destroyer = [BuildSpikedBar(gate, look), BuildSaw(gate, look)];
+        obstacleObject.partRemover = [BuildSpinningBlade(gate, look), BuildChopper(gate, look)];
+        AddTrigger(obstacleObject.normalObstacle, "Trigger", obstacleObject, look.TriggerWidth, destroyer: false);
+        AddTrigger(obstacleObject.destroyer[0], "DestroyerTrigger", obstacleObject, look.TriggerWidth, destroyer: true);
+        AddTrigger(obstacleObject.destroyer[1], "DestroyerTrigger", obstacleObject, look.TriggerWidth, destroyer: true);
+        AddTrigger(obstacleObject.partRemover[0], "Trigger", obstacleObject, look.TriggerWidth, destroyer: false);
+        AddTrigger(obstacleObject.partRemover[1], "Trigger", obstacleObject, look.TriggerWidth, destroyer: false);
         return gate;
     }
 
-    private static void BuildArithmetic(World world, Node gate, NormalObstacleObject obstacleObject, GameConfig config, GateFieldPalette palette, float width)
+    private static void BuildArithmetic(Node gate, NormalObstacleObject obstacleObject, GateLook look)
     {
-        var group = world.CreateNode("NormalObstacle", gate);
+        var palette = look.Palette;
+        var width = look.Width;
+        var group = gate.World.CreateNode("NormalObstacle", gate);
         group.SetActive(false);
         obstacleObject.normalObstacle = group;
 
-        var face = StretchShapes.Group(world, "Face", group, Vector3.Zero, new Vector3(0, 90, 0));
+        var face = Shapes.Group(group, "Face", Vector3.Zero, new Vector3(0, 90, 0));
         var middleY = PanelBottom + (PanelHeight * 0.55f);
-        obstacleObject.middlePanel = StretchShapes.Mesh(world, "Panel", face, PrimitiveMesh.Cube, config.BlueColor,
-            new Vector3(0, PanelBottom + (PanelHeight / 2f), 0), new Vector3(width, PanelHeight, 0.06f));
+        obstacleObject.middlePanel = Shapes.Mesh(face, new MeshPart("Panel", PrimitiveMesh.Cube, look.Config.BlueColor)
+        {
+            At = new(0, PanelBottom + (PanelHeight / 2f), 0),
+            Scale = new(width, PanelHeight, 0.06f),
+        });
         for (var i = 0; i < 2; i++)
         {
-            StretchShapes.Mesh(world, "Sheen" + i, face, PrimitiveMesh.Cube, palette.Sheen,
-                new Vector3((width * 0.1f) + (i * 0.36f), PanelBottom + (PanelHeight * 0.2f), -0.04f),
-                new Vector3(0.14f + (i * 0.08f), PanelHeight * 0.32f, 0.01f), new Vector3(0, 0, -28));
+            Shapes.Mesh(face, new MeshPart("Sheen" + i, PrimitiveMesh.Cube, palette.Sheen)
+            {
+                At = new((width * 0.1f) + (i * 0.36f), PanelBottom + (PanelHeight * 0.2f), -0.04f),
+                Scale = new(0.14f + (i * 0.08f), PanelHeight * 0.32f, 0.01f),
+                Euler = new(0, 0, -28),
+            });
         }
 
-        StretchShapes.Mesh(world, "TopBar", face, PrimitiveMesh.Cube, palette.Frame,
-            new Vector3(0, PanelBottom + PanelHeight + 0.06f, 0), new Vector3(width + 0.3f, 0.12f, 0.14f));
+        Shapes.Mesh(face, new MeshPart("TopBar", PrimitiveMesh.Cube, palette.Frame)
+        {
+            At = new(0, PanelBottom + PanelHeight + 0.06f, 0),
+            Scale = new(width + 0.3f, 0.12f, 0.14f),
+        });
 
-        var labelNode = StretchShapes.Group(world, "Label", face, new Vector3(0, middleY, -0.1f));
-        var label = labelNode.AddComponent<TextLabel3D>();
+        var label = Shapes.Group(face, "Label", new Vector3(0, middleY, -0.1f)).AddComponent<TextLabel3D>();
         label.Size = 0.95f;
         label.Color = Color.White;
         obstacleObject.text = label;
 
         // Both arrows point outwards-left in the template; the gate's type turns them.
-        obstacleObject.leftArrow = BuildArrow(world, face, "LeftArrow", new Vector3(-width * 0.36f, middleY, -0.08f), palette);
-        obstacleObject.rightArrow = BuildArrow(world, face, "RightArrow", new Vector3(width * 0.36f, middleY, -0.08f), palette);
-
-        obstacleObject.cylinders = [BuildPosts(world, face, "GoodPosts", palette.GoodPost, width), BuildPosts(world, face, "BadPosts", palette.BadPost, width)];
-
+        obstacleObject.leftArrow = BuildArrow(face, "LeftArrow", new Vector3(-width * 0.36f, middleY, -0.08f), palette);
+        obstacleObject.rightArrow = BuildArrow(face, "RightArrow", new Vector3(width * 0.36f, middleY, -0.08f), palette);
+        obstacleObject.cylinders = [BuildPosts(face, "GoodPosts", palette.GoodPost, width), BuildPosts(face, "BadPosts", palette.BadPost, width)];
     }
 
-    private static Node BuildArrow(World world, Node face, string name, Vector3 at, GateFieldPalette palette)
+    private static Node BuildArrow(Node face, string name, Vector3 at, GateFieldPalette palette)
     {
-        var arrow = StretchShapes.Group(world, name, face, at);
-        StretchShapes.Mesh(world, "Shaft", arrow, PrimitiveMesh.Cube, palette.Arrow, new Vector3(0.12f, 0, 0), new Vector3(0.4f, 0.12f, 0.04f));
-        StretchShapes.Mesh(world, "Head", arrow, PrimitiveMesh.Cone, palette.Arrow, new Vector3(-0.2f, 0, 0), new Vector3(0.34f, 0.3f, 0.1f), new Vector3(0, 0, 90));
+        var arrow = Shapes.Group(face, name, at);
+        Shapes.Mesh(arrow, new MeshPart("Shaft", PrimitiveMesh.Cube, palette.Arrow) { At = new(0.12f, 0, 0), Scale = new(0.4f, 0.12f, 0.04f) });
+        Shapes.Mesh(arrow, new MeshPart("Head", PrimitiveMesh.Cone, palette.Arrow)
+        {
+            At = new(-0.2f, 0, 0),
+            Scale = new(0.34f, 0.3f, 0.1f),
+            Euler = new(0, 0, 90),
+        });
         return arrow;
     }
 
-    private static Node BuildPosts(World world, Node face, string name, Material material, float width)
+    private static Node BuildPosts(Node face, string name, Material material, float width)
     {
-        var posts = world.CreateNode(name, face);
+        var posts = face.World.CreateNode(name, face);
         posts.SetActive(false);
         var half = (PanelHeight + 0.4f) / 2f;
         for (var side = -1; side <= 1; side += 2)
         {
-            StretchShapes.Mesh(world, side < 0 ? "PostL" : "PostR", posts, PrimitiveMesh.Cylinder, material,
-                new Vector3(side * ((width / 2f) + 0.08f), half, 0), new Vector3(0.24f, half, 0.24f), castsBlob: true);
+            Shapes.Mesh(posts, new MeshPart(side < 0 ? "PostL" : "PostR", PrimitiveMesh.Cylinder, material)
+            {
+                At = new(side * ((width / 2f) + 0.08f), half, 0),
+                Scale = new(0.24f, half, 0.24f),
+                CastsBlob = true,
+            });
         }
 
         return posts;
     }
 
-    private static Node BuildSpikedBar(World world, Node gate, GateFieldPalette palette, float width)
+    private static Node BuildSpikedBar(Node gate, GateLook look)
     {
-        var variant = world.CreateNode("SpikedBar", gate);
+        var palette = look.Palette;
+        var width = look.Width;
+        var variant = gate.World.CreateNode("SpikedBar", gate);
         variant.SetActive(false);
-        StretchShapes.Mesh(world, "Pole", variant, PrimitiveMesh.Cylinder, palette.DarkSteel, new Vector3(0, 0.5f, 0), new Vector3(0.3f, 0.5f, 0.3f), castsBlob: true);
-        var arm = StretchShapes.Group(world, "Arm", variant, new Vector3(0, 1.05f, 0));
-        StretchShapes.Mesh(world, "Bar", arm, PrimitiveMesh.Cylinder, palette.Steel, Vector3.Zero, new Vector3(0.22f, width / 2f, 0.22f), new Vector3(90, 0, 0));
-        StretchShapes.Mesh(world, "Hub", arm, PrimitiveMesh.Sphere, palette.Hazard, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        Shapes.Mesh(variant, new MeshPart("Pole", PrimitiveMesh.Cylinder, palette.DarkSteel)
+        {
+            At = new(0, 0.5f, 0),
+            Scale = new(0.3f, 0.5f, 0.3f),
+            CastsBlob = true,
+        });
+        var arm = Shapes.Group(variant, "Arm", new Vector3(0, 1.05f, 0));
+        Shapes.Mesh(arm, new MeshPart("Bar", PrimitiveMesh.Cylinder, palette.Steel) { Scale = new(0.22f, width / 2f, 0.22f), Euler = new(90, 0, 0) });
+        Shapes.Mesh(arm, new MeshPart("Hub", PrimitiveMesh.Sphere, palette.Hazard) { Scale = new(0.5f, 0.5f, 0.5f) });
         const int spikes = 6;
         for (var i = 0; i < spikes; i++)
         {
             var z = -width * 0.42f + (i * width * 0.84f / (spikes - 1));
             var dir = i % 2 == 0 ? 1f : -1f;
-            StretchShapes.Mesh(world, "Spike" + i, arm, PrimitiveMesh.Cone, palette.Spike,
-                new Vector3(dir * 0.25f, 0, z), new Vector3(0.26f, 0.45f, 0.26f), new Vector3(0, 0, -90 * dir));
-            StretchShapes.Mesh(world, "SpikeUp" + i, arm, PrimitiveMesh.Cone, palette.Spike,
-                new Vector3(0, 0.25f, z), new Vector3(0.22f, 0.35f, 0.22f));
+            Shapes.Mesh(arm, new MeshPart("Spike" + i, PrimitiveMesh.Cone, palette.Spike)
+            {
+                At = new(dir * 0.25f, 0, z),
+                Scale = new(0.26f, 0.45f, 0.26f),
+                Euler = new(0, 0, -90 * dir),
+            });
+            Shapes.Mesh(arm, new MeshPart("SpikeUp" + i, PrimitiveMesh.Cone, palette.Spike) { At = new(0, 0.25f, z), Scale = new(0.22f, 0.35f, 0.22f) });
         }
 
         Spin(variant, arm, AnimObstacle.type0);
         return variant;
     }
 
-    private static Node BuildSaw(World world, Node gate, GateFieldPalette palette, float width)
+    private static Node BuildSaw(Node gate, GateLook look)
     {
-        var variant = world.CreateNode("Saw", gate);
-        variant.SetActive(false);
-        BuildGantry(world, variant, palette.DarkSteel, palette.Hazard, width, 3.2f);
-        const float hubY = 1.45f;
-        StretchShapes.Mesh(world, "Arm", variant, PrimitiveMesh.Cylinder, palette.DarkSteel,
-            new Vector3(0, (hubY + 3.2f) / 2f, 0), new Vector3(0.12f, (3.2f - hubY) / 2f, 0.12f));
-
-        var spin = StretchShapes.Group(world, "SawSpin", variant, new Vector3(0, hubY, 0), new Vector3(0, -90, 0));
-        var radius = MathF.Min(1.2f, width * 0.34f);
-        StretchShapes.Mesh(world, "Disc", spin, PrimitiveMesh.Cylinder, palette.Blade, Vector3.Zero, new Vector3(radius * 2f, 0.06f, radius * 2f), new Vector3(90, 0, 0));
-        StretchShapes.Mesh(world, "HubCap", spin, PrimitiveMesh.Cylinder, palette.DarkSteel, Vector3.Zero, new Vector3(0.5f, 0.1f, 0.5f), new Vector3(90, 0, 0));
-        const int teeth = 12;
-        for (var i = 0; i < teeth; i++)
+        var palette = look.Palette;
+        var radius = MathF.Min(1.2f, look.Width * 0.34f);
+        return BuildHangingSpinner(gate, look, new Hanger
         {
-            var angle = i * 360f / teeth;
-            var rad = angle * MathUtil.Deg2Rad;
-            StretchShapes.Mesh(world, "Tooth" + i, spin, PrimitiveMesh.Cube, palette.Spike,
-                new Vector3(MathF.Cos(rad) * radius, MathF.Sin(rad) * radius, 0), new Vector3(0.22f, 0.22f, 0.1f), new Vector3(0, 0, angle + 45));
-        }
-
-        Spin(variant, spin, AnimObstacle.type1);
-        return variant;
+            Name = "Saw",
+            Posts = palette.DarkSteel,
+            Beam = palette.Hazard,
+            Height = 3.2f,
+            HubY = 1.45f,
+            Rod = new Rod("Arm", 0.12f),
+            SpinName = "SawSpin",
+            SpinEuler = new(0, -90, 0),
+            Type = AnimObstacle.type1,
+        }, spin =>
+        {
+            Shapes.Mesh(spin, new MeshPart("Disc", PrimitiveMesh.Cylinder, palette.Blade)
+            {
+                Scale = new(radius * 2f, 0.06f, radius * 2f),
+                Euler = new(90, 0, 0),
+            });
+            Shapes.Mesh(spin, new MeshPart("HubCap", PrimitiveMesh.Cylinder, palette.DarkSteel) { Scale = new(0.5f, 0.1f, 0.5f), Euler = new(90, 0, 0) });
+            const int teeth = 12;
+            for (var i = 0; i < teeth; i++)
+            {
+                var angle = i * 360f / teeth;
+                var rad = angle * MathUtil.Deg2Rad;
+                Shapes.Mesh(spin, new MeshPart("Tooth" + i, PrimitiveMesh.Cube, palette.Spike)
+                {
+                    At = new(MathF.Cos(rad) * radius, MathF.Sin(rad) * radius, 0),
+                    Scale = new(0.22f, 0.22f, 0.1f),
+                    Euler = new(0, 0, angle + 45),
+                });
+            }
+        });
     }
 
-    private static Node BuildSpinningBlade(World world, Node gate, GateFieldPalette palette, float width)
+    private static Node BuildSpinningBlade(Node gate, GateLook look)
     {
-        var variant = world.CreateNode("SpinningBlade", gate);
+        var palette = look.Palette;
+        var width = look.Width;
+        return BuildHangingSpinner(gate, look, new Hanger
+        {
+            Name = "SpinningBlade",
+            Posts = palette.Hazard,
+            Beam = palette.DarkSteel,
+            Height = 3.4f,
+            HubY = 2.45f,
+            Rod = new Rod("Rod", 0.1f),
+            SpinName = "BladeSpin",
+            Type = AnimObstacle.type3,
+        }, spin =>
+        {
+            Shapes.Mesh(spin, new MeshPart("Blade", PrimitiveMesh.Cube, palette.Blade) { Scale = new(0.28f, 0.05f, width * 0.92f) });
+            for (var side = -1; side <= 1; side += 2)
+            {
+                Shapes.Mesh(spin, new MeshPart(side < 0 ? "TipL" : "TipR", PrimitiveMesh.Cube, palette.Spike)
+                {
+                    At = new(0, 0, side * width * 0.44f),
+                    Scale = new(0.34f, 0.07f, 0.3f),
+                });
+            }
+        });
+    }
+
+    private static Node BuildChopper(Node gate, GateLook look)
+    {
+        var palette = look.Palette;
+        return BuildHangingSpinner(gate, look, new Hanger
+        {
+            Name = "Chopper",
+            Posts = palette.Hazard,
+            Beam = palette.DarkSteel,
+            Height = 3.6f,
+            HubY = 3.0f,
+            SpinName = "ChopSpin",
+            SpinEuler = new(0, -90, 0),
+            Type = AnimObstacle.type1,
+        }, spin =>
+        {
+            Shapes.Mesh(spin, new MeshPart("Hub", PrimitiveMesh.Sphere, palette.DarkSteel) { Scale = new(0.35f, 0.35f, 0.35f) });
+            Shapes.Mesh(spin, new MeshPart("Shaft", PrimitiveMesh.Cube, palette.Steel) { At = new(0, -0.55f, 0), Scale = new(0.14f, 1.1f, 0.08f) });
+            Shapes.Mesh(spin, new MeshPart("AxeHead", PrimitiveMesh.Cube, palette.Blade) { At = new(0, -1.15f, 0), Scale = new(0.9f, 0.36f, 0.06f) });
+            Shapes.Mesh(spin, new MeshPart("Edge", PrimitiveMesh.Cube, palette.Spike) { At = new(0, -1.36f, 0), Scale = new(0.95f, 0.06f, 0.07f) });
+        });
+    }
+
+    /// A gantry across the lane with a spinning part hung from its beam (on a rod, if it has one); `addParts`
+    /// puts the spinning part's meshes on its turning node.
+    private static Node BuildHangingSpinner(Node gate, GateLook look, Hanger hanger, Action<Node> addParts)
+    {
+        var variant = gate.World.CreateNode(hanger.Name, gate);
         variant.SetActive(false);
-        BuildGantry(world, variant, palette.Hazard, palette.DarkSteel, width, 3.4f);
-        const float bladeY = 2.45f;
-        StretchShapes.Mesh(world, "Rod", variant, PrimitiveMesh.Cylinder, palette.DarkSteel,
-            new Vector3(0, (bladeY + 3.4f) / 2f, 0), new Vector3(0.1f, (3.4f - bladeY) / 2f, 0.1f));
-        var spin = StretchShapes.Group(world, "BladeSpin", variant, new Vector3(0, bladeY, 0));
-        StretchShapes.Mesh(world, "Blade", spin, PrimitiveMesh.Cube, palette.Blade, Vector3.Zero, new Vector3(0.28f, 0.05f, width * 0.92f));
+        var width = look.Width;
+        var height = hanger.Height;
         for (var side = -1; side <= 1; side += 2)
         {
-            StretchShapes.Mesh(world, side < 0 ? "TipL" : "TipR", spin, PrimitiveMesh.Cube, palette.Spike,
-                new Vector3(0, 0, side * width * 0.44f), new Vector3(0.34f, 0.07f, 0.3f));
+            Shapes.Mesh(variant, new MeshPart(side < 0 ? "PostL" : "PostR", PrimitiveMesh.Cylinder, hanger.Posts)
+            {
+                At = new(0, height / 2f, side * width / 2f),
+                Scale = new(0.2f, height / 2f, 0.2f),
+                CastsBlob = true,
+            });
         }
 
-        Spin(variant, spin, AnimObstacle.type3);
-        return variant;
-    }
-
-    private static Node BuildChopper(World world, Node gate, GateFieldPalette palette, float width)
-    {
-        var variant = world.CreateNode("Chopper", gate);
-        variant.SetActive(false);
-        BuildGantry(world, variant, palette.Hazard, palette.DarkSteel, width, 3.6f);
-        var spin = StretchShapes.Group(world, "ChopSpin", variant, new Vector3(0, 3.0f, 0), new Vector3(0, -90, 0));
-        StretchShapes.Mesh(world, "Hub", spin, PrimitiveMesh.Sphere, palette.DarkSteel, Vector3.Zero, new Vector3(0.35f, 0.35f, 0.35f));
-        StretchShapes.Mesh(world, "Shaft", spin, PrimitiveMesh.Cube, palette.Steel, new Vector3(0, -0.55f, 0), new Vector3(0.14f, 1.1f, 0.08f));
-        StretchShapes.Mesh(world, "AxeHead", spin, PrimitiveMesh.Cube, palette.Blade, new Vector3(0, -1.15f, 0), new Vector3(0.9f, 0.36f, 0.06f));
-        StretchShapes.Mesh(world, "Edge", spin, PrimitiveMesh.Cube, palette.Spike, new Vector3(0, -1.36f, 0), new Vector3(0.95f, 0.06f, 0.07f));
-        Spin(variant, spin, AnimObstacle.type1);
-        return variant;
-    }
-
-    private static void BuildGantry(World world, Node variant, Material posts, Material beam, float width, float height)
-    {
-        for (var side = -1; side <= 1; side += 2)
+        Shapes.Mesh(variant, new MeshPart("Beam", PrimitiveMesh.Cube, hanger.Beam) { At = new(0, height, 0), Scale = new(0.25f, 0.25f, width + 0.25f) });
+        if (hanger.Rod is { } rod)
         {
-            StretchShapes.Mesh(world, side < 0 ? "PostL" : "PostR", variant, PrimitiveMesh.Cylinder, posts,
-                new Vector3(0, height / 2f, side * width / 2f), new Vector3(0.2f, height / 2f, 0.2f), castsBlob: true);
+            Shapes.Mesh(variant, new MeshPart(rod.Name, PrimitiveMesh.Cylinder, look.Palette.DarkSteel)
+            {
+                At = new(0, (hanger.HubY + height) / 2f, 0),
+                Scale = new(rod.Thickness, (height - hanger.HubY) / 2f, rod.Thickness),
+            });
         }
 
-        StretchShapes.Mesh(world, "Beam", variant, PrimitiveMesh.Cube, beam, new Vector3(0, height, 0), new Vector3(0.25f, 0.25f, width + 0.25f));
+        var spin = Shapes.Group(variant, hanger.SpinName, new Vector3(0, hanger.HubY, 0), hanger.SpinEuler);
+        addParts(spin);
+        Spin(variant, spin, hanger.Type);
+        return variant;
     }
 
     private static void Spin(Node holder, Node turned, AnimObstacle type)
@@ -239,9 +321,9 @@ public static class GateFieldBuilder
         rotater.baseRotation = turned;
     }
 
-    private static void AddTrigger(World world, Node parent, string name, NormalObstacleObject obstacleObject, float width, bool destroyer)
+    private static void AddTrigger(Node parent, string name, NormalObstacleObject obstacleObject, float width, bool destroyer)
     {
-        var node = world.CreateNode(name, parent);
+        var node = parent.World.CreateNode(name, parent);
         if (destroyer)
         {
             node.Tag = ObstacleTrigger.DestroyerTag;
@@ -253,4 +335,33 @@ public static class GateFieldBuilder
         box.Size = new Vector3(TriggerDepth, TriggerHeight, width);
         node.AddComponent<ObstacleTrigger>().obstacleObject = obstacleObject;
     }
+
+    /// How a spinning hazard hangs: its gantry's materials and height, where its turning node sits and how it turns.
+    private sealed record Hanger
+    {
+        public required string Name { get; init; }
+
+        public required Material Posts { get; init; }
+
+        public required Material Beam { get; init; }
+
+        public required float Height { get; init; }
+
+        public required float HubY { get; init; }
+
+        /// A rod from the beam down to the hub; none for a part hung right under the beam.
+        public Rod? Rod { get; init; }
+
+        public required string SpinName { get; init; }
+
+        public Vector3? SpinEuler { get; init; }
+
+        public required AnimObstacle Type { get; init; }
+    }
+
+    private sealed record Rod(string Name, float Thickness);
 }
+
+/// What a gate template is made of: the tuning (its colours), the materials, the gate's width across its
+/// lane and the width of its triggers, which stays inside the lane so a character between lanes touches none.
+internal sealed record GateLook(GameConfig Config, GateFieldPalette Palette, float Width, float TriggerWidth);

@@ -77,56 +77,56 @@ public static class InterfaceBuilder
 
     private static void BuildHud(Node canvas, UIController ui)
     {
-        var coins = Image(canvas, "Coins", Width - 92f, Height - 44f, 168f, 58f, InterfaceSprites.Panel(168, 58, 29), Pill).Node;
-        Image(coins, "Coin Icon", -54f, 0f, 46f, 46f, InterfaceSprites.Coin, Color.White);
-        ui.coinText = Text(coins, "Coin Text", 22f, 0f, 104f, 50f, "0", 34f, Color.White, TextAlignment.Left);
+        var coins = Image(canvas, "Coins", new Box(Width - 92f, Height - 44f, 168f, 58f), InterfaceSprites.Panel(168, 58, 29), Pill).Node;
+        Image(coins, "Coin Icon", new Box(-54f, 0f, 46f, 46f), InterfaceSprites.Coin, Color.White);
+        ui.coinText = Text(coins, "Coin Text", new Box(22f, 0f, 104f, 50f), new Label("0", 34f, Color.White) { Alignment = TextAlignment.Left });
 
         // The label must be the first child: the controller reads it from there.
-        var level = Image(canvas, "Level Display", CentreX, Height - 44f, 168f, 58f, InterfaceSprites.Panel(168, 58, 29), Pill).Node;
-        Text(level, "Level Label", 0f, 0f, 160f, 50f, "Level 1", 34f, Color.White);
+        var level = Image(canvas, "Level Display", new Box(CentreX, Height - 44f, 168f, 58f), InterfaceSprites.Panel(168, 58, 29), Pill).Node;
+        Text(level, "Level Label", new Box(0f, 0f, 160f, 50f), new Label("Level 1", 34f, Color.White));
         level.SetActive(false);
         ui.levelText = level;
 
-        var score = Image(canvas, "Score Panel", CentreX, Height - 150f, 240f, 86f, InterfaceSprites.Panel(240, 86, 30), Pill).Node;
-        ui.gameScoreText = Text(score, "Score Text", 0f, 0f, 230f, 78f, "+0", 52f, InterfaceSprites.Gold);
+        var score = Image(canvas, "Score Panel", new Box(CentreX, Height - 150f, 240f, 86f), InterfaceSprites.Panel(240, 86, 30), Pill).Node;
+        ui.gameScoreText = Text(score, "Score Text", new Box(0f, 0f, 230f, 78f), new Label("+0", 52f, InterfaceSprites.Gold));
         ui.gameScorePart = Element(score);
     }
 
     private static void BuildSkinUnlockScreen(Node canvas, UIController ui)
     {
-        var screen = Rect(canvas, "Skin Unlock", CentreX, CentreY, Width, Height);
+        var screen = Rect(canvas, "Skin Unlock", new Box(CentreX, CentreY, Width, Height));
         ui.skinUnlockScreenParent = Element(screen);
 
-        var backdrop = Image(screen, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim).Node;
+        var backdrop = Image(screen, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node;
         ui.skinUnlockBackground = Element(backdrop);
 
-        var rays = Image(screen, "Rays", 0f, 20f, 460f, 460f, InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.75f)).Node;
+        var rays = Image(screen, "Rays", new Box(0f, 20f, 460f, 460f), InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.75f)).Node;
         ui.skinBackEffect = Element(rays);
 
-        var frame = Image(screen, "Picture", 0f, 20f, 270f, 270f, InterfaceSprites.Disc, PanelColor).Node;
-        ui.unlockSkinBackImage = Image(frame, "Skin Back", 0f, 0f, 210f, 210f, InterfaceSprites.Solid, Color.White);
+        var frame = Image(screen, "Picture", new Box(0f, 20f, 270f, 270f), InterfaceSprites.Disc, PanelColor).Node;
+        ui.unlockSkinBackImage = Image(frame, "Skin Back", new Box(0f, 0f, 210f, 210f), InterfaceSprites.Solid, Color.White);
 
         // The front copy is a dark silhouette; its shrinking pie reveals the coloured picture below.
-        ui.unlockSkinFrontImage = Image(frame, "Skin Front", 0f, 0f, 210f, 210f, InterfaceSprites.Solid, new Color(0.12f, 0.14f, 0.2f, 0.94f));
+        ui.unlockSkinFrontImage = Image(frame, "Skin Front", new Box(0f, 0f, 210f, 210f), InterfaceSprites.Solid, new Color(0.12f, 0.14f, 0.2f, 0.94f));
         ui.unlockSkinFrontImage.FillMethod = FillMethod.Radial360;
         ui.unlockSkinFrontImage.FillOrigin = 0;
         ui.skinUnlockImage = Element(frame);
 
-        var cover = Image(screen, "Cover", 0f, 20f, 290f, 290f, InterfaceSprites.Ring, InterfaceSprites.Gold).Node;
+        var cover = Image(screen, "Cover", new Box(0f, 20f, 290f, 290f), InterfaceSprites.Ring, InterfaceSprites.Gold).Node;
         ui.skinCover = Element(cover);
 
         // Says what the half-revealed picture is; it grows in with the cover.
-        Text(cover, "Progress Caption", 0f, -190f, 420f, 60f, "SKIN PROGRESS", 36f, Color.White);
+        Text(cover, "Progress Caption", new Box(0f, -190f, 420f, 60f), new Label("SKIN PROGRESS", 36f, Color.White));
 
-        var label = Text(screen, "New Skin Label", 0f, 220f, 460f, 90f, "NEW SKIN!", 64f, InterfaceSprites.Gold).Node;
+        var label = Text(screen, "New Skin Label", new Box(0f, 220f, 460f, 90f), new Label("NEW SKIN!", 64f, InterfaceSprites.Gold)).Node;
         ui.skinUnlockedText = Element(label);
     }
 
     private static void BuildContinue(Node canvas, UIController ui)
     {
-        var button = Image(canvas, "Continue", CentreX, 150f, 330f, 104f, InterfaceSprites.Panel(330, 104, 40), InterfaceSprites.Good).Node;
+        var button = Image(canvas, "Continue", new Box(CentreX, 150f, 330f, 104f), InterfaceSprites.Panel(330, 104, 40), InterfaceSprites.Good).Node;
         Button(button, ui.Restart);
-        Text(button, "Continue Label", 0f, 0f, 320f, 90f, "CONTINUE", 46f, Color.White);
+        Text(button, "Continue Label", new Box(0f, 0f, 320f, 90f), new Label("CONTINUE", 46f, Color.White));
         ui.bossEndScreenContinue = Element(button);
 
         // Blocking keeps the button clickable inside its group (a group that does not block takes its subtree
@@ -139,42 +139,42 @@ public static class InterfaceBuilder
     private static void BuildStartScreen(SceneContext ctx, Node canvas, UIController ui)
     {
         // The prompt is a full-screen button, behind every other control: a tap anywhere else starts.
-        var prompt = Rect(canvas, "Touch To Start", CentreX, CentreY, Width, Height);
+        var prompt = Rect(canvas, "Touch To Start", new Box(CentreX, CentreY, Width, Height));
         Button(prompt, ui.StartGame);
         // A soft shadow keeps the white words readable over the pale track; it pulses with them.
-        Text(prompt, "Touch Shadow", 3f, -173f, 500f, 74f, "TOUCH TO START", 50f, InterfaceSprites.Ink.WithAlpha(0.45f));
-        Text(prompt, "Touch Label", 0f, -170f, 500f, 74f, "TOUCH TO START", 50f, Color.White);
+        Text(prompt, "Touch Shadow", new Box(3f, -173f, 500f, 74f), new Label("TOUCH TO START", 50f, InterfaceSprites.Ink.WithAlpha(0.45f)));
+        Text(prompt, "Touch Label", new Box(0f, -170f, 500f, 74f), new Label("TOUCH TO START", 50f, Color.White));
         ui.touchToStart = Element(prompt);
 
-        var hint = Rect(canvas, "Hold And Drag", CentreX, 220f, 300f, 140f);
-        Image(hint, "Track", 0f, 0f, 260f, 20f, InterfaceSprites.Panel(260, 20, 10), Color.White.WithAlpha(0.55f));
-        Image(hint, "Track End Left", -130f, 0f, 30f, 30f, InterfaceSprites.Disc, Color.White.WithAlpha(0.8f));
-        Image(hint, "Track End Right", 130f, 0f, 30f, 30f, InterfaceSprites.Disc, Color.White.WithAlpha(0.8f));
+        var hint = Rect(canvas, "Hold And Drag", new Box(CentreX, 220f, 300f, 140f));
+        Image(hint, "Track", new Box(0f, 0f, 260f, 20f), InterfaceSprites.Panel(260, 20, 10), Color.White.WithAlpha(0.55f));
+        Image(hint, "Track End Left", new Box(-130f, 0f, 30f, 30f), InterfaceSprites.Disc, Color.White.WithAlpha(0.8f));
+        Image(hint, "Track End Right", new Box(130f, 0f, 30f, 30f), InterfaceSprites.Disc, Color.White.WithAlpha(0.8f));
 
         // The hand starts at a third of the screen; the controller sweeps it to two thirds and back.
-        ui.holdDragIcon = Image(hint, "Hand", (Width / 3f) - CentreX, -34f, 72f, 96f, InterfaceSprites.Hand, Color.White).Node.GetComponent<RectTransform>()!;
+        ui.holdDragIcon = Image(hint, "Hand", new Box((Width / 3f) - CentreX, -34f, 72f, 96f), InterfaceSprites.Hand, Color.White).Node.GetComponent<RectTransform>()!;
         ui.holdAndDrag = Element(hint);
 
         // The skin-menu button and the mini-game row share one root: the start screen's extra controls.
-        var startButtons = Rect(canvas, "Start Buttons", CentreX, CentreY, Width, Height);
-        var skins = Image(startButtons, "Skins Button", Width - 60f - CentreX, Height - 230f - CentreY, 84f, 84f, InterfaceSprites.ShirtButton, Color.White).Node;
+        var startButtons = Rect(canvas, "Start Buttons", new Box(CentreX, CentreY, Width, Height));
+        var skins = Image(startButtons, "Skins Button", new Box(Width - 60f - CentreX, Height - 230f - CentreY, 84f, 84f), InterfaceSprites.ShirtButton, Color.White).Node;
         Button(skins, ui.OpenSkinSelectMenu);
-        ctx.StartScreenExtras = Rect(startButtons, "Extras", 60f - CentreX, Height - 130f - CentreY, 84f, 84f);
+        ctx.StartScreenExtras = Rect(startButtons, "Extras", new Box(60f - CentreX, Height - 130f - CentreY, 84f, 84f));
         ui.skinSelectOpenButton = Element(startButtons);
 
-        var settings = Image(canvas, "Settings Button", Width - 60f, Height - 130f, 84f, 84f, InterfaceSprites.Gear, Color.White).Node;
+        var settings = Image(canvas, "Settings Button", new Box(Width - 60f, Height - 130f, 84f, 84f), InterfaceSprites.Gear, Color.White).Node;
         Button(settings, ui.OpenSettings);
         ui.settingsButton = Element(settings);
     }
 
     private static Node BuildSkinMenu(SceneContext ctx, Node canvas, IReadOnlyList<SkinDefinition> skins, out Node close)
     {
-        var menu = Rect(canvas, "Skin Menu", CentreX, CentreY, Width, Height);
-        Image(menu, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim);
+        var menu = Rect(canvas, "Skin Menu", new Box(CentreX, CentreY, Width, Height));
+        Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim);
         // The settings button stays on screen with the menu open: the panel sits below it.
-        var panel = Image(menu, "Panel", 0f, -90f, 470f, 760f, InterfaceSprites.Panel(470, 760, 36), PanelColor).Node;
-        Text(panel, "Title", 0f, 330f, 400f, 70f, "SKINS", 54f, InterfaceSprites.Ink);
-        close = Image(panel, "Close", 205f, 350f, 72f, 72f, InterfaceSprites.Close, Color.White).Node;
+        var panel = Image(menu, "Panel", new Box(0f, -90f, 470f, 760f), InterfaceSprites.Panel(470, 760, 36), PanelColor).Node;
+        Text(panel, "Title", new Box(0f, 330f, 400f, 70f), new Label("SKINS", 54f, InterfaceSprites.Ink));
+        close = Image(panel, "Close", new Box(205f, 350f, 72f, 72f), InterfaceSprites.Close, Color.White).Node;
 
         var pieces = new SkinPieces(ctx);
         for (var i = 0; i < skins.Count; i++)
@@ -185,16 +185,16 @@ public static class InterfaceBuilder
             var price = skin.Price.ToString(CultureInfo.InvariantCulture);
 
             // A locked slot lies under each button, so a skin not yet offered still shows its price.
-            var slot = Image(panel, "Slot " + skin.Name, x, y, 196f, 196f, InterfaceSprites.Panel(196, 196, 28), new Color(0.8f, 0.83f, 0.88f, 1f)).Node;
-            Image(slot, "Lock", 0f, 22f, 84f, 84f, InterfaceSprites.Lock, Color.White);
-            Text(slot, "Price", 0f, -64f, 180f, 44f, price, 34f, InterfaceSprites.Ink.WithAlpha(0.7f));
+            var slot = Image(panel, "Slot " + skin.Name, new Box(x, y, 196f, 196f), InterfaceSprites.Panel(196, 196, 28), new Color(0.8f, 0.83f, 0.88f, 1f)).Node;
+            Image(slot, "Lock", new Box(0f, 22f, 84f, 84f), InterfaceSprites.Lock, Color.White);
+            Text(slot, "Price", new Box(0f, -64f, 180f, 44f), new Label(price, 34f, InterfaceSprites.Ink.WithAlpha(0.7f)));
 
-            var button = Image(panel, "Skin " + skin.Name, x, y, 196f, 196f, InterfaceSprites.Panel(196, 196, 28), Color.FromBytes(236, 242, 250)).Node;
-            Image(button, "Picture", 0f, 16f, 132f, 132f, InterfaceSprites.SkinPicture(skin), Color.White);
-            var priceRow = Rect(button, "Price", 0f, -70f, 150f, 40f);
-            Image(priceRow, "Coin", -44f, 0f, 30f, 30f, InterfaceSprites.Coin, Color.White);
-            Text(priceRow, "Amount", 22f, 0f, 90f, 40f, price, 30f, InterfaceSprites.Ink, TextAlignment.Left);
-            var tick = Image(button, "Tick", 72f, 72f, 52f, 52f, InterfaceSprites.Tick, Color.White).Node;
+            var button = Image(panel, "Skin " + skin.Name, new Box(x, y, 196f, 196f), InterfaceSprites.Panel(196, 196, 28), Color.FromBytes(236, 242, 250)).Node;
+            Image(button, "Picture", new Box(0f, 16f, 132f, 132f), InterfaceSprites.SkinPicture(skin), Color.White);
+            var priceRow = Rect(button, "Price", new Box(0f, -70f, 150f, 40f));
+            Image(priceRow, "Coin", new Box(-44f, 0f, 30f, 30f), InterfaceSprites.Coin, Color.White);
+            Text(priceRow, "Amount", new Box(22f, 0f, 90f, 40f), new Label(price, 30f, InterfaceSprites.Ink) { Alignment = TextAlignment.Left });
+            var tick = Image(button, "Tick", new Box(72f, 72f, 52f, 52f), InterfaceSprites.Tick, Color.White).Node;
             tick.SetActive(false);
 
             var onMenu = button.AddComponent<SkinOnMenu>();
@@ -210,22 +210,22 @@ public static class InterfaceBuilder
 
     private static void BuildSettings(Node canvas, UIController ui)
     {
-        var menu = Rect(canvas, "Settings", CentreX, CentreY, Width, Height);
-        Image(menu, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim);
-        var panel = Image(menu, "Panel", 0f, 0f, 420f, 380f, InterfaceSprites.Panel(420, 380, 36), PanelColor).Node;
-        Text(panel, "Title", 0f, 130f, 360f, 64f, "SETTINGS", 50f, InterfaceSprites.Ink);
-        var close = Image(panel, "Close", 180f, 160f, 68f, 68f, InterfaceSprites.Close, Color.White).Node;
+        var menu = Rect(canvas, "Settings", new Box(CentreX, CentreY, Width, Height));
+        Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim);
+        var panel = Image(menu, "Panel", new Box(0f, 0f, 420f, 380f), InterfaceSprites.Panel(420, 380, 36), PanelColor).Node;
+        Text(panel, "Title", new Box(0f, 130f, 360f, 64f), new Label("SETTINGS", 50f, InterfaceSprites.Ink));
+        var close = Image(panel, "Close", new Box(180f, 160f, 68f, 68f), InterfaceSprites.Close, Color.White).Node;
         Button(close, ui.CloseSettings);
 
-        var soundSwitch = Image(panel, "Sound Switch", -95f, -5f, 130f, 130f, InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
-        ui.soundImage = Image(soundSwitch, "Icon", 0f, 0f, 104f, 104f, InterfaceSprites.SoundOn, Color.White);
+        var soundSwitch = Image(panel, "Sound Switch", new Box(-95f, -5f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
+        ui.soundImage = Image(soundSwitch, "Icon", new Box(0f, 0f, 104f, 104f), InterfaceSprites.SoundOn, Color.White);
         Button(soundSwitch, ui.ToggleSound);
-        Text(panel, "Sound Label", -95f, -110f, 180f, 44f, "SOUND", 32f, InterfaceSprites.Ink);
+        Text(panel, "Sound Label", new Box(-95f, -110f, 180f, 44f), new Label("SOUND", 32f, InterfaceSprites.Ink));
 
-        var vibrationSwitch = Image(panel, "Vibration Switch", 95f, -5f, 130f, 130f, InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
-        ui.vibrationImage = Image(vibrationSwitch, "Icon", 0f, 0f, 104f, 104f, InterfaceSprites.VibrationOn, Color.White);
+        var vibrationSwitch = Image(panel, "Vibration Switch", new Box(95f, -5f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
+        ui.vibrationImage = Image(vibrationSwitch, "Icon", new Box(0f, 0f, 104f, 104f), InterfaceSprites.VibrationOn, Color.White);
         Button(vibrationSwitch, ui.ToggleVibration);
-        Text(panel, "Vibration Label", 95f, -110f, 180f, 44f, "VIBRATION", 32f, InterfaceSprites.Ink);
+        Text(panel, "Vibration Label", new Box(95f, -110f, 180f, 44f), new Label("VIBRATION", 32f, InterfaceSprites.Ink));
 
         ui.soundEnable = InterfaceSprites.SoundOn;
         ui.soundDisable = InterfaceSprites.SoundOff;
@@ -237,11 +237,11 @@ public static class InterfaceBuilder
 
     private static void BuildDeathScreen(Node canvas, UIController ui)
     {
-        var screen = Image(canvas, "Death Screen", CentreX, CentreY, Width, Height, InterfaceSprites.Solid, new Color(0.08f, 0.02f, 0.04f, 0.7f)).Node;
-        Text(screen, "Failed", 0f, 170f, 480f, 110f, "FAILED", 96f, InterfaceSprites.Bad);
-        var restart = Image(screen, "Restart", 0f, -40f, 150f, 150f, InterfaceSprites.Restart, Color.White).Node;
+        var screen = Image(canvas, "Death Screen", new Box(CentreX, CentreY, Width, Height), InterfaceSprites.Solid, new Color(0.08f, 0.02f, 0.04f, 0.7f)).Node;
+        Text(screen, "Failed", new Box(0f, 170f, 480f, 110f), new Label("FAILED", 96f, InterfaceSprites.Bad));
+        var restart = Image(screen, "Restart", new Box(0f, -40f, 150f, 150f), InterfaceSprites.Restart, Color.White).Node;
         Button(restart, ui.Restart);
-        Text(screen, "Retry Label", 0f, -160f, 400f, 50f, "TAP TO RETRY", 34f, Color.White);
+        Text(screen, "Retry Label", new Box(0f, -160f, 400f, 50f), new Label("TAP TO RETRY", 34f, Color.White));
         ui.deathScreen = Element(screen);
     }
 }

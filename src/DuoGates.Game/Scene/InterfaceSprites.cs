@@ -157,7 +157,7 @@ public static class InterfaceSprites
     {
         var c = new PixelCanvas(Icon, Icon);
         c.FillCircle(64, 64, 63, Color.White);
-        DrawShape(c, SkinShape.Shirt, 22, 24, 84, Color.FromBytes(66, 165, 245));
+        DrawShape(c, SkinShape.Shirt, new Vector2(22, 24), 84, Color.FromBytes(66, 165, 245));
         return c;
     });
 
@@ -187,7 +187,7 @@ public static class InterfaceSprites
         {
             const int size = 192;
             var c = new PixelCanvas(size, size);
-            DrawShape(c, skin.PictureShape, 16, 16, size - 32, skin.PictureColor);
+            DrawShape(c, skin.PictureShape, new Vector2(16, 16), size - 32, skin.PictureColor);
             return c;
         });
 
@@ -213,8 +213,8 @@ public static class InterfaceSprites
         c.FillPolygon(cone, Ink);
         if (on)
         {
-            Arc(c, 70, 64, 18, -0.3f, 0.3f, 8, Ink);
-            Arc(c, 70, 64, 34, -0.3f, 0.3f, 8, Ink);
+            SoundWave(c, 18);
+            SoundWave(c, 34);
         }
         else
         {
@@ -248,15 +248,19 @@ public static class InterfaceSprites
         return c;
     }
 
-    // An arc of round-ended segments, angles in half-turns (0 points right, y grows downwards).
-    private static void Arc(PixelCanvas c, float cx, float cy, float radius, float from, float to, float width, Color color)
+    // A wave in front of the speaker: an arc of round-ended segments, angles in half-turns (0 points right).
+    private static void SoundWave(PixelCanvas c, float radius)
     {
+        const float cx = 70;
+        const float cy = 64;
+        const float from = -0.3f;
+        const float to = 0.3f;
         const int steps = 16;
         for (var i = 0; i < steps; i++)
         {
             var a0 = (from + ((to - from) * i / steps)) * MathF.PI;
             var a1 = (from + ((to - from) * (i + 1) / steps)) * MathF.PI;
-            c.Line(cx + (radius * MathF.Cos(a0)), cy + (radius * MathF.Sin(a0)), cx + (radius * MathF.Cos(a1)), cy + (radius * MathF.Sin(a1)), width, color);
+            c.Line(cx + (radius * MathF.Cos(a0)), cy + (radius * MathF.Sin(a0)), cx + (radius * MathF.Cos(a1)), cy + (radius * MathF.Sin(a1)), 8, Ink);
         }
     }
 
@@ -267,9 +271,10 @@ public static class InterfaceSprites
         c.FillRoundedRect(6 - grow, 60 - grow, 22 + (2 * grow), 40 + (2 * grow), 11 + grow, color);
     }
 
-    /// Draws a skin shape in the box (x, y, size) with a dark outline.
-    private static void DrawShape(PixelCanvas c, SkinShape shape, float x, float y, float size, Color color)
+    /// Draws a skin shape in the square of the given size from its top-left corner, with a dark outline.
+    private static void DrawShape(PixelCanvas c, SkinShape shape, Vector2 corner, float size, Color color)
     {
+        var (x, y) = (corner.X, corner.Y);
         var outline = Color.Lerp(color, Ink, 0.65f);
         var s = size / 100f;
         Vector2 P(float px, float py) => new(x + (px * s), y + (py * s));

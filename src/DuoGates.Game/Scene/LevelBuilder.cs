@@ -32,10 +32,10 @@ public static class LevelBuilder
         // Templates sit under an inactive holder: their clones come out active, the originals never run.
         var templates = world.CreateNode("Templates", level);
         templates.SetActive(false);
-        var fallingPart = Template(world, templates, "Falling part", PrimitiveMesh.Capsule, palette.FallingPart, Vector3.One);
+        var fallingPart = Template(templates, new MeshPart("Falling part", PrimitiveMesh.Capsule, palette.FallingPart));
         fallingPart.AddComponent<Rigidbody>();
-        world.Services.Resources.Register("1", Effect(world, templates, "Good effect", palette.GoodEffect));
-        world.Services.Resources.Register("0", Effect(world, templates, "Bad effect", palette.BadEffect));
+        world.Services.Resources.Register("1", Effect(templates, "Good effect", palette.GoodEffect));
+        world.Services.Resources.Register("0", Effect(templates, "Bad effect", palette.BadEffect));
 
         // Looking down +x, world +z is on the screen's left: the left runner stands there.
         ctx.LeftSide = Anchor(world, level, "Left side", new Vector3(0f, 0f, LaneOffset));
@@ -46,7 +46,7 @@ public static class LevelBuilder
         ctx.Middle = CharacterBuilder.Build(ctx, Side.Middle, ctx.MiddleSide, fallingPart);
         ctx.Boss = CharacterBuilder.Build(ctx, Side.Boss, level, fallingPart);
 
-        var block = Template(world, templates, "Block", PrimitiveMesh.Cube, palette.Block, new Vector3(0.45f, 0.45f, 0.45f));
+        var block = Template(templates, new MeshPart("Block", PrimitiveMesh.Cube, palette.Block) { Scale = new(0.45f, 0.45f, 0.45f) });
         block.AddComponent<IntermediateObject>();
         var controllers = world.CreateNode("Controllers", level);
         var flights = controllers.AddComponent<IntermediateObjectController>();
@@ -97,15 +97,15 @@ public static class LevelBuilder
         var middle = (TrackLength * 0.5f) - 30f;
 
         // The plane mesh is 10 x 10: scale it to the track's length and a wide field either side.
-        Slab(world, track, "Grass", new Vector3(middle, -0.02f, 0f), new Vector3(TrackLength / 10f, 1f, 8f), PrimitiveMesh.Plane, palette.Grass);
-        Slab(world, track, "Ground", new Vector3(middle, -0.01f, 0f), new Vector3(TrackLength / 10f, 1f, 1.05f), PrimitiveMesh.Plane, palette.Ground);
-        Slab(world, track, "Left lane", new Vector3(middle, 0f, LaneOffset), new Vector3(TrackLength, 0.02f, LaneWidth), PrimitiveMesh.Cube, palette.LeftLane);
-        Slab(world, track, "Right lane", new Vector3(middle, 0f, -LaneOffset), new Vector3(TrackLength, 0.02f, LaneWidth), PrimitiveMesh.Cube, palette.RightLane);
-        Slab(world, track, "Centre line", new Vector3(middle, 0.012f, 0f), new Vector3(TrackLength, 0.02f, 0.08f), PrimitiveMesh.Cube, palette.Rail);
+        Shapes.Mesh(track, new MeshPart("Grass", PrimitiveMesh.Plane, palette.Grass) { At = new(middle, -0.02f, 0f), Scale = new(TrackLength / 10f, 1f, 8f) });
+        Shapes.Mesh(track, new MeshPart("Ground", PrimitiveMesh.Plane, palette.Ground) { At = new(middle, -0.01f, 0f), Scale = new(TrackLength / 10f, 1f, 1.05f) });
+        Shapes.Mesh(track, new MeshPart("Left lane", PrimitiveMesh.Cube, palette.LeftLane) { At = new(middle, 0f, LaneOffset), Scale = new(TrackLength, 0.02f, LaneWidth) });
+        Shapes.Mesh(track, new MeshPart("Right lane", PrimitiveMesh.Cube, palette.RightLane) { At = new(middle, 0f, -LaneOffset), Scale = new(TrackLength, 0.02f, LaneWidth) });
+        Shapes.Mesh(track, new MeshPart("Centre line", PrimitiveMesh.Cube, palette.Rail) { At = new(middle, 0.012f, 0f), Scale = new(TrackLength, 0.02f, 0.08f) });
         BuildDashes(world, track, palette);
         var edge = LaneOffset + (LaneWidth * 0.5f) + 0.1f;
-        Slab(world, track, "Left rail", new Vector3(middle, 0.1f, edge), new Vector3(TrackLength, 0.2f, 0.2f), PrimitiveMesh.Cube, palette.Rail);
-        Slab(world, track, "Right rail", new Vector3(middle, 0.1f, -edge), new Vector3(TrackLength, 0.2f, 0.2f), PrimitiveMesh.Cube, palette.Rail);
+        Shapes.Mesh(track, new MeshPart("Left rail", PrimitiveMesh.Cube, palette.Rail) { At = new(middle, 0.1f, edge), Scale = new(TrackLength, 0.2f, 0.2f) });
+        Shapes.Mesh(track, new MeshPart("Right rail", PrimitiveMesh.Cube, palette.Rail) { At = new(middle, 0.1f, -edge), Scale = new(TrackLength, 0.2f, 0.2f) });
     }
 
     /// White dashes on the centre line that scroll with the level.
@@ -120,24 +120,13 @@ public static class LevelBuilder
         scroller.loopLength = spacing * count;
         for (var i = 0; i < count; i++)
         {
-            var dash = world.CreateNode("Dash", holder);
-            dash.Position = new Vector3(behind + (i * spacing), 0.02f, 0f);
-            dash.LocalScale = new Vector3(2f, 0.02f, 0.18f);
-            var renderer = dash.AddComponent<MeshRenderer>();
-            renderer.Mesh = PrimitiveMesh.Cube;
-            renderer.Material = palette.LaneLine;
-            scroller.dashes.Add(dash);
+            var dash = Shapes.Mesh(holder, new MeshPart("Dash", PrimitiveMesh.Cube, palette.LaneLine)
+            {
+                At = new(behind + (i * spacing), 0.02f, 0f),
+                Scale = new(2f, 0.02f, 0.18f),
+            });
+            scroller.dashes.Add(dash.Node);
         }
-    }
-
-    private static void Slab(World world, Node parent, string name, Vector3 at, Vector3 scale, PrimitiveMesh mesh, Material material)
-    {
-        var node = world.CreateNode(name, parent);
-        node.Position = at;
-        node.LocalScale = scale;
-        var renderer = node.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
     }
 
     private static Node Anchor(World world, Node parent, string name, Vector3 at)
@@ -147,30 +136,24 @@ public static class LevelBuilder
         return node;
     }
 
-    private static Node Template(World world, Node parent, string name, PrimitiveMesh mesh, Material material, Vector3 scale)
-    {
-        var node = world.CreateNode(name, parent);
-        node.LocalScale = scale;
-        var renderer = node.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        renderer.CastsBlob = true;
-        return node;
-    }
+    /// A template mesh: cloned at run time, so it throws its own shadow blob wherever the clone goes.
+    private static Node Template(Node parent, MeshPart look) => Shapes.Mesh(parent, look with { CastsBlob = true }).Node;
 
     /// A small burst of four cubes around a sphere, in the effect's colour.
-    private static Node Effect(World world, Node parent, string name, Material material)
+    private static Node Effect(Node parent, string name, Material material)
     {
-        var root = world.CreateNode(name, parent);
+        var root = parent.World.CreateNode(name, parent);
         root.AddComponent<EffectPop>();
-        var core = Template(world, root, "Core", PrimitiveMesh.Sphere, material, new Vector3(0.5f, 0.5f, 0.5f));
-        core.LocalPosition = Vector3.Zero;
+        Template(root, new MeshPart("Core", PrimitiveMesh.Sphere, material) { Scale = new(0.5f, 0.5f, 0.5f) });
         for (var i = 0; i < 4; i++)
         {
             var angle = i * MathF.PI * 0.5f;
-            var bit = Template(world, root, "Bit", PrimitiveMesh.Cube, material, new Vector3(0.2f, 0.2f, 0.2f));
-            bit.LocalPosition = new Vector3(0f, 0.6f * MathF.Sin(angle), 0.6f * MathF.Cos(angle));
-            bit.LocalRotation = MathUtil.Euler(45f, 0f, 45f);
+            Template(root, new MeshPart("Bit", PrimitiveMesh.Cube, material)
+            {
+                At = new(0f, 0.6f * MathF.Sin(angle), 0.6f * MathF.Cos(angle)),
+                Scale = new(0.2f, 0.2f, 0.2f),
+                Euler = new(45f, 0f, 45f),
+            });
         }
 
         return root;

@@ -39,7 +39,7 @@ public static class MiniGameBuilder
         var promo = PromoAsset.Load(Path.Combine(ctx.AssetDirectory, PromoAsset.FileName));
         var canvas = ctx.Canvas;
 
-        var wheelScreen = Rect(canvas, "Wheel Screen", Width / 2f, Height / 2f, Width, Height);
+        var wheelScreen = Rect(canvas, "Wheel Screen", new Box(Width / 2f, Height / 2f, Width, Height));
         wheelScreen.AddComponent<UIGroup>().BlocksInput = true;
         wheelScreen.SetActive(false);
         var window = BuildRewardWindow(canvas);
@@ -48,14 +48,14 @@ public static class MiniGameBuilder
         var offerPanel = BuildOfferPanel(canvas, promo);
 
         var extras = ctx.StartScreenExtras;
-        var wheelButton = Image(extras, "Wheel Button", 0f, 0f, 84f, 84f, MiniGameSprites.WheelButton, Color.White).Node;
+        var wheelButton = Image(extras, "Wheel Button", new Box(0f, 0f, 84f, 84f), MiniGameSprites.WheelButton, Color.White).Node;
         Button(wheelButton, () =>
         {
             // The wheel's ticks follow the sound switch like every other sound.
             wheel.rotationSource.Volume = SoundManager.SoundEnabled ? 1f : 0f;
             wheelScreen.SetActive(true);
         });
-        var offerButton = Image(extras, "Offer Button", 100f, 0f, 84f, 84f, MiniGameSprites.GiftButton, Color.White).Node;
+        var offerButton = Image(extras, "Offer Button", new Box(100f, 0f, 84f, 84f), MiniGameSprites.GiftButton, Color.White).Node;
         Button(offerButton, () => offerPanel.SetActive(true));
     }
 
@@ -76,33 +76,33 @@ public static class MiniGameBuilder
         tick.Clip = GameSounds.Tick;
         wheel.rotationSource = tick;
 
-        Image(screen, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim);
-        Text(screen, "Title", 0f, 330f, 480f, 70f, "LUCKY WHEEL", 54f, InterfaceSprites.Gold);
+        Image(screen, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim);
+        Text(screen, "Title", new Box(0f, 330f, 480f, 70f), new Label("LUCKY WHEEL", 54f, InterfaceSprites.Gold));
 
         var centre = new Vector2(WheelCentre.X - (Width / 2f), WheelCentre.Y - (Height / 2f));
-        Image(screen, "Rim", centre.X, centre.Y, 440f, 440f, MiniGameSprites.WheelRim, Color.White);
+        Image(screen, "Rim", new Box(centre.X, centre.Y, 440f, 440f), MiniGameSprites.WheelRim, Color.White);
         wheel.lanterns = BuildLanterns(screen, centre);
 
-        var root = Rect(screen, "Rotation Root", centre.X, centre.Y, 400f, 400f);
+        var root = Rect(screen, "Rotation Root", new Box(centre.X, centre.Y, 400f, 400f));
         wheel.rotationRoot = root;
-        Image(root, "Face", 0f, 0f, 400f, 400f, MiniGameSprites.WheelFace, Color.White);
+        Image(root, "Face", new Box(0f, 0f, 400f, 400f), MiniGameSprites.WheelFace, Color.White);
         for (var i = 0; i < WheelAmounts.Length; i++)
         {
             wheel.items.Add(BuildItem(wheel, root, i));
         }
 
-        Image(screen, "Hub", centre.X, centre.Y, 64f, 64f, InterfaceSprites.Disc, MiniGameSprites.Cream);
-        Image(screen, "Pointer", centre.X, centre.Y + 212f, 52f, 66f, MiniGameSprites.Pointer, Color.White);
+        Image(screen, "Hub", new Box(centre.X, centre.Y, 64f, 64f), InterfaceSprites.Disc, MiniGameSprites.Cream);
+        Image(screen, "Pointer", new Box(centre.X, centre.Y + 212f, 52f, 66f), MiniGameSprites.Pointer, Color.White);
 
         // The reward visuals wait at the hub, shrunk to nothing, and grow out of it into the window.
         wheel.options.Add(new FortuneWheel.Option { Visuals = BuildRewardVisual(screen, "Reward Card Spare", centre) });
         wheel.options.Add(new FortuneWheel.Option { Visuals = BuildRewardVisual(screen, "Reward Card", centre) });
 
-        var spin = Image(screen, "Spin Button", 0f, -290f, 240f, 92f, InterfaceSprites.Panel(240, 92, 40), InterfaceSprites.Gold).Node;
-        ButtonLabel(spin, "Spin Label", 0f, 0f, 220f, 80f, "SPIN", 50f, Color.White);
+        var spin = Image(screen, "Spin Button", new Box(0f, -290f, 240f, 92f), InterfaceSprites.Panel(240, 92, 40), InterfaceSprites.Gold).Node;
+        ButtonLabel(spin, "Spin Label", new Box(0f, 0f, 220f, 80f), new Label("SPIN", 50f, Color.White));
         Button(spin, wheel.Spin);
         // Clear of the coin display above it.
-        var close = Image(screen, "Close", 215f, 372f, 72f, 72f, InterfaceSprites.Close, Color.White).Node;
+        var close = Image(screen, "Close", new Box(215f, 372f, 72f, 72f), InterfaceSprites.Close, Color.White).Node;
         Button(close, () => screen.SetActive(false));
 
         for (var i = 0; i < window.immgs.Length; i++)
@@ -118,13 +118,13 @@ public static class MiniGameBuilder
         var amount = WheelAmounts[index];
         var amountText = amount.ToString(CultureInfo.InvariantCulture);
         var offset = ItemOffset(index, WheelAmounts.Length);
-        var node = Rect(root, "Item " + amountText, offset.X, offset.Y, 100f, 110f);
+        var node = Rect(root, "Item " + amountText, new Box(offset.X, offset.Y, 100f, 110f));
 
         // Upright at the top of the wheel: the picture points outwards wherever the item sits.
         node.LocalRotation = MathUtil.Euler(0f, 0f, -(index + 0.5f) * 360f / WheelAmounts.Length);
-        Image(node, "Glow", 0f, 0f, 110f, 110f, InterfaceSprites.Ring, Color.White.WithAlpha(0f));
-        var picture = Image(node, "Picture", 0f, 18f, 66f, 66f, MiniGameSprites.CoinPile(Pile(amount)), Color.White);
-        var label = Text(node, "Amount", 0f, -30f, 96f, 34f, amountText, 30f, Color.White);
+        Image(node, "Glow", new Box(0f, 0f, 110f, 110f), InterfaceSprites.Ring, Color.White.WithAlpha(0f));
+        var picture = Image(node, "Picture", new Box(0f, 18f, 66f, 66f), MiniGameSprites.CoinPile(Pile(amount)), Color.White);
+        var label = Text(node, "Amount", new Box(0f, -30f, 96f, 34f), new Label(amountText, 30f, Color.White));
 
         var item = new FortuneWheel.WheelItem
         {
@@ -146,12 +146,12 @@ public static class MiniGameBuilder
 
     private static Animator BuildLanterns(Node screen, Vector2 centre)
     {
-        var ring = Rect(screen, "Lanterns", centre.X, centre.Y, 440f, 440f);
+        var ring = Rect(screen, "Lanterns", new Box(centre.X, centre.Y, 440f, 440f));
         const int count = 16;
         for (var i = 0; i < count; i++)
         {
             var a = i * MathF.Tau / count;
-            Image(ring, "Lantern " + i.ToString(CultureInfo.InvariantCulture), 211f * MathF.Sin(a), 211f * MathF.Cos(a), 22f, 22f, MiniGameSprites.Lantern, LanternOff);
+            Image(ring, "Lantern " + i.ToString(CultureInfo.InvariantCulture), new Box(211f * MathF.Sin(a), 211f * MathF.Cos(a), 22f, 22f), MiniGameSprites.Lantern, LanternOff);
         }
 
         var animator = ring.AddComponent<Animator>();
@@ -162,13 +162,13 @@ public static class MiniGameBuilder
     private static Node BuildRewardVisual(Node parent, string name, Vector2 at)
     {
         // Children in this order: the window puts the picture on child 3 and the amount on child 5.
-        var card = Rect(parent, name, at.X, at.Y, 280f, 320f);
-        Image(card, "Card", 0f, 0f, 280f, 320f, InterfaceSprites.Panel(280, 320, 40), MiniGameSprites.Cream);
-        Image(card, "Glow", 0f, 30f, 220f, 220f, InterfaceSprites.Disc, InterfaceSprites.Gold.WithAlpha(0.35f));
-        Image(card, "Frame", 0f, 30f, 200f, 200f, InterfaceSprites.Ring, InterfaceSprites.GoldDark);
-        Image(card, "Picture", 0f, 30f, 150f, 150f, MiniGameSprites.CoinPile(1), Color.White);
-        Image(card, "Ribbon", 0f, -110f, 300f, 72f, MiniGameSprites.Ribbon, Color.White);
-        Text(card, "Amount", 0f, -108f, 240f, 56f, "", 44f, Color.White);
+        var card = Rect(parent, name, new Box(at.X, at.Y, 280f, 320f));
+        Image(card, "Card", new Box(0f, 0f, 280f, 320f), InterfaceSprites.Panel(280, 320, 40), MiniGameSprites.Cream);
+        Image(card, "Glow", new Box(0f, 30f, 220f, 220f), InterfaceSprites.Disc, InterfaceSprites.Gold.WithAlpha(0.35f));
+        Image(card, "Frame", new Box(0f, 30f, 200f, 200f), InterfaceSprites.Ring, InterfaceSprites.GoldDark);
+        Image(card, "Picture", new Box(0f, 30f, 150f, 150f), MiniGameSprites.CoinPile(1), Color.White);
+        Image(card, "Ribbon", new Box(0f, -110f, 300f, 72f), MiniGameSprites.Ribbon, Color.White);
+        Text(card, "Amount", new Box(0f, -108f, 240f, 56f), new Label("", 44f, Color.White));
         card.AddComponent<Animator>().Controller = RewardBounce;
         card.LocalScale = Vector3.Zero;
         card.SetActive(false);
@@ -177,30 +177,30 @@ public static class MiniGameBuilder
 
     private static RewardWindow BuildRewardWindow(Node canvas)
     {
-        var node = Rect(canvas, "Reward Window", Width / 2f, Height / 2f, Width, Height);
+        var node = Rect(canvas, "Reward Window", new Box(Width / 2f, Height / 2f, Width, Height));
         var window = node.AddComponent<RewardWindow>();
         window.immgs = new Sprite[WheelAmounts.Length];
         window.group = node.AddComponent<UIGroup>();
         window.group.Alpha = 0f;
         window.group.BlocksInput = false;
         // Denser than the wheel's: the wheel's title lies right under "YOU WON!" and must not show through.
-        Image(node, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim.WithAlpha(0.93f));
+        Image(node, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim.WithAlpha(0.93f));
 
-        var shine = Rect(node, "Shine", 0f, 40f, 460f, 460f);
+        var shine = Rect(node, "Shine", new Box(0f, 40f, 460f, 460f));
         window.shineGroup = shine.AddComponent<UIGroup>();
         window.shineGroup.Alpha = 0f;
         window.shineGroup.BlocksInput = false;
-        var effects = Rect(shine, "Effects", 0f, 0f, 460f, 460f);
-        var rays = Image(effects, "Rays", 0f, 0f, 460f, 460f, InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.8f)).Node;
+        var effects = Rect(shine, "Effects", new Box(0f, 0f, 460f, 460f));
+        var rays = Image(effects, "Rays", new Box(0f, 0f, 460f, 460f), InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.8f)).Node;
         rays.AddComponent<Rotator>().rotationSpeed = 24f;
         BuildSmoke(effects);
         BuildSparkles(effects);
         effects.SetActive(false);
 
-        window.rewardTargetPosition = Rect(node, "Reward Target", 0f, 40f, 280f, 320f);
-        Text(node, "Title", 0f, 330f, 480f, 70f, "YOU WON!", 60f, InterfaceSprites.Gold);
-        var claim = Image(node, "Claim Button", 0f, -290f, 260f, 92f, InterfaceSprites.Panel(260, 92, 40), InterfaceSprites.Good).Node;
-        ButtonLabel(claim, "Claim Label", 0f, 0f, 240f, 80f, "CLAIM", 50f, Color.White);
+        window.rewardTargetPosition = Rect(node, "Reward Target", new Box(0f, 40f, 280f, 320f));
+        Text(node, "Title", new Box(0f, 330f, 480f, 70f), new Label("YOU WON!", 60f, InterfaceSprites.Gold));
+        var claim = Image(node, "Claim Button", new Box(0f, -290f, 260f, 92f), InterfaceSprites.Panel(260, 92, 40), InterfaceSprites.Good).Node;
+        ButtonLabel(claim, "Claim Label", new Box(0f, 0f, 240f, 80f), new Label("CLAIM", 50f, Color.White));
 
         // The rays, smoke and sparkles run only while a reward is on show: they start as it lands.
         window.onShown.AddListener(() => effects.SetActive(false));
@@ -215,8 +215,8 @@ public static class MiniGameBuilder
 
     private static void BuildSmoke(Node effects)
     {
-        var host = Rect(effects, "Smoke", 0f, -200f, 300f, 200f);
-        var prototype = Image(host, "Puff", 0f, 0f, 60f, 60f, MiniGameSprites.Puff, Color.White).Node;
+        var host = Rect(effects, "Smoke", new Box(0f, -200f, 300f, 200f));
+        var prototype = Image(host, "Puff", new Box(0f, 0f, 60f, 60f), MiniGameSprites.Puff, Color.White).Node;
         prototype.SetActive(false);
         var smoke = host.AddComponent<Smoke>();
         smoke.smokeParticlesCount = 6;
@@ -237,10 +237,10 @@ public static class MiniGameBuilder
     private static void BuildSparkles(Node effects)
     {
         // Each clone circles the centre at the same pace; spawned a second apart they spread round it.
-        var host = Rect(effects, "Sparkles", 0f, 0f, 460f, 460f);
-        var orbit = Rect(host, "Sparkle Orbit", 0f, 0f, 10f, 10f);
+        var host = Rect(effects, "Sparkles", new Box(0f, 0f, 460f, 460f));
+        var orbit = Rect(host, "Sparkle Orbit", new Box(0f, 0f, 10f, 10f));
         orbit.AddComponent<Rotator>().rotationSpeed = 45f;
-        var sparkle = Image(orbit, "Sparkle", 0f, 200f, 30f, 30f, MiniGameSprites.Sparkle, Color.White).Node;
+        var sparkle = Image(orbit, "Sparkle", new Box(0f, 200f, 30f, 30f), MiniGameSprites.Sparkle, Color.White).Node;
         sparkle.AddComponent<Animator>().Controller = Twinkle;
         orbit.SetActive(false);
         var spawner = host.AddComponent<Spawner>();
@@ -251,12 +251,12 @@ public static class MiniGameBuilder
 
     private static Node BuildOfferPanel(Node canvas, PromoAsset promo)
     {
-        var panel = Rect(canvas, "Offer Panel", Width / 2f, Height / 2f, Width, Height);
+        var panel = Rect(canvas, "Offer Panel", new Box(Width / 2f, Height / 2f, Width, Height));
         panel.AddComponent<UIGroup>().BlocksInput = true;
         panel.SetActive(false);
-        Image(panel, "Backdrop", 0f, 0f, Width, Height, InterfaceSprites.Solid, Dim);
-        var card = Image(panel, "Card", 0f, 0f, 480f, 760f, InterfaceSprites.Panel(480, 760, 36), MiniGameSprites.Cream).Node;
-        Text(card, "Title", 0f, 320f, 400f, 64f, "MORE GAMES", 50f, InterfaceSprites.Ink);
+        Image(panel, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim);
+        var card = Image(panel, "Card", new Box(0f, 0f, 480f, 760f), InterfaceSprites.Panel(480, 760, 36), MiniGameSprites.Cream).Node;
+        Text(card, "Title", new Box(0f, 320f, 400f, 64f), new Label("MORE GAMES", 50f, InterfaceSprites.Ink));
 
         var offer = panel.AddComponent<Trevolan_Offer>();
         offer.gameLinks = promo.GameLinks;
@@ -271,27 +271,27 @@ public static class MiniGameBuilder
             var slot = i;
             offer.targetTextures[i] = Trevolan_Offer.MakePlaceholder();
             var y = 270f - (pitch * (i + 0.5f));
-            var image = Image(card, "Slot " + (i + 1).ToString(CultureInfo.InvariantCulture), 0f, y, 420f, pitch - 18f, InterfaceSprites.Solid, Color.White);
+            var image = Image(card, "Slot " + (i + 1).ToString(CultureInfo.InvariantCulture), new Box(0f, y, 420f, pitch - 18f), InterfaceSprites.Solid, Color.White);
             image.Texture = offer.targetTextures[i];
             offer.slotImages[i] = image;
-            ButtonLabel(image.Node, "Tag", 175f, ((pitch - 18f) / 2f) - 16f, 60f, 26f, "AD", 22f, InterfaceSprites.Ink.WithAlpha(0.6f));
+            ButtonLabel(image.Node, "Tag", new Box(175f, ((pitch - 18f) / 2f) - 16f, 60f, 26f), new Label("AD", 22f, InterfaceSprites.Ink.WithAlpha(0.6f)));
             Button(image.Node, () => offer.LoadAd(slot));
         }
 
-        var reload = Image(card, "Reload", -110f, -320f, 200f, 76f, InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Gold).Node;
-        ButtonLabel(reload, "Reload Label", 0f, 0f, 190f, 64f, "RELOAD", 38f, Color.White);
+        var reload = Image(card, "Reload", new Box(-110f, -320f, 200f, 76f), InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Gold).Node;
+        ButtonLabel(reload, "Reload Label", new Box(0f, 0f, 190f, 64f), new Label("RELOAD", 38f, Color.White));
         Button(reload, offer.Reload);
-        var close = Image(card, "Close", 110f, -320f, 200f, 76f, InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Bad).Node;
-        ButtonLabel(close, "Close Label", 0f, 0f, 190f, 64f, "CLOSE", 38f, Color.White);
+        var close = Image(card, "Close", new Box(110f, -320f, 200f, 76f), InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Bad).Node;
+        ButtonLabel(close, "Close Label", new Box(0f, 0f, 190f, 64f), new Label("CLOSE", 38f, Color.White));
         Button(close, () => panel.SetActive(false));
         return panel;
     }
 
     // Inside a screen that blocks input every rectangle takes clicks: the label on a button stays out
     // of the search, so a tap on the text reaches the button under it.
-    private static void ButtonLabel(Node button, string name, float x, float y, float width, float height, string text, float fontSize, Color color)
+    private static void ButtonLabel(Node button, string name, Box box, Label look)
     {
-        var label = Text(button, name, x, y, width, height, text, fontSize, color);
+        var label = Text(button, name, box, look);
         label.Node.AddComponent<UIGroup>().BlocksInput = false;
     }
 

@@ -23,7 +23,7 @@ internal sealed class SkinPieces
         {
             var chest = Part(character, "Chest");
             var band = Attach(character.Node.Name + " band", chest, visible: true);
-            Mesh(band, "Band", PrimitiveMesh.Sphere, Color.White, new Vector3(0f, -0.06f, 0f), new Vector3(0.9f, 0.5f, 0.9f));
+            Shapes.Mesh(band, Painted("Band", PrimitiveMesh.Sphere, Color.White) with { At = new(0f, -0.06f, 0f), Scale = new(0.9f, 0.5f, 0.9f) });
             _bands.Add(band);
         }
     }
@@ -62,9 +62,9 @@ internal sealed class SkinPieces
     private Node Hat(CharController character, SkinDefinition skin)
     {
         var hat = Attach(character.Node.Name + " " + skin.Name, Part(character, "Head"), visible: false);
-        Mesh(hat, "Brim", PrimitiveMesh.Cylinder, skin.Color, new Vector3(0f, 0.24f, 0f), new Vector3(0.6f, 0.025f, 0.6f));
-        Mesh(hat, "Top", PrimitiveMesh.Cylinder, skin.Color, new Vector3(0f, 0.42f, 0f), new Vector3(0.38f, 0.17f, 0.38f));
-        Mesh(hat, "Ribbon", PrimitiveMesh.Cylinder, new Color(1f, 0.77f, 0.16f, 1f), new Vector3(0f, 0.3f, 0f), new Vector3(0.39f, 0.04f, 0.39f));
+        Shapes.Mesh(hat, Painted("Brim", PrimitiveMesh.Cylinder, skin.Color) with { At = new(0f, 0.24f, 0f), Scale = new(0.6f, 0.025f, 0.6f) });
+        Shapes.Mesh(hat, Painted("Top", PrimitiveMesh.Cylinder, skin.Color) with { At = new(0f, 0.42f, 0f), Scale = new(0.38f, 0.17f, 0.38f) });
+        Shapes.Mesh(hat, Painted("Ribbon", PrimitiveMesh.Cylinder, new Color(1f, 0.77f, 0.16f, 1f)) with { At = new(0f, 0.3f, 0f), Scale = new(0.39f, 0.04f, 0.39f) });
         return hat;
     }
 
@@ -72,19 +72,19 @@ internal sealed class SkinPieces
     {
         // The characters run towards +x, so the back is on the -x side of the chest.
         var cape = Attach(character.Node.Name + " " + skin.Name, Part(character, "Chest"), visible: false);
-        Mesh(cape, "Cloth", PrimitiveMesh.Cube, skin.Color, new Vector3(-0.42f, -0.4f, 0f), new Vector3(0.05f, 0.95f, 0.72f));
-        Mesh(cape, "Collar", PrimitiveMesh.Cube, new Color(1f, 0.77f, 0.16f, 1f), new Vector3(-0.36f, 0.12f, 0f), new Vector3(0.1f, 0.08f, 0.6f));
+        Shapes.Mesh(cape, Painted("Cloth", PrimitiveMesh.Cube, skin.Color) with { At = new(-0.42f, -0.4f, 0f), Scale = new(0.05f, 0.95f, 0.72f) });
+        Shapes.Mesh(cape, Painted("Collar", PrimitiveMesh.Cube, new Color(1f, 0.77f, 0.16f, 1f)) with { At = new(-0.36f, 0.12f, 0f), Scale = new(0.1f, 0.08f, 0.6f) });
         return cape;
     }
 
     private Node Crown(CharController character, SkinDefinition skin)
     {
         var crown = Attach(character.Node.Name + " " + skin.Name, Part(character, "Head"), visible: false);
-        Mesh(crown, "Ring", PrimitiveMesh.Cylinder, skin.Color, new Vector3(0f, 0.3f, 0f), new Vector3(0.42f, 0.07f, 0.42f));
+        Shapes.Mesh(crown, Painted("Ring", PrimitiveMesh.Cylinder, skin.Color) with { At = new(0f, 0.3f, 0f), Scale = new(0.42f, 0.07f, 0.42f) });
         for (var i = 0; i < 5; i++)
         {
             var a = i * MathF.Tau / 5f;
-            Mesh(crown, "Point " + i, PrimitiveMesh.Cone, skin.Color, new Vector3(0.17f * MathF.Cos(a), 0.44f, 0.17f * MathF.Sin(a)), new Vector3(0.1f, 0.16f, 0.1f));
+            Shapes.Mesh(crown, Painted("Point " + i, PrimitiveMesh.Cone, skin.Color) with { At = new(0.17f * MathF.Cos(a), 0.44f, 0.17f * MathF.Sin(a)), Scale = new(0.1f, 0.16f, 0.1f) });
         }
 
         return crown;
@@ -100,15 +100,9 @@ internal sealed class SkinPieces
         return node;
     }
 
-    private void Mesh(Node parent, string name, PrimitiveMesh mesh, Color color, Vector3 at, Vector3 scale)
-    {
-        var node = _ctx.World.CreateNode(name, parent);
-        node.LocalPosition = at;
-        node.LocalScale = scale;
-        var renderer = node.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material(name, color, Material.LegacyColorProperty);
-    }
+    /// A skin piece's mesh gets a material of its own, named after it, in the colour the skin gives.
+    private static MeshPart Painted(string name, PrimitiveMesh mesh, Color color) =>
+        new(name, mesh, new Material(name, color, Material.LegacyColorProperty));
 
     /// A named part of the character's upper body, as the character builder lays it out.
     private static Node Part(CharController character, string name)

@@ -11,31 +11,29 @@ namespace DuoGates.Game.Scene;
 /// with a picture, a label, a click action or the animated-element component on them.
 internal static class UIParts
 {
-    public static Node Rect(Node parent, string name, float x, float y, float width, float height)
+    public static Node Rect(Node parent, string name, Box box)
     {
         var node = parent.World.CreateNode(name, parent);
-        node.LocalPosition = new Vector3(x, y, 0f);
-        node.AddComponent<RectTransform>().Size = new Vector2(width, height);
+        node.LocalPosition = new Vector3(box.X, box.Y, 0f);
+        node.AddComponent<RectTransform>().Size = new Vector2(box.Width, box.Height);
         return node;
     }
 
-    public static UIImage Image(Node parent, string name, float x, float y, float width, float height, Sprite sprite, Color color)
+    public static UIImage Image(Node parent, string name, Box box, Sprite sprite, Color color)
     {
-        var node = Rect(parent, name, x, y, width, height);
-        var image = node.AddComponent<UIImage>();
+        var image = Rect(parent, name, box).AddComponent<UIImage>();
         image.Sprite = sprite;
         image.Color = color;
         return image;
     }
 
-    public static UIText Text(Node parent, string name, float x, float y, float width, float height, string text, float fontSize, Color color, TextAlignment alignment = TextAlignment.Center)
+    public static UIText Text(Node parent, string name, Box box, Label look)
     {
-        var node = Rect(parent, name, x, y, width, height);
-        var label = node.AddComponent<UIText>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        label.Alignment = alignment;
+        var label = Rect(parent, name, box).AddComponent<UIText>();
+        label.Text = look.Text;
+        label.FontSize = look.FontSize;
+        label.Color = look.Color;
+        label.Alignment = look.Alignment;
         return label;
     }
 
@@ -54,4 +52,13 @@ internal static class UIParts
         element.types = types;
         return element;
     }
+}
+
+/// A rectangle's centre relative to its parent's centre, and its size, in canvas pixels.
+internal readonly record struct Box(float X, float Y, float Width, float Height);
+
+/// What a text rectangle says and how: centred unless told otherwise.
+internal sealed record Label(string Text, float FontSize, Color Color)
+{
+    public TextAlignment Alignment { get; init; } = TextAlignment.Center;
 }
