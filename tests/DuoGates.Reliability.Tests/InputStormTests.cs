@@ -20,9 +20,17 @@ public sealed class InputStormTests(ITestOutputHelper output)
     [InlineData(23)]
     public void Random_input_on_every_screen_throws_nothing_and_size_changes_only_at_gates_finish_and_landings(int seed)
     {
+        // A link list, so the start screen offers the offer panel too (offline, its download fails).
+        using var assets = new TempFolder("duogates-storm-");
+        foreach (var file in Directory.GetFiles(GameScene.DefaultAssetDirectory))
+        {
+            File.Copy(file, assets.File(Path.GetFileName(file)));
+        }
+
+        File.WriteAllText(assets.File("promo.json"), """{ "gameLinks": "https://offers.test/links", "ImagesURL": [], "slotCount": 3 }""");
         var input = new ScriptedInput();
         using var world = new World(WorldServices.ForTests(seed), input);
-        world.RegisterScene(GameScene.Index, new GameScene(GameScene.DefaultAssetDirectory));
+        world.RegisterScene(GameScene.Index, new GameScene(assets.Path));
         world.LoadScene(GameScene.Index);
         using var ledger = new SizeLedger();
         var storm = new StormInput(input, seed);

@@ -65,7 +65,8 @@ internal sealed class UIEventSystem
         }
     }
 
-    private Component? FrontTargetAt(Vector2 point)
+    /// The input target a press at this point would reach: a button, a blocking rectangle, or none.
+    internal Component? FrontTargetAt(Vector2 point)
     {
         _searchPoint = point;
         _front = null;

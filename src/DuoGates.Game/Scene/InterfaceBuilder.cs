@@ -70,7 +70,10 @@ public static class InterfaceBuilder
         BuildHud(canvas, ui);
         BuildContinue(canvas, ui);
         BuildStartScreen(ctx, canvas, ui);
+
+        // The skin menu covers the start screen but not the settings button, which stays usable over it.
         menu.SetAsLastSibling();
+        ui.settingsButton.Node.SetAsLastSibling();
         BuildSettings(canvas, ui);
         BuildDeathScreen(canvas, ui);
     }
@@ -170,6 +173,7 @@ public static class InterfaceBuilder
     private static Node BuildSkinMenu(SceneContext ctx, Node canvas, IReadOnlyList<SkinDefinition> skins, out Node close)
     {
         var menu = Rect(canvas, "Skin Menu", new Box(CentreX, CentreY, Width, Height));
+        BlockBelow(menu);
         Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim);
         // The settings button stays on screen with the menu open: the panel sits below it.
         var panel = Image(menu, "Panel", new Box(0f, -90f, 470f, 760f), InterfaceSprites.Panel(470, 760, 36), PanelColor).Node;
@@ -211,6 +215,7 @@ public static class InterfaceBuilder
     private static void BuildSettings(Node canvas, UIController ui)
     {
         var menu = Rect(canvas, "Settings", new Box(CentreX, CentreY, Width, Height));
+        BlockBelow(menu);
         Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim);
         var panel = Image(menu, "Panel", new Box(0f, 0f, 420f, 380f), InterfaceSprites.Panel(420, 380, 36), PanelColor).Node;
         Text(panel, "Title", new Box(0f, 130f, 360f, 64f), new Label("SETTINGS", 50f, InterfaceSprites.Ink));
@@ -234,6 +239,9 @@ public static class InterfaceBuilder
         ui.settingsMenu = Element(menu);
         menu.SetActive(false);
     }
+
+    // A shown panel takes every tap on it, so the full-screen prompt under it never starts the level.
+    private static void BlockBelow(Node panel) => panel.AddComponent<UIGroup>().BlocksInput = true;
 
     private static void BuildDeathScreen(Node canvas, UIController ui)
     {

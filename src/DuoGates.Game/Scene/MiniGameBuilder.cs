@@ -16,7 +16,8 @@ using static DuoGates.Game.Scene.UIParts;
 namespace DuoGates.Game.Scene;
 
 /// The mini-games: the fortune wheel screen with its reward window and decorations, and the offer
-/// panel, each opened from a round button in the start screen's top-left row.
+/// panel when promo.json names a link list, each opened from a round button in the start screen's
+/// top-left row.
 public static class MiniGameBuilder
 {
     /// Coins on the wheel's sectors, in sector order (clockwise from the top).
@@ -45,8 +46,6 @@ public static class MiniGameBuilder
         var window = BuildRewardWindow(canvas);
         var wheel = BuildWheel(wheelScreen, window);
 
-        var offerPanel = BuildOfferPanel(canvas, promo);
-
         var extras = ctx.StartScreenExtras;
         var wheelButton = Image(extras, "Wheel Button", new Box(0f, 0f, 84f, 84f), MiniGameSprites.WheelButton, Color.White).Node;
         Button(wheelButton, () =>
@@ -55,6 +54,14 @@ public static class MiniGameBuilder
             wheel.rotationSource.Volume = SoundManager.SoundEnabled ? 1f : 0f;
             wheelScreen.SetActive(true);
         });
+
+        // Without a link list every slot would be a grey placeholder that does nothing: no offer at all.
+        if (promo.GameLinks.Length == 0)
+        {
+            return;
+        }
+
+        var offerPanel = BuildOfferPanel(canvas, promo);
         var offerButton = Image(extras, "Offer Button", new Box(100f, 0f, 84f, 84f), MiniGameSprites.GiftButton, Color.White).Node;
         Button(offerButton, () => offerPanel.SetActive(true));
     }

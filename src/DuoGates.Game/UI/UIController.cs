@@ -143,9 +143,8 @@ public sealed class UIController : Component
 
     public void CloseSkinSelectMenu()
     {
-        skinSelectOpenButton.OpenUI();
-        touchToStart.OpenUI();
         skinSelectMenu.CloseUI();
+        ShowStartScreenIfUncovered();
     }
 
     public void OpenSettings()
@@ -158,10 +157,9 @@ public sealed class UIController : Component
 
     public void CloseSettings()
     {
-        skinSelectOpenButton.OpenUI();
-        settingsButton.OpenUI();
-        touchToStart.OpenUI();
         settingsMenu.CloseUI();
+        settingsButton.OpenUI();
+        ShowStartScreenIfUncovered();
     }
 
     public void SetGameScoreText(int value) => gameScoreText.Text = "+" + value.ToString(CultureInfo.InvariantCulture);
@@ -226,6 +224,21 @@ public sealed class UIController : Component
         deathScreen.OpenUI();
         deathScreen.StartFadeLoop();
     }
+
+    // The prompt is a full-screen button: shown under a panel that is still open, a tap on the panel
+    // would start the level behind it. The panel that closes last brings the start screen back.
+    private void ShowStartScreenIfUncovered()
+    {
+        if (IsShown(skinSelectMenu) || IsShown(settingsMenu))
+        {
+            return;
+        }
+
+        skinSelectOpenButton.OpenUI();
+        touchToStart.OpenUI();
+    }
+
+    private static bool IsShown(UIElementController element) => (element.parentObj ?? element.Node).ActiveSelf;
 
     private static void CompleteAll(List<TweenHandle> handles)
     {

@@ -104,21 +104,34 @@ public class MiniGameSceneTests
     }
 
     [Fact]
-    public void The_offer_panel_opens_with_placeholders_and_downloads_nothing_without_addresses()
+    public void Without_a_link_list_there_is_no_offer_and_with_one_the_panel_opens_https_links_only()
     {
-        using var game = new GameWorld();
-        var canvas = Canvas(game);
-        game.Click(Find(canvas, "Offer Button"));
+        using (var game = new GameWorld())
+        {
+            var extras = Find(Canvas(game), "Extras");
+            Assert.Null(TryFind(Canvas(game), "Offer Button"));
+            Assert.Null(TryFind(Canvas(game), "Offer Panel"));
+            Assert.Equal(["Wheel Button"], Enumerable.Range(0, extras.ChildCount).Select(i => extras.GetChild(i).Name));
+        }
+
+        using var assets = new AssetCopy();
+        assets.Write(PromoAsset.FileName, """{ "gameLinks": "https://offers.test/links", "ImagesURL": [], "slotCount": 3 }""");
+        using var offered = new GameWorld(assetDirectory: assets.Path);
+        var http = (NullDownloader)offered.Services.Http;
+        http.Respond("https://offers.test/links", "https://a.test/game\nhttp://b.test/plain\n");
+        var canvas = Canvas(offered);
+        offered.Click(Find(canvas, "Offer Button"));
         var offer = Find(canvas, "Offer Panel").GetComponent<Trevolan_Offer>()!;
-        game.Step(5);
+        offered.Step(5);
 
         Assert.False(offer.isLoading);
-        Assert.Empty(((NullDownloader)game.Services.Http).Requested);
+        Assert.Equal(["https://offers.test/links"], http.Requested);
         Assert.All(offer.slotImages, image => Assert.Equal(TextureFormat.Dxt1, image.Texture!.Format));
-
-        game.Click(Find(canvas, "Slot 1"));
-        Assert.Empty(((RecordingUrlOpener)game.Services.Urls).Opened);
-        game.Click(Find(offer.Node, "Close Label").Parent!);
+        offered.Click(Find(canvas, "Slot 1"));
+        offered.Click(Find(canvas, "Slot 2"));
+        offered.Click(Find(canvas, "Slot 3"));
+        Assert.Equal(["https://a.test/game"], ((RecordingUrlOpener)offered.Services.Urls).Opened.Select(u => u.OriginalString));
+        offered.Click(Find(offer.Node, "Close Label").Parent!);
         Assert.False(offer.Node.ActiveInHierarchy);
     }
 

@@ -15,7 +15,7 @@ public sealed class GameWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public GameWorld(int seed = 1, Func<GameConfig, GameConfig>? tune = null, ISettingsStore? store = null)
+    public GameWorld(int seed = 1, Func<GameConfig, GameConfig>? tune = null, ISettingsStore? store = null, string? assetDirectory = null)
     {
         var defaults = WorldServices.ForTests(seed);
         Services = store is null ? defaults : new WorldServices
@@ -32,7 +32,7 @@ public sealed class GameWorld : IDisposable
         };
         Input = new ScriptedInput();
         World = new World(Services, Input);
-        var scene = new GameScene(GameScene.DefaultAssetDirectory);
+        var scene = new GameScene(assetDirectory ?? GameScene.DefaultAssetDirectory);
         Scene = tune is null ? scene : new GameScene(scene.AssetDirectory, tune(scene.Config));
         World.RegisterScene(GameScene.Index, Scene);
         World.LoadScene(GameScene.Index);

@@ -19,6 +19,9 @@ internal static class InterfaceHelpers
         throw new InvalidOperationException($"no node named '{name}' in the scene");
     }
 
+    public static Node FindBelow(this Node node, string name) =>
+        FindUnder(node, name) ?? throw new InvalidOperationException($"no node named '{name}' under '{node.Name}'");
+
     public static string Label(this World world, string name) =>
         world.Find(name).GetComponent<UIText>()?.Text ?? throw new InvalidOperationException($"'{name}' has no label");
 

@@ -11,7 +11,7 @@ public sealed class ScreenFlowTests
 {
     private static readonly string[] StartControls = ["Touch To Start", "Hold And Drag", "Start Buttons", "Settings Button"];
 
-    private static void AssertWaiting(GameWorld g)
+    internal static void AssertWaiting(GameWorld g)
     {
         foreach (var name in StartControls)
         {

@@ -89,9 +89,11 @@ public sealed class StormInput(ScriptedInput input, int seed)
     {
         _buttons.Clear();
         world.CollectActive(_buttons);
+        // Only the buttons a finger can reach: not the ones a panel covers.
         for (var i = _buttons.Count - 1; i >= 0; i--)
         {
-            if (!_buttons[i].Interactable || !_buttons[i].Enabled || _buttons[i].Node.GetComponent<RectTransform>() is null)
+            if (!_buttons[i].Interactable || !_buttons[i].Enabled || _buttons[i].Node.GetComponent<RectTransform>() is not { } rect
+                || !ReferenceEquals(world.UIEvents.FrontTargetAt(Centre(rect)), _buttons[i]))
             {
                 _buttons.RemoveAt(i);
             }
@@ -103,10 +105,15 @@ public sealed class StormInput(ScriptedInput input, int seed)
             return false;
         }
 
-        _buttons[_random.Next(_buttons.Count)].Node.GetComponent<RectTransform>()!.GetScreenRect(out var min, out var max);
-        centre = (min + max) * 0.5f;
+        centre = Centre(_buttons[_random.Next(_buttons.Count)].Node.GetComponent<RectTransform>()!);
         ButtonPresses++;
         return true;
+    }
+
+    private static Vector2 Centre(RectTransform rect)
+    {
+        rect.GetScreenRect(out var min, out var max);
+        return (min + max) * 0.5f;
     }
 
     private float Spread(float reach) => (_random.NextSingle() * 2f - 1f) * reach;

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Brackwyn;
+using DuoGates.Engine;
+using DuoGates.Game.Core;
+using DuoGates.Game.Tests.Support;
+
+namespace DuoGates.Game.Tests.UI;
+
+/// Every way through the start screen's panels, tapped as a player would, ends in one level start.
+public sealed class StartScreenPathTests : IDisposable
+{
+    // Bare backdrop on every panel, and the prompt when no panel is open.
+    private static readonly Vector2 Stray = new(20f, 20f);
+
+    private static readonly string[] Panels = ["Skin Menu", "Settings", "Wheel Screen", "Offer Panel"];
+
+    private readonly AssetCopy _assets = new();
+    private int _started;
+
+    public StartScreenPathTests()
+    {
+        _assets.Write("promo.json", """{ "gameLinks": "https://offers.test/links.txt", "ImagesURL": ["", "", ""], "slotCount": 3 }""");
+        GameActions.GameStarted += OnStarted;
+    }
+
+    public void Dispose()
+    {
+        GameActions.GameStarted -= OnStarted;
+        _assets.Dispose();
+    }
+
+    /// Taps in order: a name is a control, "Panel>Control" a control inside that panel, "reward" waits
+    /// for the wheel's reward window. While a panel is shown, a stray tap on its backdrop follows each step.
+    public static TheoryData<string[]> Paths =>
+    [
+        ["Settings Button", "Settings>Close"],
+        ["Skins Button", "Skin Menu>Close"],
+        ["Skins Button", "Settings Button", "Settings>Close", "Skin Menu>Close"],
+        ["Skins Button", "Settings Button", "Skin Menu>Close", "Settings>Close", "Skin Menu>Close"],
+        ["Skins Button", "Settings Button", "Settings>Close", "Settings Button", "Settings>Close", "Skin Menu>Close"],
+        ["Settings Button", "Settings>Close", "Skins Button", "Skin Menu>Close"],
+        ["Wheel Button", "Wheel Screen>Close"],
+        ["Wheel Button", "Spin Button", "reward", "Claim Button", "Wheel Screen>Close"],
+        ["Offer Button", "Offer Panel>Close"],
+        ["Offer Button", "Offer Panel>Close", "Skins Button", "Settings Button", "Settings>Close", "Skin Menu>Close", "Wheel Button", "Wheel Screen>Close"],
+    ];
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void A_path_through_the_panels_then_one_tap_starts_the_level_once(string[] path)
+    {
+        using var g = new GameWorld(seed: 3, assetDirectory: _assets.Path);
+        foreach (var step in path)
+        {
+            if (step == "reward")
+            {
+                var window = g.World.Find("Reward Window").GetComponent<RewardWindow>()!;
+                Assert.True(g.RunUntil(() => window.group.BlocksInput, 60 * 40), "the spin showed no reward");
+            }
+            else
+            {
+                g.Click(Control(g.World, step));
+            }
+
+            if (AnyPanelShown(g.World))
+            {
+                Tap(g, Stray);
+            }
+
+            Assert.True(_started == 0, $"a tap on a panel after \"{step}\" started the level");
+        }
+
+        ScreenFlowTests.AssertWaiting(g);
+        Tap(g, Stray);
+        Assert.Equal(1, _started);
+        Assert.Single(g.Analytics.Calls, call => call.IsStart);
+
+        // In play nothing of the start screen is left to tap.
+        Assert.False(AnyPanelShown(g.World));
+        foreach (var name in new[] { "Touch To Start", "Start Buttons", "Settings Button" })
+        {
+            Assert.False(g.World.Find(name).ActiveInHierarchy, name + " is still shown in play");
+        }
+
+        Tap(g, Stray);
+        Tap(g, new Vector2(270f, 480f));
+        Assert.Equal(1, _started);
+    }
+
+    private static bool AnyPanelShown(World world)
+    {
+        foreach (var name in Panels)
+        {
+            if (world.Find(name).ActiveInHierarchy)
+            {
+                return true;
+            }
+        }
+
+        return world.Find("Reward Window").GetComponent<RewardWindow>()!.group.BlocksInput;
+    }
+
+    private static Node Control(World world, string step)
+    {
+        var parts = step.Split('>');
+        return parts.Length == 1 ? world.Find(parts[0]) : world.Find(parts[0]).FindBelow(parts[1]);
+    }
+
+    private static void Tap(GameWorld g, Vector2 at)
+    {
+        g.Input.PointerPress(at);
+        g.Step();
+        g.Input.PointerRelease();
+        g.Step();
+    }
+
+    private void OnStarted() => _started++;
+}
