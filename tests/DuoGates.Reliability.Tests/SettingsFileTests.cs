@@ -53,7 +53,7 @@ public sealed class SettingsFileTests : IDisposable
         var log = new DuoGates.Engine.Services.RecordingLog();
         using var reopened = new SqliteSettingsStore(_folder.Path, log);
         Assert.Equal(coins, reopened.GetInt("Money"));
-        Assert.True(reopened.GetInt(GameController.TotalLevelKey) >= 1);
+        Assert.True(reopened.GetInt(StoreKeys.TotalLevel) >= 1);
         Assert.Empty(log.Lines);
     }
 

@@ -74,7 +74,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.Equal(Levels, loads); // the first load and one per level after it
         Assert.InRange(won, 1, Levels - 1);
         Assert.True(Math.Abs(memoryAt1000 - memoryAt100) <= memoryAt100 / 10, $"memory went from {memoryAt100} to {memoryAt1000} bytes");
-        Assert.Equal(won, session.Services.Store.GetInt(GameController.TotalLevelKey));
+        Assert.Equal(won, session.Services.Store.GetInt(StoreKeys.TotalLevel));
     }
 
     private static long SettledMemory()

@@ -374,11 +374,11 @@ public sealed class CharController : Component
         }
 
         var tag = obstacle.Node.Tag;
-        if (tag == "Good")
+        if (tag == SceneTags.Good)
         {
             GateFeedback(SoundTypes.Good, GoodFlash, "1");
         }
-        else if (tag == "Bad")
+        else if (tag == SceneTags.Bad)
         {
             GateFeedback(SoundTypes.Wrong, BadFlash, "0");
         }

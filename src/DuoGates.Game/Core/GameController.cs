@@ -16,9 +16,6 @@ namespace DuoGates.Game.Core;
 /// tests every frame for the loss and for the finish, and runs the end sequence that pays out the reward.
 public sealed class GameController : Component
 {
-    public const string TotalLevelKey = "total_level";
-    public const string LevelKey = "Level";
-
     private static readonly string[] DirectionNames = ["Right", "Left", "Null"];
 
     // The logging handlers live for the whole process; adding them on every load would repeat each line.
@@ -88,8 +85,8 @@ public sealed class GameController : Component
 
     public static int LevelIndex
     {
-        get => Platform.Store.GetInt(LevelKey);
-        private set => Platform.Store.SetInt(LevelKey, value);
+        get => Platform.Store.GetInt(StoreKeys.Level);
+        private set => Platform.Store.SetInt(StoreKeys.Level, value);
     }
 
     public Dictionary<Side, CharController> CharacterControllers { get; private set; } = null!;
@@ -518,7 +515,7 @@ public sealed class GameController : Component
 
     private void GameEndedWithWinning()
     {
-        Platform.Store.SetInt(TotalLevelKey, Platform.Store.GetInt(TotalLevelKey) + 1);
+        Platform.Store.SetInt(StoreKeys.TotalLevel, Platform.Store.GetInt(StoreKeys.TotalLevel) + 1);
         Platform.Analytics.LevelFinished(true, _gameTotalPoints);
         LevelIndex += 1;
     }

@@ -19,7 +19,7 @@ public sealed class SoundManager : Component
     public static event Action<SoundTypes>? PlaySpecificSound;
 
     /// 0 (or never written) means on; any other stored value means off.
-    public static bool SoundEnabled => Platform.Store.GetInt("Sound") == 0;
+    public static bool SoundEnabled => Platform.Store.GetInt(StoreKeys.Sound) == 0;
 
     public static void RaisePlay(AudioClip clip) => Play?.Invoke(clip);
 

@@ -11,7 +11,7 @@ public sealed class VibrationManager : Component
     public static event Action<HapticKind>? VibrationSpecific;
 
     /// 0 (or never written) means on; any other stored value means off.
-    public static bool VibrationEnabled => Platform.Store.GetInt("Vibration") == 0;
+    public static bool VibrationEnabled => Platform.Store.GetInt(StoreKeys.Vibration) == 0;
 
     public static void RaiseVibrate() => Vibrate?.Invoke();
 

@@ -10,8 +10,6 @@ namespace DuoGates.Game.Level;
 /// SetProperties shows the parts this gate needs, writes its label and tags the gate "Good" or "Bad".
 public sealed class NormalObstacleObject : Component
 {
-    public const string GoodTag = "Good";
-    public const string BadTag = "Bad";
 
     /// Element 0 is shown on good gates, element 1 on bad ones.
     [EditorField] public Node[] cylinders = [];
@@ -89,7 +87,7 @@ public sealed class NormalObstacleObject : Component
 
         // A negative amount keeps its own minus sign after the symbol ("--3").
         text.Text = symbol + amount.ToString(CultureInfo.InvariantCulture);
-        TagParent(normalObstacle, good ? GoodTag : BadTag);
+        TagParent(normalObstacle, good ? SceneTags.Good : SceneTags.Bad);
     }
 
     private void ShowHazard(List<Node> variants)
@@ -101,7 +99,7 @@ public sealed class NormalObstacleObject : Component
 
         var shown = variants[Platform.Random.Range(0, variants.Count)];
         shown.SetActive(true);
-        TagParent(shown, BadTag);
+        TagParent(shown, SceneTags.Bad);
         for (var i = 0; i < quad.Length; i++)
         {
             quad[i].SetActive(false);

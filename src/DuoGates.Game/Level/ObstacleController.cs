@@ -7,8 +7,6 @@ namespace DuoGates.Game.Level;
 /// Places the gates of a map along the two lanes and scrolls them towards the characters while the level runs.
 public sealed class ObstacleController : Component
 {
-    public const string LeftObsTag = "LeftObs";
-    public const string RightObsTag = "RightObs";
 
     public static ObstacleController? Instance { get; private set; }
 
@@ -62,8 +60,8 @@ public sealed class ObstacleController : Component
         _leftObstacleObjects = [];
         _rightObstacles = [];
         _rightObstacleObjects = [];
-        Node.World.FindAllWithTag(LeftObsTag, _leftObstacles);
-        Node.World.FindAllWithTag(RightObsTag, _rightObstacles);
+        Node.World.FindAllWithTag(SceneTags.LeftObs, _leftObstacles);
+        Node.World.FindAllWithTag(SceneTags.RightObs, _rightObstacles);
     }
 
     protected override void OnEnable()

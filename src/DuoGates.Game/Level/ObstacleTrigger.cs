@@ -9,7 +9,6 @@ namespace DuoGates.Game.Level;
 /// A volume tagged "Destroyer" leaves its gate standing, so it catches every character that runs into it.
 public sealed class ObstacleTrigger : Component
 {
-    public const string DestroyerTag = "Destroyer";
 
     [EditorField] public NormalObstacleObject obstacleObject = null!;
 
@@ -22,7 +21,7 @@ public sealed class ObstacleTrigger : Component
         }
 
         GameActions.RaiseNormalObstacleColl(obstacleObject, character);
-        if (Node.Tag != DestroyerTag)
+        if (Node.Tag != SceneTags.Destroyer)
         {
             obstacleObject.Node.SetActive(false);
         }

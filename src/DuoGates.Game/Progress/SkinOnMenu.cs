@@ -1,4 +1,5 @@
 using DuoGates.Engine;
+using DuoGates.Game.Core;
 
 namespace DuoGates.Game.Progress;
 
@@ -19,7 +20,7 @@ public sealed class SkinOnMenu : Component
         }
 
         // Independent of availability: a skin stored as worn is worn.
-        if (Platform.Store.GetInt(nameOfSkin) == 1)
+        if (Platform.Store.GetInt(StoreKeys.Skin(nameOfSkin)) == 1)
         {
             skinSelectedTick?.SetActive(true);
             _skinEnabler?.EnableSkin();
@@ -28,15 +29,15 @@ public sealed class SkinOnMenu : Component
 
     public void Clicked()
     {
-        if (Platform.Store.GetInt(nameOfSkin) == 1)
+        if (Platform.Store.GetInt(StoreKeys.Skin(nameOfSkin)) == 1)
         {
-            Platform.Store.SetInt(nameOfSkin, 0);
+            Platform.Store.SetInt(StoreKeys.Skin(nameOfSkin), 0);
             skinSelectedTick?.SetActive(false);
             _skinEnabler?.DisableSkin();
         }
         else
         {
-            Platform.Store.SetInt(nameOfSkin, 1);
+            Platform.Store.SetInt(StoreKeys.Skin(nameOfSkin), 1);
             skinSelectedTick?.SetActive(true);
             _skinEnabler?.EnableSkin();
         }

@@ -1,5 +1,6 @@
 using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
+using DuoGates.Game.Core;
 
 namespace DuoGates.Game.Progress;
 
@@ -22,7 +23,7 @@ public sealed class SkinSystem : Component
 
     public IReadOnlyDictionary<string, int> Skins => skins;
 
-    private static int ScoreTotal => Platform.Store.GetInt("Score");
+    private static int ScoreTotal => Platform.Store.GetInt(StoreKeys.Score);
 
     protected override void OnCreate()
     {
@@ -47,11 +48,11 @@ public sealed class SkinSystem : Component
         return priceOfSkins[index] < ScoreTotal;
     }
 
-    public bool IsSkinEnabled(string skinName) => Platform.Store.GetInt(skinName) == 1;
+    public bool IsSkinEnabled(string skinName) => Platform.Store.GetInt(StoreKeys.Skin(skinName)) == 1;
 
-    public void EnableSkin(string skinName) => Platform.Store.SetInt(skinName, 1);
+    public void EnableSkin(string skinName) => Platform.Store.SetInt(StoreKeys.Skin(skinName), 1);
 
-    public void DisableSkin(string skinName) => Platform.Store.SetInt(skinName, 0);
+    public void DisableSkin(string skinName) => Platform.Store.SetInt(StoreKeys.Skin(skinName), 0);
 
     public bool IsThereAnyNewSkin()
     {

@@ -326,7 +326,7 @@ public static class GateFieldBuilder
         var node = parent.World.CreateNode(name, parent);
         if (destroyer)
         {
-            node.Tag = ObstacleTrigger.DestroyerTag;
+            node.Tag = SceneTags.Destroyer;
         }
 
         var box = node.AddComponent<BoxCollider>();

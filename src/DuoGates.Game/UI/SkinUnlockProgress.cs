@@ -24,13 +24,13 @@ public sealed class SkinUnlockProgress : Component
     protected override void OnStart()
     {
         // Every level is a fresh load, so the total read here is the one from before this level's reward.
-        _scoreBefore = Platform.Store.GetInt("Score");
+        _scoreBefore = Platform.Store.GetInt(StoreKeys.Score);
     }
 
     public void GameEndedWithWinning()
     {
         var skins = SkinSystem.Instance;
-        var after = Platform.Store.GetInt("Score");
+        var after = Platform.Store.GetInt(StoreKeys.Score);
         var index = TargetSkin(skins.PriceOfSkins, _scoreBefore);
         if (index < 0)
         {

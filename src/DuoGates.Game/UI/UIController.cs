@@ -80,8 +80,8 @@ public sealed class UIController : Component
         // Not completed: the continue control fades away while the level runs, inert from now on.
         bossEndScreenContinue.FadeOut(null);
 
-        vibrationImage.Sprite = Platform.Store.GetInt("Vibration") == 0 ? vibrationEnable : vibrationDisable;
-        soundImage.Sprite = Platform.Store.GetInt("Sound") == 0 ? soundEnable : soundDisable;
+        vibrationImage.Sprite = Platform.Store.GetInt(StoreKeys.Vibration) == 0 ? vibrationEnable : vibrationDisable;
+        soundImage.Sprite = Platform.Store.GetInt(StoreKeys.Sound) == 0 ? soundEnable : soundDisable;
         skinSelectMenu.CloseUI();
 
         // The hint's hand sweeps for the life of the scene, hidden or not.
@@ -107,7 +107,7 @@ public sealed class UIController : Component
         skinSelectOpenButton.CloseUI();
         settingsButton.CloseUI();
         levelText.SetActive(true);
-        var level = (Platform.Store.GetInt("total_level") + 1).ToString(CultureInfo.InvariantCulture);
+        var level = (Platform.Store.GetInt(StoreKeys.TotalLevel) + 1).ToString(CultureInfo.InvariantCulture);
         var label = levelText.GetChild(0).GetComponent<UIText>()
             ?? throw new InvalidOperationException("the first child of levelText has no UIText");
         label.Text = "Level " + level;
@@ -116,7 +116,7 @@ public sealed class UIController : Component
 
     public void ToggleSound()
     {
-        Platform.Store.SetInt("Sound", Platform.Store.GetInt("Sound") == 0 ? 1 : 0);
+        Platform.Store.SetInt(StoreKeys.Sound, Platform.Store.GetInt(StoreKeys.Sound) == 0 ? 1 : 0);
 
         // Flipped from the icon shown, not recomputed from the store.
         soundImage.Sprite = soundImage.Sprite == soundEnable ? soundDisable : soundEnable;
@@ -124,7 +124,7 @@ public sealed class UIController : Component
 
     public void ToggleVibration()
     {
-        Platform.Store.SetInt("Vibration", Platform.Store.GetInt("Vibration") == 0 ? 1 : 0);
+        Platform.Store.SetInt(StoreKeys.Vibration, Platform.Store.GetInt(StoreKeys.Vibration) == 0 ? 1 : 0);
         if (VibrationManager.VibrationEnabled)
         {
             // One pulse tells the player that vibration is back on.

@@ -4,6 +4,7 @@ using System.Text.Json;
 using DuoGates.Bots;
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
+using DuoGates.Game.Core;
 using DuoGates.Game.Scene;
 using DuoGates.Play;
 
@@ -74,7 +75,7 @@ public static class SimulateCommand
 
         var store = session.Services.Store;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"summary: levels {options.Levels}, won {won}, lost {options.Levels - won}, coins {store.GetInt("Money")}, score {store.GetInt("Score")}, seed {seed}, {frames} frames in {watch.Elapsed.TotalSeconds:0.00} s"));
+            $"summary: levels {options.Levels}, won {won}, lost {options.Levels - won}, coins {store.GetInt(StoreKeys.Money)}, score {store.GetInt(StoreKeys.Score)}, seed {seed}, {frames} frames in {watch.Elapsed.TotalSeconds:0.00} s"));
         if (frameCosts is not null)
         {
             WriteStats(output, frameCosts, allocated, frames);

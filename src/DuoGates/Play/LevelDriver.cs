@@ -70,7 +70,7 @@ public sealed class LevelDriver : IDisposable
             case Phase.Starting:
                 if (GameController.Instance is { gameStarted: false } && Tap(ui.touchToStart))
                 {
-                    _level = Platform.Store.GetInt(GameController.TotalLevelKey) + 1;
+                    _level = Platform.Store.GetInt(StoreKeys.TotalLevel) + 1;
                     _startFrame = Platform.Time.FrameCount;
                     _won = _failed = false;
                     _phase = Phase.Playing;
