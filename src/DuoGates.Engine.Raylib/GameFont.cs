@@ -4,7 +4,8 @@ using static Raylib_cs.Raylib;
 namespace DuoGates.Engine.Raylib;
 
 /// <summary>
-/// The one font of the game: DejaVu Sans Bold when the system has it, else Raylib's built-in font.
+/// The one font of the game: DejaVu Sans Bold, shipped next to the program (Assets/Fonts) so no label
+/// depends on what the system has installed; Raylib's built-in font only if that file is missing.
 /// Raylib rasterises only the code points it is given, so every character the game draws is listed.
 /// </summary>
 internal sealed class GameFont : IDisposable
@@ -12,17 +13,8 @@ internal sealed class GameFont : IDisposable
     /// <summary>Glyphs are rasterised at this pixel height and scaled (with mipmaps) to the drawn size.</summary>
     public const int BaseSize = 72;
 
-    private static readonly string[] Candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
-        "/usr/local/share/fonts/DejaVuSans-Bold.ttf",
-        "/Library/Fonts/DejaVuSans-Bold.ttf",
-        "C:/Windows/Fonts/DejaVuSans-Bold.ttf",
-        "C:/Windows/Fonts/arialbd.ttf",
-    ];
+    /// <summary>Where the shipped font lies, next to the program.</summary>
+    public static string ShippedPath => System.IO.Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
 
     // Beyond Latin-1 (which holds × ÷ °): the minus sign, dashes, quotes, ellipsis, bullet, arrows,
     // comparison signs, the euro, a star and a check mark.
@@ -36,17 +28,8 @@ internal sealed class GameFont : IDisposable
 
     public GameFont()
     {
-        string? path = null;
-        foreach (string candidate in Candidates)
-        {
-            if (File.Exists(candidate))
-            {
-                path = candidate;
-                break;
-            }
-        }
-
-        if (path is not null)
+        string path = ShippedPath;
+        if (File.Exists(path))
         {
             int[] codePoints = CodePoints();
             var font = LoadFontEx(path, BaseSize, codePoints, codePoints.Length);

@@ -2,7 +2,9 @@ namespace DuoGates.Services;
 
 /// <summary>
 /// Where the game keeps its settings, log and analytics: an explicit folder (--data-dir), else
-/// DUOGATES_DATA_DIR, else $XDG_DATA_HOME/duogates, else ~/.local/share/duogates.
+/// DUOGATES_DATA_DIR, else the platform's own place for application data: $XDG_DATA_HOME/duogates or
+/// ~/.local/share/duogates on Linux, %LOCALAPPDATA%\DuoGates on Windows,
+/// ~/Library/Application Support/DuoGates on macOS.
 /// </summary>
 public static class DataFolder
 {
@@ -18,7 +20,7 @@ public static class DataFolder
     public static string Resolve(string? explicitFolder, Func<string, string?> environment)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        var folder = Locate(explicitFolder, environment);
+        var folder = Locate(explicitFolder, environment, CurrentPlatform);
         try
         {
             Directory.CreateDirectory(folder);
@@ -33,8 +35,14 @@ public static class DataFolder
         return folder;
     }
 
-    /// <summary>The folder the rules pick, as a full path; creates nothing.</summary>
-    public static string Locate(string? explicitFolder, Func<string, string?> environment)
+    /// <summary>The platform this process runs on.</summary>
+    public static DesktopPlatform CurrentPlatform =>
+        OperatingSystem.IsWindows() ? DesktopPlatform.Windows
+        : OperatingSystem.IsMacOS() ? DesktopPlatform.MacOS
+        : DesktopPlatform.Unix;
+
+    /// <summary>The folder the rules pick for <paramref name="platform"/>, as a full path; creates nothing.</summary>
+    public static string Locate(string? explicitFolder, Func<string, string?> environment, DesktopPlatform platform)
     {
         ArgumentNullException.ThrowIfNull(environment);
         if (!string.IsNullOrWhiteSpace(explicitFolder))
@@ -48,19 +56,19 @@ public static class DataFolder
             return Path.GetFullPath(fromVariable);
         }
 
-        // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
-        var dataHome = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(dataHome) && Path.IsPathRooted(dataHome))
+        return platform switch
         {
-            return Path.Combine(Path.GetFullPath(dataHome), "duogates");
-        }
-
-        var home = environment("HOME");
-        if (string.IsNullOrWhiteSpace(home))
-        {
-            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        }
-
-        return Path.Combine(Path.GetFullPath(home), ".local", "share", "duogates");
+            DesktopPlatform.Windows => Path.Combine(Rooted(environment("LOCALAPPDATA"))
+                ?? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "DuoGates"),
+            DesktopPlatform.MacOS => Path.Combine(Home(environment), "Library", "Application Support", "DuoGates"),
+            // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
+            _ => Path.Combine(Rooted(environment("XDG_DATA_HOME")) ?? Path.Combine(Home(environment), ".local", "share"), "duogates"),
+        };
     }
+
+    private static string? Rooted(string? folder) =>
+        !string.IsNullOrWhiteSpace(folder) && Path.IsPathRooted(folder) ? Path.GetFullPath(folder) : null;
+
+    private static string Home(Func<string, string?> environment) =>
+        Rooted(environment("HOME")) ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 }

@@ -9,7 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the settings store, log and analytics (default: $DUOGATES_DATA_DIR, else $XDG_DATA_HOME/duogates)", Recursive = true };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the settings store, log and analytics (default: $DUOGATES_DATA_DIR, else the platform's folder for application data)", Recursive = true };
         var assetsDir = new Option<string?>("--assets-dir") { Description = "Folder of the JSON assets to play with (default: the Assets folder next to the program)", Recursive = true };
         var bot = new Option<string>("--bot") { Description = "Who plays: a bot that balances the lanes, one that never touches, or one that drags at random", DefaultValueFactory = _ => "balanced" };
         bot.AcceptOnlyFromAmong(BotNames.All);
@@ -89,6 +89,7 @@ public static class Program
             play, simulate, screenshot, reportFrames, dataDir, assetsDir, size,
         };
         root.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), SizeOf(r.GetValue(size)), Console.Error));
+        VersionCommand.Attach(root);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -140,28 +140,34 @@ public sealed class SmallServicesTests : IDisposable
         Assert.InRange(inner / (double)count, 0.48, 0.52);
     }
 
-    public static TheoryData<string?, string?, string?, string> Folders => new()
+    public static TheoryData<DesktopPlatform, string?, string?, string?, string> Folders => new()
     {
-        // --data-dir, DUOGATES_DATA_DIR, XDG_DATA_HOME, expected
-        { "/tmp/explicit", "/tmp/env", "/tmp/xdg", "/tmp/explicit" },
-        { null, "/tmp/env", "/tmp/xdg", "/tmp/env" },
-        { "", "", "/tmp/xdg", "/tmp/xdg/duogates" },
-        { null, null, "relative/xdg", "/home/player/.local/share/duogates" },
-        { null, null, null, "/home/player/.local/share/duogates" },
+        // platform, --data-dir, DUOGATES_DATA_DIR, the platform's variable (XDG_DATA_HOME, LOCALAPPDATA), expected
+        { DesktopPlatform.Unix, "/tmp/explicit", "/tmp/env", "/tmp/xdg", "/tmp/explicit" },
+        { DesktopPlatform.Unix, null, "/tmp/env", "/tmp/xdg", "/tmp/env" },
+        { DesktopPlatform.Unix, "", "", "/tmp/xdg", "/tmp/xdg/duogates" },
+        { DesktopPlatform.Unix, null, null, "relative/xdg", "/home/player/.local/share/duogates" },
+        { DesktopPlatform.Unix, null, null, null, "/home/player/.local/share/duogates" },
+        { DesktopPlatform.Windows, "/tmp/explicit", "/tmp/env", "/appdata/local", "/tmp/explicit" },
+        { DesktopPlatform.Windows, null, "/tmp/env", "/appdata/local", "/tmp/env" },
+        { DesktopPlatform.Windows, null, null, "/appdata/local", "/appdata/local/DuoGates" },
+        { DesktopPlatform.MacOS, null, "/tmp/env", "/tmp/xdg", "/tmp/env" },
+        { DesktopPlatform.MacOS, null, null, "/tmp/xdg", "/home/player/Library/Application Support/DuoGates" },
     };
 
     [Theory]
     [MemberData(nameof(Folders))]
-    public void The_data_folder_follows_flag_then_variable_then_xdg_then_home(string? flag, string? variable, string? xdg, string expected)
+    public void The_data_folder_follows_flag_then_variable_then_the_platforms_place(
+        DesktopPlatform platform, string? flag, string? variable, string? platformVariable, string expected)
     {
         var environment = new Dictionary<string, string?>
         {
             ["DUOGATES_DATA_DIR"] = variable,
-            ["XDG_DATA_HOME"] = xdg,
+            [platform == DesktopPlatform.Windows ? "LOCALAPPDATA" : "XDG_DATA_HOME"] = platformVariable,
             ["HOME"] = "/home/player",
         };
 
-        Assert.Equal(expected, DataFolder.Locate(flag, name => environment.GetValueOrDefault(name)));
+        Assert.Equal(expected, DataFolder.Locate(flag, name => environment.GetValueOrDefault(name), platform));
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public sealed class ProbeSceneTests : IClassFixture<ProbeRun>
     {
         var image = _probe.Image;
         Assert.Equal((540, 960), (image.Width, image.Height));
+        // The shipped font, not one the system happens to have.
+        Assert.Contains(Path.Combine("Assets", "Fonts", "DejaVuSans-Bold.ttf"), _probe.Output, StringComparison.Ordinal);
         Assert.Contains("divide glyph: yes", _probe.Output, StringComparison.Ordinal);
         Assert.Contains("label textures: 2", _probe.Output, StringComparison.Ordinal);
 

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using DuoGates.Engine;
+using DuoGates.Game.Scene;
 using DuoGates.Services;
 
 namespace DuoGates.Game.Tests.Program;
@@ -91,6 +93,21 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(string.Empty, output);
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("duogates: ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Version_prints_the_one_version_every_assembly_carries()
+    {
+        var (status, output, _) = Run("--version");
+
+        Assert.Equal(0, status);
+        var version = output.Trim();
+        Assert.Matches(@"^[0-9]+\.[0-9]+\.[0-9]+$", version);
+        foreach (var assembly in new[] { typeof(DuoGates.Program).Assembly, typeof(GameScene).Assembly, typeof(World).Assembly, typeof(DataFolder).Assembly })
+        {
+            var informational = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false);
+            Assert.Equal(version, ((System.Reflection.AssemblyInformationalVersionAttribute)Assert.Single(informational)).InformationalVersion);
+        }
     }
 
     [Fact]
