@@ -1,0 +1,64 @@
+#!/usr/bin/env bash
+# Builds the game for players: per platform a self-contained single-file program (no .NET needed on
+# the player's machine) with the Assets folder beside it, packed into artifacts/. The Linux build also
+# carries a .desktop entry, the icon and a script that adds both to the user's application menu.
+#
+#   ./publish.sh                 linux-x64, win-x64 and osx-arm64
+#   ./publish.sh linux-x64       only the platforms named
+#   ./publish.sh --check         linux-x64 only, then run the packed program from a clean folder
+set -euo pipefail
+cd "$(dirname "$0")"
+
+version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)
+check=false
+rids=()
+for arg in "$@"; do
+  case "$arg" in
+    --check) check=true ;;
+    linux-x64|win-x64|osx-arm64) rids+=("$arg") ;;
+    *) echo "publish.sh: unknown argument '$arg' (platforms: linux-x64 win-x64 osx-arm64; or --check)" >&2; exit 2 ;;
+  esac
+done
+if [ ${#rids[@]} -eq 0 ]; then
+  if $check; then rids=(linux-x64); else rids=(linux-x64 win-x64 osx-arm64); fi
+fi
+
+mkdir -p artifacts
+for rid in "${rids[@]}"; do
+  name="duogates-$version-$rid"
+  out="artifacts/$name"
+  rm -rf "$out" "artifacts/$name.tar.gz" "artifacts/$name.zip"
+  echo "publishing $name"
+  # The native libraries (Raylib, SQLite, Skia) go inside the one file and are unpacked on first start.
+  dotnet publish src/DuoGates/DuoGates.csproj -c Release -r "$rid" --self-contained \
+    -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:DebugType=none \
+    -o "$out" -nologo -v quiet
+  # Skia's Windows package carries an 84 MB debug file for its native library: not for players.
+  rm -f "$out"/*.pdb
+  if [ "$rid" = linux-x64 ]; then
+    cp packaging/linux/duogates.desktop packaging/linux/install-desktop-entry.sh "$out/"
+    cp src/DuoGates.Engine.Raylib/Assets/Icons/duogates.png "$out/duogates.png"
+  fi
+  if [ "$rid" = win-x64 ]; then
+    (cd artifacts && rm -f "$name.zip" && zip -qr "$name.zip" "$name")
+    echo "  artifacts/$name.zip"
+  else
+    tar -C artifacts -czf "artifacts/$name.tar.gz" "$name"
+    echo "  artifacts/$name.tar.gz"
+  fi
+done
+
+if $check; then
+  # Unpack into an empty folder with an empty data folder and no .NET on the PATH: what a player has.
+  clean=$(mktemp -d)
+  trap 'rm -rf "$clean"' EXIT
+  tar -C "$clean" -xzf "artifacts/duogates-$version-linux-x64.tar.gz"
+  program="$clean/duogates-$version-linux-x64/duogates"
+  run() { env -i HOME="$clean/home" PATH=/usr/bin:/bin DOTNET_BUNDLE_EXTRACT_BASE_DIR="$clean/extract" "$program" "$@"; }
+  [ "$(run --version)" = "$version" ] || { echo "check: --version is not $version" >&2; exit 1; }
+  output=$(run simulate --levels 1 --seed 1 --data-dir "$clean/data")
+  echo "$output"
+  grep -q '^summary: levels 1' <<<"$output" || { echo "check: no summary line" >&2; exit 1; }
+  [ -f "$clean/data/settings.db" ] || { echo "check: the store was not written" >&2; exit 1; }
+  echo "check: the packed linux-x64 program runs on a clean folder"
+fi
