@@ -5,11 +5,21 @@ using DuoGates.Game.Core;
 
 namespace DuoGates.Game.Progress;
 
-/// Loads and checks Assets/skins.json: at least one skin, names unique and non-empty (each name is also a
-/// store key), prices 0 or more and strictly ascending (the skin table is read in price order).
+/// Loads and checks Assets/skins.json: one to <see cref="MaxSkins"/> skins, names unique and non-empty
+/// (each name is also a store key, so none may be one of the game's own keys), prices 0 or more and
+/// strictly ascending (the skin table is read in price order).
 public static class SkinsAsset
 {
     public const string FileName = "skins.json";
+
+    /// Slots of the skin menu: two columns of three.
+    public const int MaxSkins = 6;
+
+    // A skin is stored under its bare name: a skin named like one of these would overwrite progress.
+    private static readonly string[] ReservedNames =
+    [
+        GameController.LevelKey, GameController.TotalLevelKey, MoneySystem.Key, ScoreSystem.Key, "Sound", "Vibration",
+    ];
 
     public static IReadOnlyList<SkinDefinition> Load(string path)
     {
@@ -22,6 +32,11 @@ public static class SkinsAsset
         {
             var at = AssetReader.Index("skins", index);
             var name = reader.String(item, "name", at);
+            if (Array.IndexOf(ReservedNames, name) >= 0)
+            {
+                throw reader.Error(AssetReader.Join(at, "name"), reader.Require(item, "name", at), "is one of the game's own store keys; choose another name");
+            }
+
             if (!names.Add(name))
             {
                 throw reader.Error(AssetReader.Join(at, "name"), reader.Require(item, "name", at), "another skin already has this name");
@@ -70,6 +85,11 @@ public static class SkinsAsset
         if (skins.Count == 0)
         {
             throw reader.Error("skins", list, "at least one skin is needed");
+        }
+
+        if (skins.Count > MaxSkins)
+        {
+            throw reader.Error("skins", $"{skins.Count} skins", $"the skin menu has room for {MaxSkins}");
         }
 
         return skins;
