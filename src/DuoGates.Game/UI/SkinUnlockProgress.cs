@@ -5,8 +5,9 @@ using DuoGates.Game.Progress;
 namespace DuoGates.Game.UI;
 
 /// After a won level, shows how far the level's reward carried the player towards the next skin.
-/// The way to a skin runs from the previous skin's price (0 for the first) to its own; when the reward
-/// makes the skin available the picture fills completely and the unlock label grows in.
+/// A skin becomes available one point above its price, so the way to it runs from one above the
+/// previous skin's price (0 for the first) to one above its own: the picture is whole exactly when the
+/// skin is available, and only then does the unlock label grow in.
 public sealed class SkinUnlockProgress : Component
 {
     private int _scoreBefore;
@@ -38,8 +39,8 @@ public sealed class SkinUnlockProgress : Component
         }
 
         var from = Fraction(skins.PriceOfSkins, index, _scoreBefore);
-        var unlocked = after > skins.PriceOfSkins[index];
-        var to = unlocked ? 1f : Fraction(skins.PriceOfSkins, index, after);
+        var unlocked = skins.IsSkinUnlocked(skins.KeysOfSkins[index]);
+        var to = Fraction(skins.PriceOfSkins, index, after);
         var ui = UIController.Instance;
         StartTask(ui.GetSkinUnlockScreen(from, to, unlocked));
 
@@ -66,11 +67,12 @@ public sealed class SkinUnlockProgress : Component
         return -1;
     }
 
+    /// 1 exactly when the skin is available at that score (above its price), below 1 up to its price.
     internal static float Fraction(IReadOnlyList<int> prices, int index, int score)
     {
-        var start = index == 0 ? 0 : prices[index - 1];
-        var span = (float)prices[index] - start;
-        if (span <= 0)
+        var start = index == 0 ? 0f : prices[index - 1] + 1f;
+        var span = prices[index] + 1f - start;
+        if (span <= 0f)
         {
             return score > prices[index] ? 1f : 0f;
         }

@@ -58,13 +58,13 @@ public sealed class SkinUnlockScreenTests
     }
 
     [Theory]
-    [InlineData(0, 25, 0, 0f, 0.5f, false)]
-    [InlineData(40, 51, 0, 0.8f, 1f, true)]
-    [InlineData(60, 100, 1, 0.1f, 0.5f, false)]
-    [InlineData(150, 150, 1, 1f, 1f, false)]
-    [InlineData(151, 160, 2, 0.004f, 0.04f, false)]
-    [InlineData(2001, 2100, -1, 0f, 0f, false)]
-    public void Progress_runs_from_the_previous_price_to_the_next(int before, int after, int skin, float from, float to, bool unlocked)
+    [InlineData(0, 25, 0, 0f, 0.4902f)]
+    [InlineData(40, 51, 0, 0.7843f, 1f)]
+    [InlineData(60, 100, 1, 0.09f, 0.49f)]
+    [InlineData(150, 150, 1, 0.99f, 0.99f)]
+    [InlineData(151, 160, 2, 0f, 0.036f)]
+    [InlineData(2001, 2100, -1, 0f, 0f)]
+    public void Progress_runs_from_one_above_the_previous_price_to_one_above_the_next(int before, int after, int skin, float from, float to)
     {
         int[] prices = [50, 150, 400, 2000];
 
@@ -74,10 +74,41 @@ public sealed class SkinUnlockScreenTests
         if (index >= 0)
         {
             Assert.Equal(from, SkinUnlockProgress.Fraction(prices, index, before), 3);
-            var reached = after > prices[index];
-            Assert.Equal(unlocked, reached);
-            Assert.Equal(to, reached ? 1f : SkinUnlockProgress.Fraction(prices, index, after), 3);
+            Assert.Equal(to, SkinUnlockProgress.Fraction(prices, index, after), 3);
         }
+    }
+
+    // Equal to the price is not enough to unlock: the picture stays partly covered and nothing is announced.
+    [Theory]
+    [InlineData(-1, false)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void Around_the_price_the_picture_and_the_label_follow_the_stored_unlock(int fromPrice, bool unlocked)
+    {
+        var store = new MemorySettingsStore();
+        var skin = SkinsAsset.Load(Path.Combine(GameScene.DefaultAssetDirectory, SkinsAsset.FileName))[0];
+        store.SetInt("Score", skin.Price - 10);
+        using var g = World(store);
+        g.StartLevel();
+        var ui = UIController.Instance;
+        store.SetInt("Score", skin.Price + fromPrice);
+
+        GameActions.RaiseGameEndedWithWinning();
+        g.StepSeconds(2.6f);
+
+        Assert.Equal(unlocked, SkinSystem.Instance.IsSkinUnlocked(skin.Name));
+        Assert.Same(SkinSystem.Instance.SkinImages[0], ui.unlockSkinBackImage.Sprite);
+        if (unlocked)
+        {
+            Assert.Equal(0f, ui.unlockSkinFrontImage.FillAmount, 4);
+        }
+        else
+        {
+            Assert.True(ui.unlockSkinFrontImage.FillAmount > 0.001f, $"the picture is whole at {skin.Price + fromPrice}");
+        }
+
+        Assert.Equal(unlocked ? Vector3.One : Vector3.Zero, ui.skinUnlockedText.parentObj!.LocalScale);
+        Assert.Equal(unlocked ? Vector3.One : Vector3.Zero, ui.skinBackEffect.parentObj!.LocalScale);
     }
 
     [Fact]
