@@ -42,6 +42,12 @@ public sealed class MeshRenderer : Component
 
     public bool HasColorOverride => _overrideProperty is not null;
 
+    /// <summary>The property of the override, or null when there is none.</summary>
+    public string? OverrideProperty => _overrideProperty;
+
+    /// <summary>The colour of the override; meaningful only while there is one.</summary>
+    public Color OverrideColor => _overrideColor;
+
     /// <summary>The colour drawn: the override's when it targets the material's colour property.</summary>
     public Color EffectiveColor
     {

@@ -69,6 +69,9 @@ public sealed class CharController : Component
     private List<Animator> _animators = null!;
     private readonly List<MeshRenderer> _flashRenderers = [];
 
+    // Renderers in the middle of a flash, with the look they had before it.
+    private readonly Dictionary<MeshRenderer, OwnLook> _flashing = [];
+
     public static int Started { get; } = Animator.StringToHash("GameStarted");
 
     public Side SideOfChar => sideOfChar;
@@ -416,19 +419,41 @@ public sealed class CharController : Component
         Node.Destroy(clone, 2f);
     }
 
-    /// There and back: from the character's colour to the flash colour and back again.
+    /// There and back: from the renderer's own colour to the flash colour and back, then the renderer's
+    /// own look again. Starting from the character's colour on every renderer would leave the eyes, the
+    /// head and a painted skin in the body colour for good.
     private void Flash(MeshRenderer renderer, Color flash)
     {
-        var current = charColor;
-        Platform.Tweens.To(
-            () => current,
-            c =>
+        // A flash over a flash starts again from the look before the first one.
+        var own = _flashing.TryGetValue(renderer, out var running)
+            ? running
+            : new OwnLook(renderer.OverrideProperty, renderer.OverrideColor, renderer.EffectiveColor, default);
+        own.Tween.Kill();
+
+        var current = own.Shown;
+        var tween = Platform.Tweens.To(
+                () => current,
+                c =>
+                {
+                    current = c;
+                    renderer.SetColorOverride("_BaseColor", c);
+                },
+                flash,
+                Config.ColorChangeAnimDuration)
+            .SetLoops(2, LoopType.Yoyo)
+            .OnComplete(() =>
             {
-                current = c;
-                renderer.SetColorOverride("_BaseColor", c);
-            },
-            flash,
-            Config.ColorChangeAnimDuration).SetLoops(2, LoopType.Yoyo);
+                _flashing.Remove(renderer);
+                if (own.Property is null)
+                {
+                    renderer.ClearColorOverride();
+                }
+                else
+                {
+                    renderer.SetColorOverride(own.Property, own.Override);
+                }
+            });
+        _flashing[renderer] = own with { Tween = tween };
     }
 
     private void GameStarted()
@@ -443,4 +468,6 @@ public sealed class CharController : Component
             _animators[i].SetBool(Started, true);
         }
     }
+
+    private readonly record struct OwnLook(string? Property, Color Override, Color Shown, TweenHandle Tween);
 }

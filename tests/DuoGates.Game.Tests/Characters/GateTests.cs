@@ -44,6 +44,32 @@ public class GateTests
     }
 
     [Fact]
+    public void Every_renderer_of_the_character_ends_its_flashes_on_its_own_colour()
+    {
+        var store = new RecordingStore();
+        store.SetInt("Sunset", 1); // a painted skin: the band carries its own colour override
+        using var game = new GameWorld(store: store, tune: c => c with { StartPoint = new Vector2(3f, 2f), ColorChangeAnimDuration = 0.25f });
+        game.StartLevel();
+        game.ClearGates();
+        var renderers = game.Char(Side.Left).Node.GetComponentsInChildren<MeshRenderer>();
+        var before = renderers.Select(r => (r.Node.Name, r.EffectiveColor, r.HasColorOverride)).ToList();
+        Assert.True(before.Select(b => b.EffectiveColor).Distinct().Count() >= 3, "the character should show several colours");
+
+        game.GateOn(Side.Left, NormalObstacleType.AddWeight, 1);
+        game.Step();
+        game.StepSeconds(0.2f);
+
+        // A second gate mid-flash: the flash starts over and still ends on the colours from before.
+        game.GateOn(Side.Left, NormalObstacleType.ExtractHeight, 1);
+        game.Step();
+        game.StepSeconds(0.1f);
+        Assert.InRange(renderers[0].EffectiveColor.R, 0.3f, 1f);
+        game.StepSeconds(0.5f);
+
+        Assert.Equal(before, renderers.Select(r => (r.Node.Name, r.EffectiveColor, r.HasColorOverride)));
+    }
+
+    [Fact]
     public void A_subtraction_beyond_a_component_costs_the_whole_size_with_the_bad_feedback()
     {
         using var game = World(new Vector2(2f, 5f));
