@@ -23,6 +23,10 @@ public static class StoreKeys
 
     /// A skin is kept under its own name: 1 while worn.
     public static string Skin(string skinName) => skinName;
+
+    /// Every key above but the skins'. The skins asset refuses a skin named like one of them, which
+    /// would overwrite that value; a new key belongs in this list too.
+    public static IReadOnlyList<string> GameKeys { get; } = [Level, TotalLevel, Money, Score, Sound, Vibration];
 }
 
 /// Every scene tag the game logic puts on nodes or looks for.

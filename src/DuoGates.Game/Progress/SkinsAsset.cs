@@ -15,11 +15,6 @@ public static class SkinsAsset
     /// Slots of the skin menu: two columns of three.
     public const int MaxSkins = 6;
 
-    // A skin is stored under its bare name: a skin named like one of these would overwrite progress.
-    private static readonly string[] ReservedNames =
-    [
-        GameController.LevelKey, GameController.TotalLevelKey, MoneySystem.Key, ScoreSystem.Key, "Sound", "Vibration",
-    ];
 
     public static IReadOnlyList<SkinDefinition> Load(string path)
     {
@@ -32,7 +27,8 @@ public static class SkinsAsset
         {
             var at = AssetReader.Index("skins", index);
             var name = reader.String(item, "name", at);
-            if (Array.IndexOf(ReservedNames, name) >= 0)
+            // A skin is stored under its bare name: named like a game key it would overwrite that value.
+            if (StoreKeys.GameKeys.Contains(name))
             {
                 throw reader.Error(AssetReader.Join(at, "name"), reader.Require(item, "name", at), "is one of the game's own store keys; choose another name");
             }
