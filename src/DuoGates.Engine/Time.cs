@@ -17,6 +17,25 @@ public sealed class Time
 
     internal double PreciseTime { get; private set; }
 
+    /// <summary>Game time since the world began, unrounded: with <see cref="FrameCount"/>, the whole clock.</summary>
+    public double PreciseTimeSinceStart => PreciseTime;
+
+    /// <summary>
+    /// Sets the clock of a world that has not stepped yet, e.g. to where a recorded level began, so
+    /// seconds waits measured against it round exactly as they did then.
+    /// </summary>
+    public void StartAt(double seconds, long frameCount)
+    {
+        if (FrameCount != 0)
+        {
+            throw new InvalidOperationException("the clock has already moved");
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        PreciseTime = seconds;
+        FrameCount = frameCount;
+    }
+
     internal void Advance(float deltaSeconds)
     {
         var dt = float.IsNaN(deltaSeconds) || deltaSeconds < 0 ? 0 : Math.Min(deltaSeconds, MaxDeltaTime);

@@ -60,6 +60,9 @@ public sealed class World : IDisposable
 
     public IInputSource InputSource { get; set; }
 
+    /// <summary>A scene load waits for the start of the next step.</summary>
+    public bool SceneLoadPending => _pendingScene >= 0;
+
     /// <summary>The scene loaded last; -1 before the first load.</summary>
     public int CurrentSceneIndex { get; private set; } = -1;
 

@@ -28,8 +28,10 @@ public static class Program
         {
             levels, seed, bot, stats,
         };
+        var recordDir = new Option<string?>("--record-dir") { Description = "Also write a replay of every level played into this folder, one file per level, named in the order played" };
+        simulate.Options.Add(recordDir);
         simulate.SetAction(r => SimulateCommand.Run(new SimulateOptions(
-            r.GetValue(levels), r.GetValue(seed), r.GetValue(bot)!, r.GetValue(dataDir), r.GetValue(stats)), Console.Out, Console.Error));
+            r.GetValue(levels), r.GetValue(seed), r.GetValue(bot)!, r.GetValue(dataDir), r.GetValue(stats), r.GetValue(recordDir)), Console.Out, Console.Error));
 
         var outFile = new Option<string>("--out") { Description = "Where to write the PNG", Required = true };
         var seconds = new Option<float>("--seconds") { Description = "Seconds of game time before the picture is taken (after the level's end with --until)", DefaultValueFactory = _ => 3f };
@@ -81,12 +83,13 @@ public static class Program
             Size = SizeOf(r.GetValue(size)),
         }, Console.Out, Console.Error));
 
-        var play = new Command("play", "Open the game window and play (the default)");
-        play.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), SizeOf(r.GetValue(size)), Console.Error));
+        var record = new Option<string?>("--record") { Description = "Record the session to this replay file (see replay)" };
+        var play = new Command("play", "Open the game window and play (the default)") { record };
+        play.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), SizeOf(r.GetValue(size)), Console.Error, r.GetValue(record)));
 
         var root = new RootCommand("DuoGates: two runners, rows of arithmetic gates, one finger. Drag to move size between the lanes.")
         {
-            play, simulate, screenshot, reportFrames, dataDir, assetsDir, size,
+            play, simulate, ReplayCommand.Create(), screenshot, reportFrames, dataDir, assetsDir, size,
         };
         root.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), SizeOf(r.GetValue(size)), Console.Error));
         VersionCommand.Attach(root);

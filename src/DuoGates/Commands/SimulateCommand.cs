@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using DuoGates.Bots;
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Game.Core;
 using DuoGates.Game.Scene;
 using DuoGates.Play;
+using DuoGates.Replays;
 
 namespace DuoGates.Commands;
 
@@ -39,6 +39,7 @@ public static class SimulateCommand
         long allocated = 0;
         long frames = 0;
         var bot = BotNames.Create(options.Bot, seed);
+        using var recorder = options.RecordDir is { } recordDir ? RecordEachLevel(world, seed, recordDir) : null;
         using var driver = new LevelDriver(input, bot, r =>
         {
             if (r.Won)
@@ -46,12 +47,13 @@ public static class SimulateCommand
                 won++;
             }
 
-            WriteLevel(output, r);
+            output.WriteLine(r.ToJson());
         });
 
         while (driver.LevelsFinished < options.Levels)
         {
             driver.BeforeFrame();
+            recorder?.BeforeStep();
             if (frameCosts is null)
             {
                 world.Step(FrameTime);
@@ -65,6 +67,7 @@ public static class SimulateCommand
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
 
+            recorder?.AfterStep();
             frames++;
             if (driver.FramesInLevel > MaxFramesPerLevel)
             {
@@ -84,24 +87,18 @@ public static class SimulateCommand
         return ExitCodes.Ok;
     }
 
-    private static void WriteLevel(TextWriter output, LevelResult r)
+    /// One replay file per level, named so that a listing shows them in the order played.
+    private static ReplayRecorder RecordEachLevel(World world, int seed, string folder)
     {
-        using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        var recorder = new ReplayRecorder(world, seed, GameSession.AssetDirectory, onePerLevel: true);
+        var played = 0;
+        recorder.LevelRecorded += replay =>
         {
-            json.WriteStartObject();
-            json.WriteNumber("level", r.Level);
-            json.WriteString("result", r.Won ? "won" : "failed");
-            json.WriteNumber("points", r.Points);
-            json.WriteNumber("multiplier", r.Multiplier);
-            json.WriteNumber("reward", r.Reward);
-            json.WriteNumber("coins", r.Coins);
-            json.WriteNumber("score", r.Score);
-            json.WriteNumber("frames", r.Frames);
-            json.WriteEndObject();
-        }
-
-        output.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+            played++;
+            var level = replay.Results[0].Level;
+            ReplayFile.Save(replay, Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{played:D4}-level-{level}.replay")));
+        };
+        return recorder;
     }
 
     private static void WriteStats(TextWriter output, List<double> costs, long allocated, long frames)

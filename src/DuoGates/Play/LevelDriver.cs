@@ -4,7 +4,6 @@ using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
-using DuoGates.Game.Progress;
 using DuoGates.Game.UI;
 
 namespace DuoGates.Play;
@@ -16,11 +15,10 @@ public sealed class LevelDriver : IDisposable
     private readonly ScriptedInput _input;
     private readonly IBot _bot;
     private readonly Action<LevelResult>? _onLevel;
+    private readonly LevelTally _tally = new();
     private Phase _phase = Phase.Starting;
     private bool _won;
-    private bool _failed;
     private bool _tapPending;
-    private int _level;
     private long _startFrame;
 
     public LevelDriver(ScriptedInput input, IBot bot, Action<LevelResult>? onLevel = null)
@@ -28,8 +26,6 @@ public sealed class LevelDriver : IDisposable
         _input = input;
         _bot = bot;
         _onLevel = onLevel;
-        GameActions.GameEndedWithWinning += OnWon;
-        GameActions.GameFailed += OnFailed;
     }
 
     private enum Phase
@@ -44,11 +40,7 @@ public sealed class LevelDriver : IDisposable
     /// Frames since the current level was started (for a guard against a level that never ends).
     public long FramesInLevel => Platform.Time.FrameCount - _startFrame;
 
-    public void Dispose()
-    {
-        GameActions.GameEndedWithWinning -= OnWon;
-        GameActions.GameFailed -= OnFailed;
-    }
+    public void Dispose() => _tally.Dispose();
 
     public void BeforeFrame()
     {
@@ -70,18 +62,18 @@ public sealed class LevelDriver : IDisposable
             case Phase.Starting:
                 if (GameController.Instance is { gameStarted: false } && Tap(ui.touchToStart))
                 {
-                    _level = Platform.Store.GetInt(StoreKeys.TotalLevel) + 1;
                     _startFrame = Platform.Time.FrameCount;
-                    _won = _failed = false;
                     _phase = Phase.Playing;
                 }
 
                 break;
             case Phase.Playing:
-                if (_won || _failed)
+                if (_tally.Poll(out var result))
                 {
                     _bot.Release(_input);
-                    Report();
+                    _won = result.Won;
+                    LevelsFinished++;
+                    _onLevel?.Invoke(result);
                     _phase = Phase.Leaving;
                     break;
                 }
@@ -97,23 +89,6 @@ public sealed class LevelDriver : IDisposable
 
                 break;
         }
-    }
-
-    private void Report()
-    {
-        var gc = GameController.Instance;
-        var coins = MoneySystem.TotalPoints;
-        var result = new LevelResult(
-            _level,
-            _won,
-            gc._gameTotalPoints,
-            _won ? gc.LastMultiplier : 0f,
-            _won ? gc.LastReward : 0,
-            coins,
-            ScoreSystem.TotalPoints,
-            FramesInLevel);
-        LevelsFinished++;
-        _onLevel?.Invoke(result);
     }
 
     /// Presses and releases on the first usable button of an element, if it is on screen and usable.
@@ -142,8 +117,4 @@ public sealed class LevelDriver : IDisposable
         _tapPending = true;
         return true;
     }
-
-    private void OnWon() => _won = true;
-
-    private void OnFailed() => _failed = true;
 }

@@ -1,0 +1,117 @@
+using System.CommandLine;
+using System.Diagnostics;
+using DuoGates.Engine.Raylib;
+using DuoGates.Play;
+using DuoGates.Replays;
+
+namespace DuoGates.Commands;
+
+/// Plays a recorded replay again, headless or in the window at the recorded pace, prints the result of
+/// every level in it as `simulate` does, and checks them against the results recorded with it.
+public static class ReplayCommand
+{
+    public static Command Create()
+    {
+        var file = new Argument<string>("file") { Description = "The replay file (from play --record or simulate --record-dir)" };
+        var window = new Option<bool>("--window") { Description = "Play it in the window at the recorded pace instead of headless" };
+        var command = new Command("replay", "Play a recorded replay again and print the result of each level in it, as simulate does")
+        {
+            file, window,
+        };
+        command.SetAction(r => Run(r.GetValue(file)!, r.GetValue(window), Console.Out, Console.Error));
+        return command;
+    }
+
+    public static int Run(string path, bool window, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        if (!GameSession.TryValidateAssets(errors))
+        {
+            return ExitCodes.BadArguments;
+        }
+
+        List<LevelResult> results;
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.Load(path);
+            if (window)
+            {
+                if (!WindowHost.HasDisplay(out var reason))
+                {
+                    errors.WriteLine($"duogates: no display: {reason}; replay without --window runs without one");
+                    return ExitCodes.Failed;
+                }
+
+                results = PlayInWindow(replay, path);
+            }
+            else
+            {
+                using var player = ReplayPlayer.Open(replay, path, GameSession.AssetDirectory);
+                results = player.PlayToEnd();
+            }
+        }
+        catch (ReplayException e)
+        {
+            errors.WriteLine("duogates: " + e.Message);
+            return ExitCodes.BadArguments;
+        }
+
+        foreach (var result in results)
+        {
+            output.WriteLine(result.ToJson());
+        }
+
+        if (Differs(replay.Results, results) is { } difference)
+        {
+            errors.WriteLine($"duogates: {path}: the replay came out differently from the recording: {difference}");
+            return ExitCodes.Failed;
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    private static List<LevelResult> PlayInWindow(Replay replay, string name)
+    {
+        using var host = new WindowHost(new WindowOptions { VSync = false });
+        using var player = ReplayPlayer.Open(replay, name, GameSession.AssetDirectory, host.Audio);
+        var input = player.World.InputSource;
+        host.Attach(player.World);
+        player.World.InputSource = input;
+
+        // Each frame waits for the recorded time to have passed, so the level runs at the pace it was played.
+        var clock = Stopwatch.StartNew();
+        double due = 0;
+        while (!player.Finished && !host.CloseRequested)
+        {
+            due += player.NextDeltaSeconds;
+            player.StepNext((world, dt) => host.RunFrame(world, dt));
+            var ahead = due - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001)
+            {
+                // Between frames, outside the world's step: nothing in the game waits on this.
+#pragma warning disable RS0030
+                Thread.Sleep(TimeSpan.FromSeconds(ahead));
+#pragma warning restore RS0030
+            }
+        }
+
+        return player.Results;
+    }
+
+    private static string? Differs(List<LevelResult> recorded, List<LevelResult> replayed)
+    {
+        for (var i = 0; i < Math.Max(recorded.Count, replayed.Count); i++)
+        {
+            var a = i < recorded.Count ? recorded[i].ToJson() : "nothing";
+            var b = i < replayed.Count ? replayed[i].ToJson() : "nothing";
+            if (a != b)
+            {
+                return $"recorded {a}, replayed {b}";
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using DuoGates.Engine.Input;
+
+namespace DuoGates.Replays;
+
+/// Writes a frame's input as the changes from the frame before: a byte of flags, then only what changed.
+public static class InputFrameCodec
+{
+    private const byte PositionChanged = 1;
+    private const byte HeldChanged = 2;
+    private const byte TouchesChanged = 4;
+    private const byte KnownFlags = PositionChanged | HeldChanged | TouchesChanged;
+
+    public static void Copy(InputFrame from, InputFrame to)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        to.PointerPosition = from.PointerPosition;
+        to.PointerHeld = from.PointerHeld;
+        to.ClearTouches();
+        var touches = from.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            to.AddTouch(touches[i]);
+        }
+    }
+
+    public static void Write(BinaryWriter writer, InputFrame previous, InputFrame current)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        ArgumentNullException.ThrowIfNull(previous);
+        ArgumentNullException.ThrowIfNull(current);
+        byte flags = 0;
+        if (!SameBits(current.PointerPosition, previous.PointerPosition))
+        {
+            flags |= PositionChanged;
+        }
+
+        if (current.PointerHeld != previous.PointerHeld)
+        {
+            flags |= HeldChanged;
+        }
+
+        if (!SameTouches(previous, current))
+        {
+            flags |= TouchesChanged;
+        }
+
+        writer.Write(flags);
+        if ((flags & PositionChanged) != 0)
+        {
+            writer.Write(current.PointerPosition.X);
+            writer.Write(current.PointerPosition.Y);
+        }
+
+        if ((flags & TouchesChanged) != 0)
+        {
+            writer.Write7BitEncodedInt(current.Touches.Count);
+            foreach (var t in current.Touches)
+            {
+                writer.Write7BitEncodedInt(t.Id);
+                writer.Write(t.Position.X);
+                writer.Write(t.Position.Y);
+                writer.Write((byte)t.Phase);
+            }
+        }
+    }
+
+    /// Reads one frame into <paramref name="into"/>, starting from the frame before.
+    public static void Read(BinaryReader reader, InputFrame previous, InputFrame into)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        Copy(previous, into);
+        var flags = reader.ReadByte();
+        if ((flags & ~KnownFlags) != 0)
+        {
+            throw new InvalidDataException($"unknown input flags {flags}");
+        }
+
+        if ((flags & PositionChanged) != 0)
+        {
+            into.PointerPosition = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+        }
+
+        if ((flags & HeldChanged) != 0)
+        {
+            into.PointerHeld = !previous.PointerHeld;
+        }
+
+        if ((flags & TouchesChanged) != 0)
+        {
+            into.ClearTouches();
+            var count = reader.Read7BitEncodedInt();
+            if (count is < 0 or > 64)
+            {
+                throw new InvalidDataException($"{count} touches in one frame");
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                var id = reader.Read7BitEncodedInt();
+                var position = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+                var phase = reader.ReadByte();
+                if (!Enum.IsDefined((TouchPhase)phase))
+                {
+                    throw new InvalidDataException($"touch phase {phase}");
+                }
+
+                into.AddTouch(new Touch(id, position, (TouchPhase)phase));
+            }
+        }
+    }
+
+    private static bool SameTouches(InputFrame a, InputFrame b)
+    {
+        if (a.Touches.Count != b.Touches.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Touches.Count; i++)
+        {
+            var s = a.Touches[i];
+            var t = b.Touches[i];
+            if (s.Id != t.Id || s.Phase != t.Phase || !SameBits(s.Position, t.Position))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Bit for bit: -0 and 0 are different inputs to the arithmetic that follows.
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+}

@@ -1,0 +1,36 @@
+using DuoGates.Engine.Input;
+using DuoGates.Play;
+
+namespace DuoGates.Replays;
+
+/// One recorded stretch of play: what the world started from, every frame's time, screen and input
+/// as the engine received them, and the results of the levels that ended in it.
+public sealed class Replay
+{
+    public Replay(ReplayStart start)
+    {
+        Start = start;
+    }
+
+    public ReplayStart Start { get; }
+
+    public List<ReplayFrame> Frames { get; } = [];
+
+    public List<LevelResult> Results { get; } = [];
+}
+
+/// What a level depends on besides the input: the build and assets, the random generator (seed and
+/// draws taken before the level), the clock, the drag direction that outlives scene loads and the
+/// store's values.
+public sealed record ReplayStart(
+    string GameVersion,
+    string AssetsHash,
+    int Seed,
+    long RandomDraws,
+    double ClockSeconds,
+    long ClockFrames,
+    int Direction,
+    IReadOnlyList<KeyValuePair<string, int>> Store);
+
+/// One frame: the time passed to the step, the screen size in pixels and the input as sampled.
+public sealed record ReplayFrame(float DeltaSeconds, int ScreenWidth, int ScreenHeight, InputFrame Input);

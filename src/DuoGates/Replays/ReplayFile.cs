@@ -1,0 +1,257 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using DuoGates.Engine.Input;
+using DuoGates.Play;
+
+namespace DuoGates.Replays;
+
+/// The replay file: "DGREPLAY", a format number (u16), the body's length (i32), the body compressed
+/// with deflate, then a SHA-256 of everything before it. The body holds the start, the recorded
+/// results and the frames; each frame is a byte of flags and only what changed since the frame before.
+public static class ReplayFile
+{
+    public const ushort FormatVersion = 1;
+
+    private const int MaxBody = 64 << 20;
+    private const byte TimeChanged = 1;
+    private const byte ScreenChanged = 2;
+    private static readonly byte[] Magic = "DGREPLAY"u8.ToArray();
+
+    public static void Save(Replay replay, string path)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var bytes = Encode(replay);
+
+        // Written aside and moved into place, so a reader never sees half a file.
+        var temp = full + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, full, overwrite: true);
+    }
+
+    /// Reads a replay; a file that is not one, from another format, cut short or changed gets one line.
+    public static Replay Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayException($"{path}: cannot be read: {e.Message}");
+        }
+
+        return Decode(bytes, path);
+    }
+
+    public static byte[] Encode(Replay replay)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        using var body = new MemoryStream();
+        using (var deflate = new DeflateStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var w = new BinaryWriter(deflate, Encoding.UTF8))
+        {
+            WriteBody(w, replay);
+        }
+
+        using var file = new MemoryStream();
+        using (var w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Magic);
+            w.Write(FormatVersion);
+            w.Write((int)body.Length);
+            w.Write(body.GetBuffer(), 0, (int)body.Length);
+        }
+
+        var hash = SHA256.HashData(file.GetBuffer().AsSpan(0, (int)file.Length));
+        file.Write(hash);
+        return file.ToArray();
+    }
+
+    public static Replay Decode(byte[] bytes, string name)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        var header = Magic.Length + 2 + 4;
+        if (bytes.Length < Magic.Length || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+        {
+            throw new ReplayException($"{name}: not a replay file");
+        }
+
+        if (bytes.Length < header)
+        {
+            throw new ReplayException($"{name}: the replay is truncated");
+        }
+
+        var format = BitConverter.ToUInt16(bytes, Magic.Length);
+        if (format != FormatVersion)
+        {
+            throw new ReplayException($"{name}: replay format {format}; this build reads format {FormatVersion}");
+        }
+
+        var length = BitConverter.ToInt32(bytes, Magic.Length + 2);
+        if (length is < 0 or > MaxBody)
+        {
+            throw new ReplayException($"{name}: the replay is damaged (body length {length})");
+        }
+
+        var end = header + length + SHA256.HashSizeInBytes;
+        if (bytes.Length < end)
+        {
+            throw new ReplayException($"{name}: the replay is truncated ({bytes.Length} of {end} bytes)");
+        }
+
+        if (bytes.Length > end)
+        {
+            throw new ReplayException($"{name}: the replay has {bytes.Length - end} bytes more than it should");
+        }
+
+        var expected = SHA256.HashData(bytes.AsSpan(0, header + length));
+        if (!expected.AsSpan().SequenceEqual(bytes.AsSpan(header + length)))
+        {
+            throw new ReplayException($"{name}: the replay was edited or damaged (checksum mismatch)");
+        }
+
+        try
+        {
+            using var deflate = new DeflateStream(new MemoryStream(bytes, header, length), CompressionMode.Decompress);
+            using var r = new BinaryReader(deflate, Encoding.UTF8);
+            return ReadBody(r);
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or IOException)
+        {
+            throw new ReplayException($"{name}: the replay's content is damaged ({e.Message})");
+        }
+    }
+
+    private static void WriteBody(BinaryWriter w, Replay replay)
+    {
+        var s = replay.Start;
+        w.Write(s.GameVersion);
+        w.Write(s.AssetsHash);
+        w.Write(s.Seed);
+        w.Write(s.RandomDraws);
+        w.Write(s.ClockSeconds);
+        w.Write(s.ClockFrames);
+        w.Write(s.Direction);
+        w.Write7BitEncodedInt(s.Store.Count);
+        foreach (var (key, value) in s.Store)
+        {
+            w.Write(key);
+            w.Write(value);
+        }
+
+        w.Write7BitEncodedInt(replay.Results.Count);
+        foreach (var r in replay.Results)
+        {
+            w.Write(r.Level);
+            w.Write(r.Won);
+            w.Write(r.Points);
+            w.Write(r.Multiplier);
+            w.Write(r.Reward);
+            w.Write(r.Coins);
+            w.Write(r.Score);
+            w.Write(r.Frames);
+        }
+
+        w.Write7BitEncodedInt(replay.Frames.Count);
+        var previous = new ReplayFrame(float.NaN, 0, 0, new InputFrame());
+        foreach (var f in replay.Frames)
+        {
+            byte flags = 0;
+            if (BitConverter.SingleToInt32Bits(f.DeltaSeconds) != BitConverter.SingleToInt32Bits(previous.DeltaSeconds))
+            {
+                flags |= TimeChanged;
+            }
+
+            if (f.ScreenWidth != previous.ScreenWidth || f.ScreenHeight != previous.ScreenHeight)
+            {
+                flags |= ScreenChanged;
+            }
+
+            w.Write(flags);
+            if ((flags & TimeChanged) != 0)
+            {
+                w.Write(f.DeltaSeconds);
+            }
+
+            if ((flags & ScreenChanged) != 0)
+            {
+                w.Write7BitEncodedInt(f.ScreenWidth);
+                w.Write7BitEncodedInt(f.ScreenHeight);
+            }
+
+            InputFrameCodec.Write(w, previous.Input, f.Input);
+            previous = f;
+        }
+    }
+
+    private static Replay ReadBody(BinaryReader r)
+    {
+        var version = r.ReadString();
+        var assets = r.ReadString();
+        var seed = r.ReadInt32();
+        var draws = r.ReadInt64();
+        var clockSeconds = r.ReadDouble();
+        var clockFrames = r.ReadInt64();
+        var direction = r.ReadInt32();
+        var storeCount = Count(r, 10_000);
+        var store = new List<KeyValuePair<string, int>>(storeCount);
+        for (var i = 0; i < storeCount; i++)
+        {
+            store.Add(new(r.ReadString(), r.ReadInt32()));
+        }
+
+        var replay = new Replay(new ReplayStart(version, assets, seed, draws, clockSeconds, clockFrames, direction, store));
+        var resultCount = Count(r, 100_000);
+        for (var i = 0; i < resultCount; i++)
+        {
+            replay.Results.Add(new LevelResult(
+                r.ReadInt32(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt64()));
+        }
+
+        var frameCount = Count(r, MaxBody);
+        var previous = new ReplayFrame(float.NaN, 0, 0, new InputFrame());
+        for (var i = 0; i < frameCount; i++)
+        {
+            var flags = r.ReadByte();
+            if ((flags & ~(TimeChanged | ScreenChanged)) != 0)
+            {
+                throw new InvalidDataException($"unknown frame flags {flags}");
+            }
+
+            var dt = (flags & TimeChanged) != 0 ? r.ReadSingle() : previous.DeltaSeconds;
+            var width = previous.ScreenWidth;
+            var height = previous.ScreenHeight;
+            if ((flags & ScreenChanged) != 0)
+            {
+                width = r.Read7BitEncodedInt();
+                height = r.Read7BitEncodedInt();
+            }
+
+            var input = new InputFrame();
+            InputFrameCodec.Read(r, previous.Input, input);
+            var frame = new ReplayFrame(dt, width, height, input);
+            replay.Frames.Add(frame);
+            previous = frame;
+        }
+
+        if (r.BaseStream.ReadByte() != -1)
+        {
+            throw new InvalidDataException("data after the last frame");
+        }
+
+        return replay;
+    }
+
+    private static int Count(BinaryReader r, int max)
+    {
+        var n = r.Read7BitEncodedInt();
+        return n >= 0 && n <= max ? n : throw new InvalidDataException($"a count of {n}");
+    }
+}
+
+/// A replay file that cannot be played as it is; the message is one line naming the file.
+public sealed class ReplayException(string message) : Exception(message);
