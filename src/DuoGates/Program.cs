@@ -89,7 +89,7 @@ public static class Program
 
         var root = new RootCommand("DuoGates: two runners, rows of arithmetic gates, one finger. Drag to move size between the lanes.")
         {
-            play, simulate, ReplayCommand.Create(), screenshot, reportFrames, dataDir, assetsDir, size,
+            play, simulate, ReplayCommand.Create(), BalanceCommand.Create(), screenshot, reportFrames, dataDir, assetsDir, size,
         };
         root.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), SizeOf(r.GetValue(size)), Console.Error));
         VersionCommand.Attach(root);

@@ -1,0 +1,130 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using DuoGates.Commands;
+
+namespace DuoGates.Balance;
+
+/// Plays every bot and seed as a `simulate` run in a worker process of its own, with a data folder of
+/// its own (one instance holds a folder), as many at a time as there are workers.
+public sealed class BalanceRun
+{
+    private readonly BalanceOptions _options;
+    private int _levelsDone;
+
+    public BalanceRun(BalanceOptions options)
+    {
+        _options = options;
+    }
+
+    public int TotalLevels => _options.Levels * _options.Bots.Count * (_options.LastSeed - _options.FirstSeed + 1);
+
+    /// Levels finished so far, across every worker.
+    public int LevelsDone => Volatile.Read(ref _levelsDone);
+
+    /// The rows in bot, seed and play order; a worker that failed is the exception's one line.
+    public async Task<List<BalanceRow>> RunAsync(string workFolder, CancellationToken cancel)
+    {
+        var jobs = new List<(string Bot, int Seed)>();
+        foreach (var bot in _options.Bots)
+        {
+            for (var seed = _options.FirstSeed; seed <= _options.LastSeed; seed++)
+            {
+                jobs.Add((bot, seed));
+            }
+        }
+
+        var results = new List<BalanceRow>[jobs.Count];
+        var next = -1;
+        var failures = new ConcurrentQueue<string>();
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        async Task Worker()
+        {
+            int i;
+            while (!stop.IsCancellationRequested && (i = Interlocked.Increment(ref next)) < jobs.Count)
+            {
+                var (bot, seed) = jobs[i];
+                try
+                {
+                    results[i] = await PlayAsync(bot, seed, Path.Combine(workFolder, $"{bot}-{seed}"), stop.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (stop.IsCancellationRequested)
+                {
+                    return;
+                }
+                catch (BalanceException e)
+                {
+                    failures.Enqueue(e.Message);
+                    await stop.CancelAsync().ConfigureAwait(false);
+                }
+            }
+        }
+
+        var workers = new Task[Math.Min(_options.Workers, jobs.Count)];
+        for (var w = 0; w < workers.Length; w++)
+        {
+            workers[w] = Task.Run(Worker, CancellationToken.None);
+        }
+
+        await Task.WhenAll(workers).ConfigureAwait(false);
+        if (failures.TryDequeue(out var failure))
+        {
+            throw new BalanceException(failure);
+        }
+
+        cancel.ThrowIfCancellationRequested();
+        var rows = new List<BalanceRow>(TotalLevels);
+        foreach (var r in results)
+        {
+            rows.AddRange(r);
+        }
+
+        return rows;
+    }
+
+    private async Task<List<BalanceRow>> PlayAsync(string bot, int seed, string dataDir, CancellationToken cancel)
+    {
+        var info = WorkerProcess.StartInfo([
+            "simulate",
+            "--levels", _options.Levels.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--bot", bot,
+            "--data-dir", dataDir,
+            "--assets-dir", GameSession.AssetDirectory,
+        ]);
+        using var process = Process.Start(info) ?? throw new BalanceException("a worker process could not be started");
+        process.StandardInput.Close();
+        var errors = process.StandardError.ReadToEndAsync(cancel);
+        var rows = new List<BalanceRow>(_options.Levels);
+        try
+        {
+            while (await process.StandardOutput.ReadLineAsync(cancel).ConfigureAwait(false) is { } line)
+            {
+                if (line.StartsWith('{'))
+                {
+                    rows.Add(BalanceRow.FromSimulateLine(bot, seed, rows.Count + 1, line));
+                    Interlocked.Increment(ref _levelsDone);
+                }
+            }
+
+            await process.WaitForExitAsync(cancel).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw;
+        }
+
+        if (process.ExitCode != 0 || rows.Count != _options.Levels)
+        {
+            var why = (await errors.ConfigureAwait(false)).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            throw new BalanceException($"the {bot} bot with seed {seed} stopped with status {process.ExitCode}" +
+                (why.Length > 0 ? ": " + why[^1] : ""));
+        }
+
+        return rows;
+    }
+}
+
+/// A balance run that could not finish; the message is one line.
+public sealed class BalanceException(string message) : Exception(message);
