@@ -24,6 +24,8 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibAudioDevice? _audio;
     private readonly byte[] _overlayText = new byte[64];
     private string? _pendingScreenshot;
+    private string? _notice;
+    private byte[] _noticeText = [0];
     private long _lastFrame;
     private bool _overlay;
     private bool _disposed;
@@ -87,6 +89,25 @@ public sealed class WindowHost : IDisposable
     /// <summary>The refresh rate of the window's display in Hz; 0 when the display does not say (Xvfb).</summary>
     public int DisplayRefreshRate => GetMonitorRefreshRate(GetCurrentMonitor());
 
+    /// <summary>
+    /// A one-line message drawn over the bottom of the window (not into the game image) until it is set
+    /// back to null, e.g. why edited assets were not taken.
+    /// </summary>
+    public string? Notice
+    {
+        get => _notice;
+        set
+        {
+            if (value == _notice)
+            {
+                return;
+            }
+
+            _notice = value;
+            _noticeText = System.Text.Encoding.UTF8.GetBytes((value ?? "") + "\0");
+        }
+    }
+
     /// <summary>Length of the last frame as measured, before the world clamps it.</summary>
     public float LastFrameSeconds { get; private set; }
 
@@ -139,8 +160,17 @@ public sealed class WindowHost : IDisposable
         world.Renderer = Renderer;
         world.InputSource = Input;
         Input.Screen = world.Screen;
-        FitScreen(world);
+        if (LayoutFollowsWindow)
+        {
+            FitScreen(world);
+        }
     }
+
+    /// <summary>
+    /// Whether every frame lays the world's screen out for the window's size. Off when someone else
+    /// sets it: a replay keeps the screen it recorded, whatever window shows it.
+    /// </summary>
+    public bool LayoutFollowsWindow { get; set; } = true;
 
     /// <summary>Runs frames until the window is closed.</summary>
     public void Run(World world)
@@ -166,7 +196,10 @@ public sealed class WindowHost : IDisposable
         LastFrameSeconds = _lastFrame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
         _lastFrame = now;
         HandleKeys();
-        FitScreen(world);
+        if (LayoutFollowsWindow)
+        {
+            FitScreen(world);
+        }
 
         BeginDrawing();
         world.Step(stepSeconds ?? LastFrameSeconds);
@@ -180,6 +213,11 @@ public sealed class WindowHost : IDisposable
         if (_overlay)
         {
             DrawOverlay();
+        }
+
+        if (_notice is not null)
+        {
+            DrawNotice();
         }
 
         EndDrawing();
@@ -295,6 +333,24 @@ public sealed class WindowHost : IDisposable
         {
             string name = $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png";
             RequestScreenshot(Path.Combine(_options.ScreenshotFolder, name));
+        }
+    }
+
+    private unsafe void DrawNotice()
+    {
+        int width = GetScreenWidth();
+        int height = GetScreenHeight();
+        fixed (byte* text = _noticeText)
+        {
+            // The largest size that fits the window's width, down to a small but readable one.
+            int size = 20;
+            while (size > 10 && MeasureText((sbyte*)text, size) > width - 16)
+            {
+                size--;
+            }
+
+            DrawRectangle(0, height - size - 16, width, size + 16, new RColor(120, 20, 20, 230));
+            DrawText((sbyte*)text, 8, height - size - 8, size, RColor.White);
         }
     }
 

@@ -84,8 +84,9 @@ public static class Program
         }, Console.Out, Console.Error));
 
         var record = new Option<string?>("--record") { Description = "Record the session to this replay file (see replay)" };
-        var play = new Command("play", "Open the game window and play (the default)") { record };
-        play.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), SizeOf(r.GetValue(size)), Console.Error, r.GetValue(record)));
+        var watchAssets = new Option<bool>("--watch-assets") { Description = "Re-read the JSON assets when they change on disk; they apply from the next level start" };
+        var play = new Command("play", "Open the game window and play (the default)") { record, watchAssets };
+        play.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), SizeOf(r.GetValue(size)), Console.Error, r.GetValue(record), r.GetValue(watchAssets)));
 
         var root = new RootCommand("DuoGates: two runners, rows of arithmetic gates, one finger. Drag to move size between the lanes.")
         {

@@ -1,12 +1,22 @@
 using DuoGates.Replays;
+using DuoGates.Tuning;
 
 namespace DuoGates.Commands;
 
-/// The game in its window, played with the mouse or the keyboard; optionally recorded to a replay file.
+/// The game in its window, played with the mouse or the keyboard; optionally recorded to a replay file,
+/// or with the assets re-read when they change on disk.
 public static class PlayCommand
 {
-    public static int Run(string? dataDir, WindowSize? size, TextWriter errors, string? recordFile = null)
+    public static int Run(string? dataDir, WindowSize? size, TextWriter errors, string? recordFile = null, bool watchAssets = false)
     {
+        ArgumentNullException.ThrowIfNull(errors);
+        if (recordFile is not null && watchAssets)
+        {
+            // A replay is played with one set of assets; edits during the session would not come out the same.
+            errors.WriteLine("duogates: --record and --watch-assets cannot be used together");
+            return ExitCodes.BadArguments;
+        }
+
         // A recorded session needs a seed it can write down.
         int? seed = recordFile is null ? null : Environment.TickCount;
         using var game = WindowGame.Open(dataDir, seed, vsync: true, input: null, errors, out var exitCode, size);
@@ -22,12 +32,31 @@ public static class PlayCommand
             recorder.LevelRecorded += replay => ReplayFile.Save(replay, recordFile!);
         }
 
-        var host = game.Host;
-        while (!host.CloseRequested)
+        AssetWatcher? watcher = null;
+        try
         {
-            recorder?.BeforeStep();
-            host.RunFrame(game.World);
-            recorder?.AfterStep();
+            watcher = watchAssets ? new AssetWatcher(game.World, GameSession.AssetDirectory) : null;
+        }
+        catch (InvalidDataException e)
+        {
+            errors.WriteLine("duogates: " + e.Message);
+            return ExitCodes.BadArguments;
+        }
+
+        using (watcher)
+        {
+            var host = game.Host;
+            while (!host.CloseRequested)
+            {
+                recorder?.BeforeStep();
+                host.RunFrame(game.World);
+                recorder?.AfterStep();
+                if (watcher is not null)
+                {
+                    watcher.Tick();
+                    host.Notice = watcher.Error is { } error ? "Assets not reloaded: " + error : null;
+                }
+            }
         }
 
         if (recorder?.Current is { } session)

@@ -74,9 +74,13 @@ public static class ReplayCommand
 
     private static List<LevelResult> PlayInWindow(Replay replay, string name)
     {
-        using var host = new WindowHost(new WindowOptions { VSync = false });
+        var size = replay.Frames.Count > 0 ? replay.Frames[0] : null;
+        using var host = new WindowHost(new WindowOptions { VSync = false, Width = size?.ScreenWidth, Height = size?.ScreenHeight });
         using var player = ReplayPlayer.Open(replay, name, GameSession.AssetDirectory, host.Audio);
+
+        // The replay's input and screen, not the window's: what the game saw is what it sees again.
         var input = player.World.InputSource;
+        host.LayoutFollowsWindow = false;
         host.Attach(player.World);
         player.World.InputSource = input;
 

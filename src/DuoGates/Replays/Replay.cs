@@ -1,3 +1,4 @@
+using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Play;
 
@@ -32,5 +33,23 @@ public sealed record ReplayStart(
     int Direction,
     IReadOnlyList<KeyValuePair<string, int>> Store);
 
-/// One frame: the time passed to the step, the screen size in pixels and the input as sampled.
-public sealed record ReplayFrame(float DeltaSeconds, int ScreenWidth, int ScreenHeight, InputFrame Input);
+/// One frame: the time passed to the step, the screen (in pixels, and whether a window laid the
+/// interface out for it) and the input as sampled.
+public sealed record ReplayFrame(float DeltaSeconds, int ScreenWidth, int ScreenHeight, bool ScreenFitted, InputFrame Input)
+{
+    public bool SameScreen(ScreenInfo screen) =>
+        screen.PixelWidth == ScreenWidth && screen.PixelHeight == ScreenHeight && screen.IsFitted == ScreenFitted;
+
+    /// Puts the screen where it was when this frame was recorded.
+    public void ApplyScreen(ScreenInfo screen)
+    {
+        if (ScreenFitted)
+        {
+            screen.FitWindow(ScreenWidth, ScreenHeight);
+        }
+        else
+        {
+            screen.Resize(ScreenWidth, ScreenHeight);
+        }
+    }
+}

@@ -157,7 +157,7 @@ public static class ReplayFile
         }
 
         w.Write7BitEncodedInt(replay.Frames.Count);
-        var previous = new ReplayFrame(float.NaN, 0, 0, new InputFrame());
+        var previous = new ReplayFrame(float.NaN, 0, 0, false, new InputFrame());
         foreach (var f in replay.Frames)
         {
             byte flags = 0;
@@ -166,7 +166,7 @@ public static class ReplayFile
                 flags |= TimeChanged;
             }
 
-            if (f.ScreenWidth != previous.ScreenWidth || f.ScreenHeight != previous.ScreenHeight)
+            if (f.ScreenWidth != previous.ScreenWidth || f.ScreenHeight != previous.ScreenHeight || f.ScreenFitted != previous.ScreenFitted)
             {
                 flags |= ScreenChanged;
             }
@@ -181,6 +181,7 @@ public static class ReplayFile
             {
                 w.Write7BitEncodedInt(f.ScreenWidth);
                 w.Write7BitEncodedInt(f.ScreenHeight);
+                w.Write(f.ScreenFitted);
             }
 
             InputFrameCodec.Write(w, previous.Input, f.Input);
@@ -213,7 +214,7 @@ public static class ReplayFile
         }
 
         var frameCount = Count(r, MaxBody);
-        var previous = new ReplayFrame(float.NaN, 0, 0, new InputFrame());
+        var previous = new ReplayFrame(float.NaN, 0, 0, false, new InputFrame());
         for (var i = 0; i < frameCount; i++)
         {
             var flags = r.ReadByte();
@@ -225,15 +226,21 @@ public static class ReplayFile
             var dt = (flags & TimeChanged) != 0 ? r.ReadSingle() : previous.DeltaSeconds;
             var width = previous.ScreenWidth;
             var height = previous.ScreenHeight;
+            var fitted = previous.ScreenFitted;
             if ((flags & ScreenChanged) != 0)
             {
                 width = r.Read7BitEncodedInt();
                 height = r.Read7BitEncodedInt();
+                fitted = r.ReadBoolean();
+                if (width is < 1 or > 100_000 || height is < 1 or > 100_000)
+                {
+                    throw new InvalidDataException($"a screen of {width} x {height}");
+                }
             }
 
             var input = new InputFrame();
             InputFrameCodec.Read(r, previous.Input, input);
-            var frame = new ReplayFrame(dt, width, height, input);
+            var frame = new ReplayFrame(dt, width, height, fitted, input);
             replay.Frames.Add(frame);
             previous = frame;
         }

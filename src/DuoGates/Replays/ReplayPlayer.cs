@@ -84,9 +84,9 @@ public sealed class ReplayPlayer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(step);
         var frame = _replay.Frames[_next++];
-        if (World.Screen.Width != frame.ScreenWidth || World.Screen.Height != frame.ScreenHeight)
+        if (!frame.SameScreen(World.Screen))
         {
-            World.Screen.Resize(frame.ScreenWidth, frame.ScreenHeight);
+            frame.ApplyScreen(World.Screen);
         }
 
         _input.Set(frame.Input);

@@ -68,7 +68,8 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         var copy = new InputFrame();
         InputFrameCodec.Copy(frame, copy);
         // The frame time as the world took it (clamped): the same time steps the same way again.
-        _current.Frames.Add(new ReplayFrame(_world.Time.DeltaTime, _world.Screen.Width, _world.Screen.Height, copy));
+        var screen = _world.Screen;
+        _current.Frames.Add(new ReplayFrame(_world.Time.DeltaTime, screen.PixelWidth, screen.PixelHeight, screen.IsFitted, copy));
     }
 
     public void AfterStep()

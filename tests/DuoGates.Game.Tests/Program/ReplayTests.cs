@@ -132,17 +132,19 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void Every_property_of_a_frame_of_input_survives_the_file()
     {
-        // Whatever the engine's input frame carries must be recorded, or replays drift silently.
+        // Whatever the engine's input frame and screen carry must be recorded, or replays drift silently.
         var frame = new InputFrame { PointerPosition = new Vector2(-0f, 812.25f), PointerHeld = true };
         frame.AddTouch(new Touch(3, new Vector2(10, 20), TouchPhase.Moved));
         var settable = typeof(InputFrame).GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).Select(p => p.Name);
         Assert.Equal(["PointerPosition", "PointerHeld"], settable);
 
         var replay = new Replay(new ReplayStart("v", "h", 1, 0, 0, 0, 0, []));
-        replay.Frames.Add(new ReplayFrame(0.02f, 800, 600, new InputFrame()));
-        replay.Frames.Add(new ReplayFrame(0.02f, 800, 600, frame));
-        var back = ReplayFile.Decode(ReplayFile.Encode(replay), "test").Frames[1].Input;
+        replay.Frames.Add(new ReplayFrame(0.02f, 540, 960, false, new InputFrame()));
+        replay.Frames.Add(new ReplayFrame(0.02f, 1280, 720, true, frame));
+        var decoded = ReplayFile.Decode(ReplayFile.Encode(replay), "test").Frames[1];
+        var back = decoded.Input;
 
+        Assert.Equal((1280, 720, true), (decoded.ScreenWidth, decoded.ScreenHeight, decoded.ScreenFitted));
         Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(back.PointerPosition.X));
         Assert.Equal(frame.PointerPosition, back.PointerPosition);
         Assert.True(back.PointerHeld);
