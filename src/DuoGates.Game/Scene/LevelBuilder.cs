@@ -4,6 +4,8 @@ using DuoGates.Engine.Physics;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Feedback;
+using DuoGates.Game.Level;
 using DuoGates.Game.Progress;
 
 namespace DuoGates.Game.Scene;

@@ -2,7 +2,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
 
-namespace DuoGates.Game.Scene;
+namespace DuoGates.Game.UI;
 
 /// Keeps a control unseen until the end of the level begins. The screens controller fades the continue
 /// control out at every load, which would otherwise show it at full strength for the length of that fade;

@@ -2,7 +2,7 @@ using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Tweens;
 
-namespace DuoGates.Game.Scene;
+namespace DuoGates.Game.Feedback;
 
 /// The gate effects: a burst that swells and floats up while it lives (its clone is destroyed after 2 s).
 public sealed class EffectPop : Component

@@ -1,7 +1,7 @@
 using DuoGates.Engine;
 using DuoGates.Game.Core;
 
-namespace DuoGates.Game.Scene;
+namespace DuoGates.Game.Level;
 
 /// The dashes of the centre line run towards the camera at the speed the level scrolls, so the ground
 /// seems to pass under the runners; a dash that falls behind goes round to the far end.
