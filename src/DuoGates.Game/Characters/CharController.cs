@@ -18,13 +18,14 @@ public sealed class CharController : Component
     /// Tolerance of the torso fitting, in world units.
     public const float ThresholdOfBodyFixing = 0.01f;
 
-    // The torso is fitted in steps of this much z scale; the number of steps is worked out rather than walked.
-    private const float FittingStep = 0.00001f;
+    /// The resource store's name of the good-gate effect.
+    public const string GoodEffect = "1";
 
-    // Bound on single steps per frame, for a layout in which the torso length does not follow the z scale.
-    private const int MaxFittingSteps = 4096;
+    /// The resource store's name of the bad-gate effect.
+    public const string BadEffect = "0";
 
-    private const float ProbeSteps = 100f;
+    // A size whose squared length is below this counts as (0, 0): a float's nearest to 1e-10.
+    private const float EmptySizeSquared = 9.9999994e-11f;
 
     private static readonly Color GoodFlash = new(0f, 1f, 0f, 1f);
     private static readonly Color BadFlash = new(1f, 0f, 0f, 1f);
@@ -263,50 +264,9 @@ public sealed class CharController : Component
         }
     }
 
-    /// Fits the torso cylinder between the lower and the upper body by its z scale. It lands where stepping
-    /// 0.00001 at a time would stop, but works out the number of steps instead of taking them one by one.
-    protected override void OnUpdate()
-    {
-        var b = Vector3.Distance(lowerBodyPoint.Position, upperBodyPoint.Position);
-        var c = Vector3.Distance(cylinderLowerPoint.Position, cylinderUpPoint.Position);
-        if (MathF.Abs(c - b) <= ThresholdOfBodyFixing)
-        {
-            return;
-        }
-
-        var scale = cylinderLowerPoint.LocalScale;
-        var direction = c < b ? 1f : -1f;
-
-        // Along the chain the cylinder's length is linear in its z scale: measure the gain of a probe, jump.
-        cylinderLowerPoint.LocalScale = scale with { Z = scale.Z + (direction * ProbeSteps * FittingStep) };
-        var perStep = (Vector3.Distance(cylinderLowerPoint.Position, cylinderUpPoint.Position) - c) * direction / ProbeSteps;
-        cylinderLowerPoint.LocalScale = scale;
-        if (perStep > 0f)
-        {
-            // Stop a little short, so the last steps below still arrive from the side the walk starts on.
-            var steps = MathF.Ceiling((MathF.Abs(c - b) - ThresholdOfBodyFixing) / perStep);
-            var jump = steps - 3f - MathF.Ceiling(steps * 0.001f);
-            if (jump > 0f)
-            {
-                cylinderLowerPoint.LocalScale = scale with { Z = scale.Z + (direction * jump * FittingStep) };
-            }
-        }
-
-        // Finish (or, for a layout that does not follow the slope, give up after a bounded number of) steps.
-        for (var i = 0; i < MaxFittingSteps; i++)
-        {
-            b = Vector3.Distance(lowerBodyPoint.Position, upperBodyPoint.Position);
-            c = Vector3.Distance(cylinderLowerPoint.Position, cylinderUpPoint.Position);
-            if (MathF.Abs(c - b) <= ThresholdOfBodyFixing)
-            {
-                return;
-            }
-
-            scale = cylinderLowerPoint.LocalScale;
-            scale.Z += c < b ? FittingStep : -FittingStep;
-            cylinderLowerPoint.LocalScale = scale;
-        }
-    }
+    /// Fits the torso cylinder between the lower and the upper body by its z scale.
+    protected override void OnUpdate() =>
+        new TorsoFitting(lowerBodyPoint, upperBodyPoint, cylinderLowerPoint, cylinderUpPoint).Fit(ThresholdOfBodyFixing);
 
     /// Turns the lower body to face the upper body, so that next frame's fitting stretches along that line.
     protected override void OnLateUpdate() => lowerBodyPoint.LookAt(upperBodyPoint.Position, Vector3.UnitY);
@@ -342,7 +302,7 @@ public sealed class CharController : Component
             return;
         }
 
-        if (PointOfChar.LengthSquared() < 9.9999994e-11f)
+        if (PointOfChar.LengthSquared() < EmptySizeSquared)
         {
             SetCharToVisibleMode();
         }
@@ -379,11 +339,11 @@ public sealed class CharController : Component
         var tag = obstacle.Node.Tag;
         if (tag == SceneTags.Good)
         {
-            GateFeedback(SoundTypes.Good, GoodFlash, "1");
+            GateFeedback(SoundTypes.Good, GoodFlash, GoodEffect);
         }
         else if (tag == SceneTags.Bad)
         {
-            GateFeedback(SoundTypes.Wrong, BadFlash, "0");
+            GateFeedback(SoundTypes.Wrong, BadFlash, BadEffect);
         }
     }
 

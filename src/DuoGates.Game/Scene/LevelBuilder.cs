@@ -36,8 +36,8 @@ public static class LevelBuilder
         templates.SetActive(false);
         var fallingPart = Template(templates, new MeshPart("Falling part", PrimitiveMesh.Capsule, palette.FallingPart));
         fallingPart.AddComponent<Rigidbody>();
-        world.Services.Resources.Register("1", Effect(templates, "Good effect", palette.GoodEffect));
-        world.Services.Resources.Register("0", Effect(templates, "Bad effect", palette.BadEffect));
+        world.Services.Resources.Register(CharController.GoodEffect, Effect(templates, "Good effect", palette.GoodEffect));
+        world.Services.Resources.Register(CharController.BadEffect, Effect(templates, "Bad effect", palette.BadEffect));
 
         // Looking down +x, world +z is on the screen's left: the left runner stands there.
         ctx.LeftSide = Anchor(world, level, "Left side", new Vector3(0f, 0f, LaneOffset));

@@ -1,4 +1,6 @@
 using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Engine.Services;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
 using DuoGates.Game.Tests.Support;
@@ -76,5 +78,31 @@ public class TorsoFittingTests
         Assert.Equal(before.X, after.X);
         Assert.Equal(before.Y, after.Y);
         Assert.True(MathF.Abs(after.Z - before.Z) < 1f);
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(1.3f)]
+    [InlineData(-0.4f)]
+    public void On_a_bare_turned_chain_the_torso_stops_at_the_first_step_inside_the_tolerance(float shortBy)
+    {
+        using var world = new World(WorldServices.ForTests());
+        var lower = world.CreateNode("lower");
+        lower.Position = new Vector3(0.5f, 1f, -2f);
+        var upper = world.CreateNode("upper");
+        upper.Position = new Vector3(1.7f, 2.6f, -1.5f);
+        lower.LookAt(upper.Position, Vector3.UnitY);
+        var cylinderLower = world.CreateNode("cylinder lower", lower);
+        var cylinderUp = world.CreateNode("cylinder up", cylinderLower);
+        cylinderUp.LocalPosition = new Vector3(0f, 0f, 1f);
+        var span = Vector3.Distance(lower.Position, upper.Position);
+        cylinderLower.LocalScale = new Vector3(0.7f, 0.7f, span - shortBy);
+
+        new TorsoFitting(lower, upper, cylinderLower, cylinderUp).Fit(CharController.ThresholdOfBodyFixing);
+
+        var length = Vector3.Distance(cylinderLower.Position, cylinderUp.Position);
+        Assert.InRange(MathF.Abs(length - span), CharController.ThresholdOfBodyFixing - (2f * TorsoFitting.Step), CharController.ThresholdOfBodyFixing);
+        Assert.Equal(shortBy > 0, length < span);
+        Assert.Equal(0.7f, cylinderLower.LocalScale.X);
     }
 }
