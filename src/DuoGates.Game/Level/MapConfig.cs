@@ -16,6 +16,9 @@ public sealed class MapConfig
 
     public List<ObstacleStruct> rightSideObstacles => Combine(rightObstacleTypes, rightObstaclePoint);
 
+    /// The four lists as rows, for the keeper that draws them.
+    internal GateRowLists Rows => new(leftObstacleTypes, leftObstaclePoint, rightObstacleTypes, rightObstaclePoint);
+
     // A points list shorter than its types list throws ArgumentOutOfRangeException from the indexer.
     private static List<ObstacleStruct> Combine(List<NormalObstacleType> types, List<int> points)
     {

@@ -34,22 +34,11 @@ public sealed class MapKeeper : Component
         map.leftObstaclePoint = [];
         map.rightObstacleTypes = [];
         map.rightObstaclePoint = [];
-
+        var drawn = map.Rows;
         for (var n = 0; n < obstacleAmount; n++)
         {
             var r = Platform.Random.Range(0, 100);
-            if (r <= 60)
-            {
-                AppendRow(leftObstacleTypes, leftObstaclePoints, rightObstacleTypes, rightObstaclePoints);
-            }
-            else if (r <= 80)
-            {
-                AppendRow(leftObstacleTypes2, leftObstaclePoints2, rightObstacleTypes2, rightObstaclePoints2);
-            }
-            else
-            {
-                AppendRow(leftObstacleTypes3, leftObstaclePoints3, rightObstacleTypes3, rightObstaclePoints3);
-            }
+            drawn.Add(DrawRow(r <= 60 ? Pool1 : r <= 80 ? Pool2 : Pool3));
         }
 
         return map;
@@ -59,9 +48,9 @@ public sealed class MapKeeper : Component
     public void SetPools(MapPools pools)
     {
         obstacleAmount = pools.ObstacleAmount;
-        Copy(pools.Pool1, leftObstacleTypes, leftObstaclePoints, rightObstacleTypes, rightObstaclePoints);
-        Copy(pools.Pool2, leftObstacleTypes2, leftObstaclePoints2, rightObstacleTypes2, rightObstaclePoints2);
-        Copy(pools.Pool3, leftObstacleTypes3, leftObstaclePoints3, rightObstacleTypes3, rightObstaclePoints3);
+        Copy(pools.Pool1, Pool1);
+        Copy(pools.Pool2, Pool2);
+        Copy(pools.Pool3, Pool3);
     }
 
     protected override void OnCreate()
@@ -86,29 +75,28 @@ public sealed class MapKeeper : Component
         }
     }
 
-    private void AppendRow(List<NormalObstacleType> leftTypes, List<int> leftPoints, List<NormalObstacleType> rightTypes, List<int> rightPoints)
+    private GateRowLists Pool1 => new(leftObstacleTypes, leftObstaclePoints, rightObstacleTypes, rightObstaclePoints);
+
+    private GateRowLists Pool2 => new(leftObstacleTypes2, leftObstaclePoints2, rightObstacleTypes2, rightObstaclePoints2);
+
+    private GateRowLists Pool3 => new(leftObstacleTypes3, leftObstaclePoints3, rightObstacleTypes3, rightObstaclePoints3);
+
+    private static GateRow DrawRow(GateRowLists pool)
     {
-        if (leftTypes.Count == 0)
+        if (pool.Count == 0)
         {
-            throw new ArgumentOutOfRangeException(nameof(leftTypes), "a gate pool has no rows");
+            throw new ArgumentOutOfRangeException(nameof(pool), "a gate pool has no rows");
         }
 
-        var k = Platform.Random.Range(0, leftTypes.Count);
-        map.leftObstacleTypes.Add(leftTypes[k]);
-        map.leftObstaclePoint.Add(leftPoints[k]);
-        map.rightObstacleTypes.Add(rightTypes[k]);
-        map.rightObstaclePoint.Add(rightPoints[k]);
+        return pool[Platform.Random.Range(0, pool.Count)];
     }
 
-    private static void Copy(MapPool pool, List<NormalObstacleType> leftTypes, List<int> leftPoints, List<NormalObstacleType> rightTypes, List<int> rightPoints)
+    private static void Copy(MapPool pool, GateRowLists into)
     {
-        leftTypes.Clear();
-        leftPoints.Clear();
-        rightTypes.Clear();
-        rightPoints.Clear();
-        leftTypes.AddRange(pool.LeftTypes);
-        leftPoints.AddRange(pool.LeftPoints);
-        rightTypes.AddRange(pool.RightTypes);
-        rightPoints.AddRange(pool.RightPoints);
+        into.Clear();
+        for (var k = 0; k < pool.RowCount; k++)
+        {
+            into.Add(pool.Row(k));
+        }
     }
 }

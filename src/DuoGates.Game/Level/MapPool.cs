@@ -22,4 +22,8 @@ public sealed class MapPool
     public IReadOnlyList<int> RightPoints { get; }
 
     public int RowCount => LeftTypes.Count;
+
+    /// Row k: entry k of each list.
+    public GateRow Row(int k) =>
+        new(new ObstacleStruct(LeftTypes[k], LeftPoints[k]), new ObstacleStruct(RightTypes[k], RightPoints[k]));
 }

@@ -47,20 +47,22 @@ public static class MapPoolsAsset
         CheckLength(reader, path, ListNames[2], rightTypes.Count, leftTypes.Count);
         CheckLength(reader, path, ListNames[3], rightPoints.Count, leftTypes.Count);
 
-        for (var k = 0; k < leftTypes.Count; k++)
+        var result = new MapPool(leftTypes, leftPoints, rightTypes, rightPoints);
+        for (var k = 0; k < result.RowCount; k++)
         {
-            CheckDivide(reader, path, ListNames[1], k, leftTypes[k], leftPoints[k]);
-            CheckDivide(reader, path, ListNames[3], k, rightTypes[k], rightPoints[k]);
+            var row = result.Row(k);
+            CheckDivide(reader, path, ListNames[1], k, row.Left);
+            CheckDivide(reader, path, ListNames[3], k, row.Right);
 
             // The finish of a level is measured from the last right-lane gate, so every row must put one there.
-            if (rightTypes[k] == NormalObstacleType.Nothing)
+            if (row.Right.obstacleType == NormalObstacleType.Nothing)
             {
                 throw reader.Error(AssetReader.Index(AssetReader.Join(path, ListNames[2]), k), "\"Nothing\"",
                     "every row needs a real gate on the right lane (the level's finish is measured from the last right gate)");
             }
         }
 
-        return new MapPool(leftTypes, leftPoints, rightTypes, rightPoints);
+        return result;
     }
 
     private static List<NormalObstacleType> ReadTypes(AssetReader reader, JsonElement pool, string field, string path)
@@ -100,9 +102,9 @@ public static class MapPoolsAsset
         }
     }
 
-    private static void CheckDivide(AssetReader reader, string path, string pointsField, int k, NormalObstacleType type, int amount)
+    private static void CheckDivide(AssetReader reader, string path, string pointsField, int k, ObstacleStruct gate)
     {
-        if (amount == 0 && type is NormalObstacleType.DivideWeight or NormalObstacleType.DivideHeight)
+        if (gate.obstaclePoint == 0 && gate.obstacleType is NormalObstacleType.DivideWeight or NormalObstacleType.DivideHeight)
         {
             throw reader.Error(AssetReader.Index(AssetReader.Join(path, pointsField), k), "0", "a divide gate cannot have the amount 0");
         }
