@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Animation;
-using DuoGates.Engine.Tweens;
 using DuoGates.Game.Characters;
-using DuoGates.Game.Feedback;
 using DuoGates.Game.Final;
 using DuoGates.Game.Level;
 using DuoGates.Game.Progress;
@@ -14,7 +12,7 @@ namespace DuoGates.Game.Core;
 
 /// Owns one level from the load of the scene to its end: builds it, turns the player's drag into sending,
 /// tests every frame for the loss and for the finish, and runs the end sequence that pays out the reward.
-public sealed class GameController : Component
+public sealed partial class GameController : Component
 {
     private static readonly string[] DirectionNames = ["Right", "Left", "Null"];
 
@@ -30,7 +28,7 @@ public sealed class GameController : Component
     [EditorField]
     public List<Node> characters = [];
 
-    public Dictionary<Side, Node> CharactersDict = null!;
+    public Dictionary<Side, Node> CharactersDict { get; private set; } = null!;
 
     [EditorField]
     public Node leftSide = null!;
@@ -59,19 +57,27 @@ public sealed class GameController : Component
     [EditorField]
     public Node finalPartStartPoint = null!;
 
-    public Vector2 firstPressPos;
+    // Drag tracking of the pointer path; only the controller writes them.
+    private Vector2 firstPressPos;
 
-    public Vector2 secondPressPos;
+    private Vector2 secondPressPos;
 
-    public Vector2 currentSwipe;
+    private Vector2 currentSwipe;
 
     private TaskHandle _intermediateObjectSpawner;
+
     private bool _senderStopped;
+
     private bool _gameFinishAnimationStarted;
+
     private bool _bossHitTheWall;
+
     private float _cachedTouchX;
+
     private int _platformIndex;
+
     private readonly Dictionary<Side, bool> _leftAndRightCanShrink = new(2);
+
     private readonly List<Animator> _middleAnimators = [];
 
     public static GameController Instance { get; private set; } = null!;
@@ -136,48 +142,6 @@ public sealed class GameController : Component
 
     /// Erases every stored value. Nothing in the game calls it; it is there for support and for tests.
     public static void RemovePlayerCache() => Platform.Store.DeleteAll();
-
-    /// The pointer path of the drag: the direction from the press point, horizontal within 30 degrees.
-    public void MouseMove()
-    {
-        var input = Platform.Input;
-        if (input.PointerDown)
-        {
-            firstPressPos = input.PointerPosition;
-        }
-
-        if (input.PointerHeld)
-        {
-            secondPressPos = input.PointerPosition;
-            var swipe = secondPressPos - firstPressPos;
-            currentSwipe = swipe == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(swipe);
-            var sx = currentSwipe.X;
-            var sy = currentSwipe.Y;
-            var d = sx < 0f && sy > -0.5f && sy < 0.5f ? DirectionOfIntermediateObj.Left
-                : sx > 0f && sy > -0.5f && sy < 0.5f ? DirectionOfIntermediateObj.Right
-                : DirectionOfIntermediateObj.Null;
-            Dispatch(d);
-        }
-
-        if (input.PointerUp)
-        {
-            StopSending();
-            Direction = DirectionOfIntermediateObj.Null;
-        }
-    }
-
-    /// One throw of the end sequence, asked for by the middle character's throwing animation.
-    public void MiddleCharSendOneIntermediate()
-    {
-        var platforms = FinalController.finalPlatforms;
-        if (platforms.Count == _platformIndex + 1)
-        {
-            BossHitTheMax();
-        }
-
-        CharacterControllers[Side.Middle].TransferOneToPos(platforms[_platformIndex], Config.BallDuration, Config.BallPower);
-        _platformIndex += 1;
-    }
 
     protected override void OnCreate()
     {
@@ -253,242 +217,6 @@ public sealed class GameController : Component
 
         Platform.Tweens.SetCapacity(1000, 50);
         UIControl.SetCoinText(MoneySystem.TotalPoints);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (!gameStarted || gameFailed)
-        {
-            return;
-        }
-
-        var ghosts = LeftAndRightCanShrink;
-        if (ghosts[Side.Left] && ghosts[Side.Right] && !_gameFinishAnimationStarted && !IsAnyIntermediateObjAlive)
-        {
-            gameFailed = true;
-            UIControl.OpenDeathScreen();
-            SoundManager.RaisePlaySpecificSound(SoundTypes.Lose);
-            VibrationManager.RaiseVibrationSpecific(HapticKind.Failure);
-            GameActions.RaiseGameFailed();
-        }
-
-        var lastGate = OController.LastObstacleTransform
-            ?? throw new InvalidOperationException("the level has no gate on the right lane to finish behind");
-        var g = lastGate.Position.X;
-        if (alongAxis != Axis.X)
-        {
-            throw new NotImplementedException($"the track runs along {alongAxis}; only X is supported");
-        }
-
-        if (!_gameFinishAnimationStarted && !gameFailed)
-        {
-            var m = g + config.DistanceLastObstacleFinishPoint;
-            var x = CharacterTransforms[Side.Left].Position.X;
-            if (x > m)
-            {
-                _gameFinishAnimationStarted = true;
-                StopSending();
-                FinalController.finishLine.SetActive(false);
-                SpeedOfFinalPart = 0f;
-                StartTask(StartEndAnimation());
-                GameActions.RaiseGameFinishAnimationStarted();
-            }
-        }
-
-        MouseMove();
-
-        var input = Platform.Input;
-        if (input.TouchCount > 0 && !_gameFinishAnimationStarted && !gameFailed)
-        {
-            var touch = input.GetTouch(0);
-            switch (touch.Phase)
-            {
-                case Engine.Input.TouchPhase.Began:
-                    _cachedTouchX = touch.Position.X;
-                    break;
-                case Engine.Input.TouchPhase.Moved:
-                    var p = touch.Position.X;
-                    var d = _cachedTouchX < p ? DirectionOfIntermediateObj.Right
-                        : p < _cachedTouchX ? DirectionOfIntermediateObj.Left
-                        : DirectionOfIntermediateObj.Null;
-                    Dispatch(d);
-                    break;
-                case Engine.Input.TouchPhase.Ended:
-                    StopSending();
-                    Direction = DirectionOfIntermediateObj.Null;
-                    break;
-                default:
-                    break;
-            }
-        }
-    }
-
-    /// Turns a finished run into a win: side view, gather the lanes into the middle character, throw at the
-    /// platforms, pay points times the multiplier into coins and score, and announce the win.
-    internal IEnumerator<Wait> StartEndAnimation()
-    {
-        var cameraMoved = false;
-        var duration = Config.CameraAnimDuration;
-        cameraTransform.TweenPosition(cameraSideView.Position, duration).OnComplete(() => cameraMoved = true);
-        cameraTransform.TweenRotation(cameraSideView.Rotation, duration);
-
-        while (IsAnyIntermediateObjAlive)
-        {
-            yield return Wait.NextFrame;
-        }
-
-        var left = CharacterControllers[Side.Left];
-        var right = CharacterControllers[Side.Right];
-        _gameTotalPoints += left.PointOfChar.X + left.PointOfChar.Y;
-        _gameTotalPoints += right.PointOfChar.X + right.PointOfChar.Y;
-
-        StartTask(left.StartTransfer(Side.Middle));
-        StartTask(right.StartTransfer(Side.Middle));
-
-        while (!left.IsCharacterGhostMode || !right.IsCharacterGhostMode || IsAnyIntermediateObjAlive || !cameraMoved)
-        {
-            yield return Wait.NextFrame;
-        }
-
-        SetMiddleAnimatorSpeed(1f);
-        SpeedOfFinalPart = Config.SpeedOfFinalPart;
-        GameActions.RaiseBossRunningStarted();
-        for (var i = 0; i < _middleAnimators.Count; i++)
-        {
-            _middleAnimators[i].SetFloat(SpeedOfThrow, Config.ThrowAnimationSpeed);
-        }
-
-        var middle = CharacterControllers[Side.Middle];
-        while (IsAnyIntermediateObjAlive || !(middle.IsCharacterGhostMode || _bossHitTheWall))
-        {
-            yield return Wait.NextFrame;
-        }
-
-        yield return Wait.EndOfFrame;
-        yield return Wait.EndOfFrame;
-
-        SoundManager.RaisePlaySpecificSound(SoundTypes.Win);
-        VibrationManager.RaiseVibrationSpecific(HapticKind.Success);
-        SpeedOfFinalPart = 0f;
-
-        // With no platform hit while some stand unhit there is nothing to pay: no pulse, no reward.
-        var chosen = ChoosePlatform(FinalController.finalPlatforms);
-        var addPoint = 0;
-        if (chosen is not null)
-        {
-            chosen.Node.TweenLocalScale(chosen.Node.LocalScale * 1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
-            addPoint = (int)(_gameTotalPoints * chosen.multiplier);
-            LastMultiplier = chosen.multiplier;
-        }
-
-        LastReward = addPoint;
-
-        yield return Wait.Seconds(1f);
-
-        UIControl.OpenGameScorePart();
-        var tempCoinText = (float)MoneySystem.TotalPoints;
-        var tempGameScoreText = 0f;
-        var countDuration = Config.UITimeBetweenPerScoreAdding * Math.Max(addPoint, 0);
-        var coinTarget = PointTotals.SaturatingAdd(MoneySystem.TotalPoints, addPoint);
-        var coinTween = Platform.Tweens.To(
-            () => tempCoinText,
-            v =>
-            {
-                tempCoinText = v;
-                UIControl.SetCoinText((int)v);
-            },
-            coinTarget,
-            countDuration);
-
-        // A float count-up cannot hit every whole number of a large total; the label ends on the exact one.
-        coinTween.OnComplete(() => UIControl.SetCoinText(coinTarget));
-        Platform.Tweens.To(
-            () => tempGameScoreText,
-            v =>
-            {
-                tempGameScoreText = v;
-                UIControl.SetGameScoreText((int)v);
-            },
-            addPoint,
-            countDuration);
-
-        while (coinTween.IsPlaying)
-        {
-            yield return Wait.NextFrame;
-        }
-
-        UIControl.OpenBossEndContinue();
-        ScoreSystem.Instance.AddPoint(addPoint);
-        MoneySystem.Instance.AddPoint(addPoint);
-        GameActions.RaiseGameEndedWithWinning();
-    }
-
-    /// The last platform hit pays out; when every platform was hit, the last one. Null when none was hit.
-    internal static FinalPlatform? ChoosePlatform(List<FinalPlatform> platforms)
-    {
-        FinalPlatform? lastHit = null;
-        var allHit = true;
-        for (var i = 0; i < platforms.Count; i++)
-        {
-            if (platforms[i].gotHit)
-            {
-                lastHit = platforms[i];
-            }
-            else
-            {
-                allHit = false;
-            }
-        }
-
-        return allHit && platforms.Count > 0 ? platforms[^1] : lastHit;
-    }
-
-    private void Dispatch(DirectionOfIntermediateObj d)
-    {
-        if (d == Direction && !_senderStopped)
-        {
-            return;
-        }
-
-        StopSending();
-        Platform.Log.Info(DirectionNames[(int)d]);
-        if (d == DirectionOfIntermediateObj.Right)
-        {
-            ScreenTouched(Side.Left);
-        }
-        else if (d == DirectionOfIntermediateObj.Left)
-        {
-            ScreenTouched(Side.Right);
-        }
-
-        Direction = d;
-    }
-
-    private void ScreenTouched(Side side)
-    {
-        var goingTo = Utilities.GetOtherSide(side);
-        var sender = CharacterControllers[side];
-
-        // Once the end sequence gathers the lanes into the middle, a drag must not send between them: a lane
-        // that is refilled after its gathering task ended would keep its units and the level would never end.
-        if (sender.IsCharacterGhostMode || _gameFinishAnimationStarted)
-        {
-            return;
-        }
-
-        _intermediateObjectSpawner = StartTask(sender.StartTransfer(goingTo));
-        _senderStopped = false;
-    }
-
-    private void StopSending()
-    {
-        if (_intermediateObjectSpawner.IsEmpty)
-        {
-            return;
-        }
-
-        StopTask(_intermediateObjectSpawner);
-        _senderStopped = true;
     }
 
     private void SetMiddleAnimatorSpeed(float speed)
