@@ -6,15 +6,19 @@ namespace DuoGates.Engine.Raylib;
 /// <summary>
 /// The one font of the game: DejaVu Sans Bold, shipped next to the program (Assets/Fonts) so no label
 /// depends on what the system has installed; Raylib's built-in font only if that file is missing.
+/// Text is rasterised at the pixel size it is drawn at, one glyph atlas per size made on first use, so
+/// it is as sharp on a 4K window as on a small one; sizes no text has used for a while are freed.
 /// Raylib rasterises only the code points it is given, so every character the game draws is listed.
 /// </summary>
 internal sealed class GameFont : IDisposable
 {
-    /// <summary>Glyphs are rasterised at this pixel height and scaled (with mipmaps) to the drawn size.</summary>
+    /// <summary>The size of the atlas made at start (glyph checks, sizes beyond the largest).</summary>
     public const int BaseSize = 72;
 
-    /// <summary>Where the shipped font lies, next to the program.</summary>
-    public static string ShippedPath => System.IO.Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
+    /// <summary>Beyond this pixel size the largest atlas is scaled up: its glyphs are already big.</summary>
+    public const int LargestSize = 256;
+
+    private const long UnusedFramesBeforeUnload = 600;
 
     // Beyond Latin-1 (which holds × ÷ °): the minus sign, dashes, quotes, ellipsis, bullet, arrows,
     // comparison signs, the euro, a star and a check mark.
@@ -25,16 +29,32 @@ internal sealed class GameFont : IDisposable
     ];
 
     private readonly bool _owned;
+    private readonly byte[]? _file;
+    private readonly int[] _codePoints = CodePoints();
+    private readonly Dictionary<int, Sized> _sized = [];
+    private readonly List<int> _stale = [];
+    private long _frame;
+
+    /// <summary>Where the shipped font lies, next to the program.</summary>
+    public static string ShippedPath => System.IO.Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
 
     public GameFont()
     {
         string path = ShippedPath;
         if (File.Exists(path))
         {
-            int[] codePoints = CodePoints();
-            var font = LoadFontEx(path, BaseSize, codePoints, codePoints.Length);
-            if (IsFontValid(font) && font.Texture.Id != 0)
+            try
             {
+                _file = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _file = null;
+            }
+
+            if (_file is not null && Load(BaseSize) is { } font)
+            {
+                // Mipmapped: 3D labels are drawn from textures made with it at every distance.
                 var texture = font.Texture;
                 GenTextureMipmaps(ref texture);
                 SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -44,13 +64,69 @@ internal sealed class GameFont : IDisposable
                 Path = path;
                 return;
             }
+
+            _file = null;
         }
 
         Font = GetFontDefault();
         Path = null;
     }
 
+    /// <summary>The font at <see cref="BaseSize"/>.</summary>
     public Font Font { get; }
+
+    /// <summary>Atlases made at other sizes and alive right now.</summary>
+    public int SizedCount => _sized.Count;
+
+    /// <summary>The atlas for text drawn this many pixels tall: made at that size (rounded), or the base one.</summary>
+    public Font At(float pixelSize)
+    {
+        if (_file is null)
+        {
+            return Font;
+        }
+
+        int size = Math.Clamp((int)MathF.Round(pixelSize), 1, LargestSize);
+        if (size == BaseSize)
+        {
+            return Font;
+        }
+
+        if (!_sized.TryGetValue(size, out var sized))
+        {
+            // A font that loaded at the base size loads at others; should one not, the base one stands in.
+            sized = new Sized(Load(size) ?? Font, 0);
+            _sized.Add(size, sized);
+        }
+
+        sized.LastUsed = _frame;
+        return sized.Font;
+    }
+
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+        {
+            return;
+        }
+
+        foreach (var pair in _sized)
+        {
+            if (_frame - pair.Value.LastUsed > UnusedFramesBeforeUnload)
+            {
+                _stale.Add(pair.Key);
+            }
+        }
+
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            Unload(_sized[_stale[i]].Font);
+            _sized.Remove(_stale[i]);
+        }
+
+        _stale.Clear();
+    }
 
     /// <summary>The file loaded, or null for Raylib's built-in font.</summary>
     public string? Path { get; }
@@ -74,9 +150,43 @@ internal sealed class GameFont : IDisposable
 
     public void Dispose()
     {
+        foreach (var sized in _sized.Values)
+        {
+            Unload(sized.Font);
+        }
+
+        _sized.Clear();
         if (_owned)
         {
             UnloadFont(Font);
         }
+    }
+
+    private Font? Load(int size)
+    {
+        var font = LoadFontFromMemory(".ttf", _file!, size, _codePoints, _codePoints.Length);
+        if (!IsFontValid(font) || font.Texture.Id == 0)
+        {
+            return null;
+        }
+
+        // Drawn at its own size, pixel for pixel: plain bilinear sampling is sharp and cheap.
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private void Unload(Font font)
+    {
+        if (font.Texture.Id != Font.Texture.Id)
+        {
+            UnloadFont(font);
+        }
+    }
+
+    private sealed class Sized(Font font, long lastUsed)
+    {
+        public Font Font { get; } = font;
+
+        public long LastUsed { get; set; } = lastUsed;
     }
 }

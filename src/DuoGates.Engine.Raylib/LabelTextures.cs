@@ -6,8 +6,9 @@ using RColor = Raylib_cs.Color;
 namespace DuoGates.Engine.Raylib;
 
 /// <summary>
-/// One render texture per distinct 3D label text, white on clear, tinted when drawn. A label whose text
-/// changes simply looks up the new text; texts no label has shown for a while are freed. Textures are
+/// One render texture per distinct 3D label text and raster size, white on clear, tinted when drawn. The
+/// raster size follows the window's scale, so labels stay crisp in a big window. A label whose text
+/// changes simply looks up the new text; textures no label has shown for a while are freed. Textures are
 /// rendered before the frame's own render pass starts (render passes do not nest).
 /// </summary>
 internal sealed class LabelTextures : IDisposable
@@ -16,8 +17,8 @@ internal sealed class LabelTextures : IDisposable
     private const int Padding = 6;
 
     private readonly GameFont _font;
-    private readonly Dictionary<string, LabelTexture> _byText = new(StringComparer.Ordinal);
-    private readonly List<string> _stale = [];
+    private readonly Dictionary<(string Text, int Size), LabelTexture> _byText = [];
+    private readonly List<(string, int)> _stale = [];
     private readonly Utf8Text _scratch = new();
     private long _frame;
 
@@ -28,13 +29,18 @@ internal sealed class LabelTextures : IDisposable
 
     public int Count => _byText.Count;
 
-    /// <summary>The texture for this text, rendering it now if it is new.</summary>
-    public LabelTexture Get(string text)
+    /// <summary>
+    /// The texture for this text in a window of this scale (pixels per reference pixel), rendering it now
+    /// if it is new. Sizes go in half steps of the scale, so a window being resized makes few of them.
+    /// </summary>
+    public LabelTexture Get(string text, float scale)
     {
-        if (!_byText.TryGetValue(text, out var label))
+        float steps = MathF.Ceiling(MathF.Max(scale, 1f) * 2f) / 2f;
+        int size = Math.Min(GameFont.LargestSize, (int)(GameFont.BaseSize * steps));
+        if (!_byText.TryGetValue((text, size), out var label))
         {
-            label = Render(text);
-            _byText.Add(text, label);
+            label = Render(text, size);
+            _byText.Add((text, size), label);
         }
 
         label.LastUsed = _frame;
@@ -76,10 +82,11 @@ internal sealed class LabelTextures : IDisposable
         _byText.Clear();
     }
 
-    private unsafe LabelTexture Render(string text)
+    private unsafe LabelTexture Render(string text, int pixelSize)
     {
         _scratch.Set(text);
-        float size = GameFont.BaseSize;
+        var font = _font.At(pixelSize);
+        float size = pixelSize;
         float spacing = size * TextLayout.LetterSpacing;
         float lineHeight = size * TextLayout.LineAdvance;
         int lines = _scratch.LineCount;
@@ -88,7 +95,7 @@ internal sealed class LabelTextures : IDisposable
         {
             for (int i = 0; i < lines; i++)
             {
-                widest = MathF.Max(widest, MeasureTextEx(_font.Font, (sbyte*)(bytes + _scratch.LineStart(i)), size, spacing).X);
+                widest = MathF.Max(widest, MeasureTextEx(font, (sbyte*)(bytes + _scratch.LineStart(i)), size, spacing).X);
             }
 
             int width = (int)MathF.Ceiling(widest) + (2 * Padding);
@@ -103,9 +110,9 @@ internal sealed class LabelTextures : IDisposable
             for (int i = 0; i < lines; i++)
             {
                 var line = (sbyte*)(bytes + _scratch.LineStart(i));
-                float lineWidth = MeasureTextEx(_font.Font, line, size, spacing).X;
+                float lineWidth = MeasureTextEx(font, line, size, spacing).X;
                 var at = new Vector2((width - lineWidth) * 0.5f, Padding + (i * lineHeight) + ((lineHeight - size) * 0.5f));
-                DrawTextEx(_font.Font, line, at, size, spacing, RColor.White);
+                DrawTextEx(font, line, at, size, spacing, RColor.White);
             }
 
             EndBlendMode();

@@ -32,6 +32,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache _textures;
     private readonly LabelTextures _labelTextures;
     private readonly UiPainter _ui;
+    private readonly GameFont _font;
 
     private readonly List<MeshRenderer> _opaque = [];
     private readonly List<MeshRenderer> _seeThrough = [];
@@ -59,6 +60,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures = new TextureCache();
         _labelTextures = new LabelTextures(font);
         _ui = new UiPainter(font, _textures);
+        _font = font;
     }
 
     /// <summary>Distinct 3D label texts with a texture right now.</summary>
@@ -75,7 +77,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _labelFaces.Clear();
         for (int i = 0; i < _labels.Count; i++)
         {
-            _labelFaces.Add(_labelTextures.Get(_labels[i].Text));
+            _labelFaces.Add(_labelTextures.Get(_labels[i].Text, world.Screen.Scale));
         }
 
         var screen = world.Screen;
@@ -99,7 +101,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float pointsPerUnit = screen.Scale * windowHeight / screen.PixelHeight;
         for (int i = 0; i < _canvases.Count; i++)
         {
-            _ui.Paint(_canvases[i], pointsPerUnit, windowHeight);
+            _ui.Paint(_canvases[i], pointsPerUnit, windowHeight, screen.PixelHeight / windowHeight);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -108,6 +110,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _textures.EndFrame();
         _labelTextures.EndFrame();
+        _font.EndFrame();
     }
 
     public void Dispose()

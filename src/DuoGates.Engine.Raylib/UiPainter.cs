@@ -19,6 +19,7 @@ internal sealed class UiPainter
     private readonly TextureCache _textures;
     private float _screenHeight;
     private float _scale = 1f;
+    private float _pixelsPerPoint = 1f;
     private readonly ConditionalWeakTable<UIText, Utf8Text> _texts = [];
     private readonly Vector2[] _rim = new Vector2[RadialFill.MaxRimPoints];
 
@@ -29,10 +30,11 @@ internal sealed class UiPainter
     }
 
     /// <summary>Draws the canvas at this many window points per canvas unit into a window this tall.</summary>
-    public void Paint(Node canvas, float pointsPerUnit, float windowHeight)
+    public void Paint(Node canvas, float pointsPerUnit, float windowHeight, float pixelsPerPoint)
     {
         _scale = pointsPerUnit;
         _screenHeight = windowHeight;
+        _pixelsPerPoint = pixelsPerPoint;
         Visit(canvas, 1f);
     }
 
@@ -184,6 +186,9 @@ internal sealed class UiPainter
         Rlgl.Vertex2f(at.X, _screenHeight - at.Y);
     }
 
+    private Vector2 Snap(Vector2 points) =>
+        new(MathF.Round(points.X * _pixelsPerPoint) / _pixelsPerPoint, MathF.Round(points.Y * _pixelsPerPoint) / _pixelsPerPoint);
+
     private unsafe void DrawText(UIText text, in UiFrame frame, float alpha)
     {
         var color = RaylibRenderer.ToRaylib(text.Color, alpha);
@@ -206,12 +211,13 @@ internal sealed class UiPainter
         float degrees = -MathF.Atan2(frame.Axis.Y, frame.Axis.X) * (180f / MathF.PI);
         var pivot = frame.Origin * _scale;
         var screenPivot = new Vector2(pivot.X, _screenHeight - pivot.Y);
+        var font = _font.At(size * _pixelsPerPoint);
         fixed (byte* bytes = utf8.Bytes)
         {
             for (int i = 0; i < lines; i++)
             {
                 var line = (sbyte*)(bytes + utf8.LineStart(i));
-                float width = MeasureTextEx(_font.Font, line, size, spacing).X;
+                float width = MeasureTextEx(font, line, size, spacing).X;
                 float left = text.Alignment switch
                 {
                     TextAlignment.Left => low.X,
@@ -221,7 +227,14 @@ internal sealed class UiPainter
                 float lineTop = top - (i * advance) - ((advance - size) * 0.5f);
 
                 // DrawTextPro turns about the position, with the origin as the offset to the text's corner.
-                DrawTextPro(_font.Font, line, screenPivot, new Vector2(-left, lineTop), degrees, size, spacing, color);
+                // Upright text starts on a whole pixel, so its glyphs are not smeared over two.
+                var origin = new Vector2(-left, lineTop);
+                if (degrees == 0)
+                {
+                    origin = screenPivot - Snap(screenPivot - origin);
+                }
+
+                DrawTextPro(font, line, screenPivot, origin, degrees, size, spacing, color);
             }
         }
     }
