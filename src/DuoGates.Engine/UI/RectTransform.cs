@@ -7,10 +7,10 @@ namespace DuoGates.Engine.UI;
 /// A screen rectangle in canvas units (origin bottom-left, y up). The node's world position is the pivot
 /// point and its world scale scales the size: the rectangle spans position - pivot * size * scale to
 /// position + (1 - pivot) * size * scale.
-/// Positions and sizes are laid out on the reference canvas. The anchors say where the rectangle
-/// goes when its parent's rectangle grows (a canvas wider than the reference): each edge follows
-/// the point of the parent at its anchor, so an anchor at the parent's right edge keeps the rectangle
-/// at that edge and anchors at both edges stretch it. The default (bottom-left) keeps it in place.
+/// Positions and sizes are laid out on the reference canvas. Anchors say where the rectangle goes when
+/// its parent's rectangle grows (a canvas wider than the reference): each edge follows the point of the
+/// parent at its anchor, so an anchor at the parent's right edge keeps the rectangle at that edge and
+/// anchors at both edges stretch it. A rectangle without anchors keeps its place from the parent's pivot.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -25,6 +25,9 @@ public sealed class RectTransform : Component
 
     [EditorField]
     private Vector2 _anchorMax;
+
+    [EditorField]
+    private bool _anchored;
 
     // How much the layout grew the rectangle beyond its size (stretching anchors on a grown parent).
     private Vector2 _growth;
@@ -45,15 +48,26 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => _anchorMin = value;
+        set
+        {
+            _anchorMin = value;
+            _anchored = true;
+        }
     }
 
     /// <summary>The parent's point (0..1 of its rectangle) that the rectangle's upper-right edges follow.</summary>
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => _anchorMax = value;
+        set
+        {
+            _anchorMax = value;
+            _anchored = true;
+        }
     }
+
+    /// <summary>False until anchors are set: the rectangle then neither moves nor grows with its parent.</summary>
+    public bool IsAnchored => _anchored;
 
     /// <summary>The size as laid out: the size plus what stretching anchors added.</summary>
     public Vector2 LaidOutSize => _size + _growth;
@@ -69,6 +83,7 @@ public sealed class RectTransform : Component
     {
         _anchorMin = point;
         _anchorMax = point;
+        _anchored = true;
     }
 
     /// <summary>Stretches the rectangle with its parent on both axes.</summary>
@@ -76,6 +91,7 @@ public sealed class RectTransform : Component
     {
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
+        _anchored = true;
     }
 
     /// <summary>The node's local position (x, y); setting it keeps the local z.</summary>

@@ -51,10 +51,15 @@ internal static class UILayout
             }
 
             var rect = child.GetComponent<RectTransform>();
-            if (rect is null)
+            if (rect is null || !rect.IsAnchored)
             {
                 child.LayoutOffset = Vector3.Zero;
-                LayOutChildren(child, Vector2.Zero, Vector2.Zero);
+                if (rect is not null)
+                {
+                    rect.Growth = Vector2.Zero;
+                }
+
+                LayOutChildren(child, rect?.Pivot ?? Vector2.Zero, Vector2.Zero);
                 continue;
             }
 

@@ -80,27 +80,27 @@ public static class InterfaceBuilder
 
     private static void BuildHud(Node canvas, UIController ui)
     {
-        var coins = Image(canvas, "Coins", new Box(Width - 92f, Height - 44f, 168f, 58f), InterfaceSprites.Panel(168, 58, 29), Pill).Node;
+        var coins = Anchored(Image(canvas, "Coins", new Box(Width - 92f, Height - 44f, 168f, 58f), InterfaceSprites.Panel(168, 58, 29), Pill).Node, Anchor.TopRight);
         Image(coins, "Coin Icon", new Box(-54f, 0f, 46f, 46f), InterfaceSprites.Coin, Color.White);
         ui.coinText = Text(coins, "Coin Text", new Box(22f, 0f, 104f, 50f), new Label("0", 34f, Color.White) { Alignment = TextAlignment.Left });
 
         // The label must be the first child: the controller reads it from there.
-        var level = Image(canvas, "Level Display", new Box(CentreX, Height - 44f, 168f, 58f), InterfaceSprites.Panel(168, 58, 29), Pill).Node;
+        var level = Anchored(Image(canvas, "Level Display", new Box(CentreX, Height - 44f, 168f, 58f), InterfaceSprites.Panel(168, 58, 29), Pill).Node, Anchor.Top);
         Text(level, "Level Label", new Box(0f, 0f, 160f, 50f), new Label("Level 1", 34f, Color.White));
         level.SetActive(false);
         ui.levelText = level;
 
-        var score = Image(canvas, "Score Panel", new Box(CentreX, Height - 150f, 240f, 86f), InterfaceSprites.Panel(240, 86, 30), Pill).Node;
+        var score = Anchored(Image(canvas, "Score Panel", new Box(CentreX, Height - 150f, 240f, 86f), InterfaceSprites.Panel(240, 86, 30), Pill).Node, Anchor.Top);
         ui.gameScoreText = Text(score, "Score Text", new Box(0f, 0f, 230f, 78f), new Label("+0", 52f, InterfaceSprites.Gold));
         ui.gameScorePart = Element(score);
     }
 
     private static void BuildSkinUnlockScreen(Node canvas, UIController ui)
     {
-        var screen = Rect(canvas, "Skin Unlock", new Box(CentreX, CentreY, Width, Height));
+        var screen = Stretched(Rect(canvas, "Skin Unlock", new Box(CentreX, CentreY, Width, Height)));
         ui.skinUnlockScreenParent = Element(screen);
 
-        var backdrop = Image(screen, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node;
+        var backdrop = Stretched(Image(screen, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         ui.skinUnlockBackground = Element(backdrop);
 
         var rays = Image(screen, "Rays", new Box(0f, 20f, 460f, 460f), InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.75f)).Node;
@@ -127,7 +127,7 @@ public static class InterfaceBuilder
 
     private static void BuildContinue(Node canvas, UIController ui)
     {
-        var button = Image(canvas, "Continue", new Box(CentreX, 150f, 330f, 104f), InterfaceSprites.Panel(330, 104, 40), InterfaceSprites.Good).Node;
+        var button = Anchored(Image(canvas, "Continue", new Box(CentreX, 150f, 330f, 104f), InterfaceSprites.Panel(330, 104, 40), InterfaceSprites.Good).Node, Anchor.Bottom);
         Button(button, ui.Restart);
         Text(button, "Continue Label", new Box(0f, 0f, 320f, 90f), new Label("CONTINUE", 46f, Color.White));
         ui.bossEndScreenContinue = Element(button);
@@ -142,39 +142,39 @@ public static class InterfaceBuilder
     private static void BuildStartScreen(SceneContext ctx, Node canvas, UIController ui)
     {
         // The prompt is a full-screen button, behind every other control: a tap anywhere else starts.
-        var prompt = Rect(canvas, "Touch To Start", new Box(CentreX, CentreY, Width, Height));
+        var prompt = Stretched(Rect(canvas, "Touch To Start", new Box(CentreX, CentreY, Width, Height)));
         Button(prompt, ui.StartGame);
         // A soft shadow keeps the white words readable over the pale track; it pulses with them.
         Text(prompt, "Touch Shadow", new Box(3f, -173f, 500f, 74f), new Label("TOUCH TO START", 50f, InterfaceSprites.Ink.WithAlpha(0.45f)));
         Text(prompt, "Touch Label", new Box(0f, -170f, 500f, 74f), new Label("TOUCH TO START", 50f, Color.White));
         ui.touchToStart = Element(prompt);
 
-        var hint = Rect(canvas, "Hold And Drag", new Box(CentreX, 220f, 300f, 140f));
+        var hint = Anchored(Rect(canvas, "Hold And Drag", new Box(CentreX, 220f, 300f, 140f)), Anchor.Bottom);
         Image(hint, "Track", new Box(0f, 0f, 260f, 20f), InterfaceSprites.Panel(260, 20, 10), Color.White.WithAlpha(0.55f));
         Image(hint, "Track End Left", new Box(-130f, 0f, 30f, 30f), InterfaceSprites.Disc, Color.White.WithAlpha(0.8f));
         Image(hint, "Track End Right", new Box(130f, 0f, 30f, 30f), InterfaceSprites.Disc, Color.White.WithAlpha(0.8f));
 
-        // The hand starts at a third of the screen; the controller sweeps it to two thirds and back.
+        // The hand starts a sixth of the portrait width left of the middle; the controller sweeps it as far right and back.
         ui.holdDragIcon = Image(hint, "Hand", new Box((Width / 3f) - CentreX, -34f, 72f, 96f), InterfaceSprites.Hand, Color.White).Node.GetComponent<RectTransform>()!;
         ui.holdAndDrag = Element(hint);
 
         // The skin-menu button and the mini-game row share one root: the start screen's extra controls.
-        var startButtons = Rect(canvas, "Start Buttons", new Box(CentreX, CentreY, Width, Height));
-        var skins = Image(startButtons, "Skins Button", new Box(Width - 60f - CentreX, Height - 230f - CentreY, 84f, 84f), InterfaceSprites.ShirtButton, Color.White).Node;
+        var startButtons = Stretched(Rect(canvas, "Start Buttons", new Box(CentreX, CentreY, Width, Height)));
+        var skins = Anchored(Image(startButtons, "Skins Button", new Box(Width - 60f - CentreX, Height - 230f - CentreY, 84f, 84f), InterfaceSprites.ShirtButton, Color.White).Node, Anchor.TopRight);
         Button(skins, ui.OpenSkinSelectMenu);
-        ctx.StartScreenExtras = Rect(startButtons, "Extras", new Box(60f - CentreX, Height - 130f - CentreY, 84f, 84f));
+        ctx.StartScreenExtras = Anchored(Rect(startButtons, "Extras", new Box(60f - CentreX, Height - 130f - CentreY, 84f, 84f)), Anchor.TopLeft);
         ui.skinSelectOpenButton = Element(startButtons);
 
-        var settings = Image(canvas, "Settings Button", new Box(Width - 60f, Height - 130f, 84f, 84f), InterfaceSprites.Gear, Color.White).Node;
+        var settings = Anchored(Image(canvas, "Settings Button", new Box(Width - 60f, Height - 130f, 84f, 84f), InterfaceSprites.Gear, Color.White).Node, Anchor.TopRight);
         Button(settings, ui.OpenSettings);
         ui.settingsButton = Element(settings);
     }
 
     private static Node BuildSkinMenu(SceneContext ctx, Node canvas, IReadOnlyList<SkinDefinition> skins, out Node close)
     {
-        var menu = Rect(canvas, "Skin Menu", new Box(CentreX, CentreY, Width, Height));
+        var menu = Stretched(Rect(canvas, "Skin Menu", new Box(CentreX, CentreY, Width, Height)));
         BlockBelow(menu);
-        Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim);
+        Stretched(Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         // The settings button stays on screen with the menu open: the panel sits below it.
         var panel = Image(menu, "Panel", new Box(0f, -90f, 470f, 760f), InterfaceSprites.Panel(470, 760, 36), PanelColor).Node;
         Text(panel, "Title", new Box(0f, 330f, 400f, 70f), new Label("SKINS", 54f, InterfaceSprites.Ink));
@@ -214,9 +214,9 @@ public static class InterfaceBuilder
 
     private static void BuildSettings(Node canvas, UIController ui)
     {
-        var menu = Rect(canvas, "Settings", new Box(CentreX, CentreY, Width, Height));
+        var menu = Stretched(Rect(canvas, "Settings", new Box(CentreX, CentreY, Width, Height)));
         BlockBelow(menu);
-        Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim);
+        Stretched(Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         var panel = Image(menu, "Panel", new Box(0f, 0f, 420f, 380f), InterfaceSprites.Panel(420, 380, 36), PanelColor).Node;
         Text(panel, "Title", new Box(0f, 130f, 360f, 64f), new Label("SETTINGS", 50f, InterfaceSprites.Ink));
         var close = Image(panel, "Close", new Box(180f, 160f, 68f, 68f), InterfaceSprites.Close, Color.White).Node;
@@ -245,7 +245,7 @@ public static class InterfaceBuilder
 
     private static void BuildDeathScreen(Node canvas, UIController ui)
     {
-        var screen = Image(canvas, "Death Screen", new Box(CentreX, CentreY, Width, Height), InterfaceSprites.Solid, new Color(0.08f, 0.02f, 0.04f, 0.7f)).Node;
+        var screen = Stretched(Image(canvas, "Death Screen", new Box(CentreX, CentreY, Width, Height), InterfaceSprites.Solid, new Color(0.08f, 0.02f, 0.04f, 0.7f)).Node);
         Text(screen, "Failed", new Box(0f, 170f, 480f, 110f), new Label("FAILED", 96f, InterfaceSprites.Bad));
         var restart = Image(screen, "Restart", new Box(0f, -40f, 150f, 150f), InterfaceSprites.Restart, Color.White).Node;
         Button(restart, ui.Restart);

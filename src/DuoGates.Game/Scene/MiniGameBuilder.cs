@@ -40,7 +40,7 @@ public static class MiniGameBuilder
         var promo = PromoAsset.Load(Path.Combine(ctx.AssetDirectory, PromoAsset.FileName));
         var canvas = ctx.Canvas;
 
-        var wheelScreen = Rect(canvas, "Wheel Screen", new Box(Width / 2f, Height / 2f, Width, Height));
+        var wheelScreen = Stretched(Rect(canvas, "Wheel Screen", new Box(Width / 2f, Height / 2f, Width, Height)));
         wheelScreen.AddComponent<UIGroup>().BlocksInput = true;
         wheelScreen.SetActive(false);
         var window = BuildRewardWindow(canvas);
@@ -83,7 +83,7 @@ public static class MiniGameBuilder
         tick.Clip = GameSounds.Tick;
         wheel.rotationSource = tick;
 
-        Image(screen, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim);
+        Stretched(Image(screen, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         Text(screen, "Title", new Box(0f, 330f, 480f, 70f), new Label("LUCKY WHEEL", 54f, InterfaceSprites.Gold));
 
         var centre = new Vector2(WheelCentre.X - (Width / 2f), WheelCentre.Y - (Height / 2f));
@@ -184,14 +184,14 @@ public static class MiniGameBuilder
 
     private static RewardWindow BuildRewardWindow(Node canvas)
     {
-        var node = Rect(canvas, "Reward Window", new Box(Width / 2f, Height / 2f, Width, Height));
+        var node = Stretched(Rect(canvas, "Reward Window", new Box(Width / 2f, Height / 2f, Width, Height)));
         var window = node.AddComponent<RewardWindow>();
         window.immgs = new Sprite[WheelAmounts.Length];
         window.group = node.AddComponent<UIGroup>();
         window.group.Alpha = 0f;
         window.group.BlocksInput = false;
         // Denser than the wheel's: the wheel's title lies right under "YOU WON!" and must not show through.
-        Image(node, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim.WithAlpha(0.93f));
+        Stretched(Image(node, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim.WithAlpha(0.93f)).Node);
 
         var shine = Rect(node, "Shine", new Box(0f, 40f, 460f, 460f));
         window.shineGroup = shine.AddComponent<UIGroup>();
@@ -258,10 +258,10 @@ public static class MiniGameBuilder
 
     private static Node BuildOfferPanel(Node canvas, PromoAsset promo)
     {
-        var panel = Rect(canvas, "Offer Panel", new Box(Width / 2f, Height / 2f, Width, Height));
+        var panel = Stretched(Rect(canvas, "Offer Panel", new Box(Width / 2f, Height / 2f, Width, Height)));
         panel.AddComponent<UIGroup>().BlocksInput = true;
         panel.SetActive(false);
-        Image(panel, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim);
+        Stretched(Image(panel, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         var card = Image(panel, "Card", new Box(0f, 0f, 480f, 760f), InterfaceSprites.Panel(480, 760, 36), MiniGameSprites.Cream).Node;
         Text(card, "Title", new Box(0f, 320f, 400f, 64f), new Label("MORE GAMES", 50f, InterfaceSprites.Ink));
 

@@ -37,6 +37,20 @@ internal static class UIParts
         return label;
     }
 
+    /// Keeps the rectangle at a corner, an edge or the centre of its parent when a wide window grows it.
+    public static Node Anchored(Node node, Vector2 anchor)
+    {
+        node.GetComponent<RectTransform>()!.AnchorAt(anchor);
+        return node;
+    }
+
+    /// Grows the rectangle with its parent: a screen or a backdrop that covers the whole window.
+    public static Node Stretched(Node node)
+    {
+        node.GetComponent<RectTransform>()!.Stretch();
+        return node;
+    }
+
     public static UIButton Button(Node node, Action onClick)
     {
         var button = node.AddComponent<UIButton>();

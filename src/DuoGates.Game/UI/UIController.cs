@@ -84,8 +84,9 @@ public sealed class UIController : Component
         soundImage.Sprite = Platform.Store.GetInt(StoreKeys.Sound) == 0 ? soundEnable : soundDisable;
         skinSelectMenu.CloseUI();
 
-        // The hint's hand sweeps for the life of the scene, hidden or not.
-        var sweepEnd = Platform.Screen.Width / 3 * 2;
+        // The hint's hand sweeps for the life of the scene, hidden or not: from a sixth of the portrait width
+        // left of the middle to as far right of it, the hint being kept in the middle of any window.
+        var sweepEnd = (Platform.Screen.Width / 2f) + (ScreenInfo.ReferenceWidth / 6f);
         holdDragIcon.Node.TweenPositionX(sweepEnd, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
     }
 

@@ -68,7 +68,7 @@ public sealed class UIElementController : Component
 
         var screenWidth = (float)Platform.Screen.Width;
         var screenHeight = (float)Platform.Screen.Height;
-        var size = rect.Size;
+        var size = rect.LaidOutSize;
         return direction switch
         {
             UIAnimationTypes.MoveLeft => Slide(rect.Node.TweenPositionX(-0.5f * size.X, Config.UIMoveAnimationDuration), action),

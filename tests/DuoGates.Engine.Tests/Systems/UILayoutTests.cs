@@ -66,6 +66,12 @@ public sealed class UILayoutTests : IDisposable
         var backdrop = Rect(_canvas, new Vector2(270, 480), new Vector2(540, 960), Anchor.Centre);
         backdrop.Stretch();
         var inPanel = Rect(centre.Node, new Vector2(0, -100), new Vector2(100, 40), Anchor.Bottom);
+        var screen = Rect(_canvas, new Vector2(270, 480), new Vector2(540, 960), Anchor.Centre);
+        screen.Stretch();
+        var unanchored = _world.CreateNode("unanchored", screen.Node);
+        unanchored.LocalPosition = new Vector3(0, -170, 0);
+        unanchored.AddComponent<RectTransform>().Size = new Vector2(500, 74);
+        var corner = Rect(screen.Node, new Vector2(210, 250), new Vector2(84, 84), Anchor.TopRight);
 
         _world.Screen.FitWindow(1920, 1080);
         _world.Step(Frame);
@@ -78,6 +84,10 @@ public sealed class UILayoutTests : IDisposable
 
         // A panel that did not grow leaves its children where they were on it.
         Assert.Equal(new Vector2(853.5f, 380), new Vector2(inPanel.Node.Position.X, inPanel.Node.Position.Y));
+
+        // In a stretched screen an unanchored child keeps to the middle, an anchored one to its corner.
+        Assert.Equal(new Vector2(853.5f, 310), new Vector2(unanchored.Position.X, unanchored.Position.Y));
+        Assert.Equal(new Vector2(480 + 1167, 730), new Vector2(corner.Node.Position.X, corner.Node.Position.Y));
 
         // Back to the reference: everything where it was laid out.
         _world.Screen.FitWindow(540, 960);
