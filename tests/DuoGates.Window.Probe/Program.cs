@@ -46,7 +46,7 @@ if (output is null)
     return 2;
 }
 
-using var host = new WindowHost(new WindowOptions { Title = "DuoGates probe", Audio = false, VSync = false });
+using var host = new WindowHost(new WindowOptions { Title = "DuoGates probe", Audio = false, VSync = false, Width = 540, Height = 960 });
 using var world = new World(WorldServices.ForTests());
 host.Attach(world);
 var scene = ProbeScene.Build(world);

@@ -20,7 +20,7 @@ public static class FrameReportCommand
         ArgumentNullException.ThrowIfNull(options);
         var seed = options.Seed ?? 7;
         var input = new ScriptedInput();
-        using var window = WindowGame.Open(options.DataDir, seed, vsync: false, input, errors, out var exitCode, options.Size);
+        using var window = WindowGame.Open(options.DataDir, seed, vsync: false, input, errors, out var exitCode, options.Size ?? WindowSize.Portrait);
         if (window is null)
         {
             return exitCode;

@@ -16,7 +16,7 @@ public static class ScreenshotCommand
         ArgumentNullException.ThrowIfNull(options);
         var seed = options.Seed ?? Environment.TickCount;
         var input = new ScriptedInput();
-        using var game = WindowGame.Open(options.DataDir, seed, vsync: true, input, errors, out var exitCode, options.Size);
+        using var game = WindowGame.Open(options.DataDir, seed, vsync: true, input, errors, out var exitCode, options.Size ?? WindowSize.Portrait);
         if (game is null)
         {
             return exitCode;

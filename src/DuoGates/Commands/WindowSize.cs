@@ -7,6 +7,9 @@ public readonly record struct WindowSize(int Width, int Height)
 {
     public const int Largest = 8192;
 
+    /// The portrait reference, 540 x 960: pictures and timings of the same size on any display.
+    public static WindowSize Portrait => new(540, 960);
+
     public static bool TryParse(string? text, out WindowSize size)
     {
         size = default;
