@@ -66,6 +66,7 @@ public sealed class CharController : Component
     private List<Node> _partOfChars = null!;
     private List<MeshRenderer> _meshRenderersOfParts = null!;
     private Dictionary<Node, ScaleMode> _transformsOfParts = null!;
+    // Lower body minus the mover, in the frame the mover hangs in (the bobbing body), taken at creation.
     private Vector3 _diffVectorForMoveBodyPartAndLowerBody;
     private List<Animator> _animators = null!;
     private readonly List<MeshRenderer> _flashRenderers = [];
@@ -109,11 +110,17 @@ public sealed class CharController : Component
             result.Add(part.TweenLocalScale(Utilities.ScaleModeToVector(mode, s), duration));
         }
 
+        // Worked out and tweened in the frame the mover hangs in: the run bobs that frame, and a target
+        // taken in world space at the start would land off by however far the bob moved meanwhile.
         var lift = Config.MinHeight + ((h - 1f) * Config.HeightScalingCoefficient);
-        var rest = lowerBodyPoint.Position - _diffVectorForMoveBodyPartAndLowerBody;
-        result.Add(upperBodyMovePoint.TweenPosition(rest + (upperBodyMoveVector * lift), duration));
+        var mover = upperBodyMovePoint;
+        var rest = InMoverFrame(lowerBodyPoint.Position) - _diffVectorForMoveBodyPartAndLowerBody;
+        var rise = InMoverFrame(upperBodyMoveVector * lift) - InMoverFrame(Vector3.Zero);
+        result.Add(Platform.Tweens.To(() => mover.LocalPosition, p => mover.LocalPosition = p, rest + rise, duration).SetTarget(mover));
         return result;
     }
+
+    private Vector3 InMoverFrame(Vector3 world) => upperBodyMovePoint.Parent?.InverseTransformPoint(world) ?? world;
 
     /// Stops drawing the part meshes; every node stays active.
     public void SetCharToGhostMode()
@@ -221,7 +228,7 @@ public sealed class CharController : Component
             _transformsOfParts[parts[i].Node] = parts[i].Mode;
         }
 
-        _diffVectorForMoveBodyPartAndLowerBody = lowerBodyPoint.Position - upperBodyMovePoint.Position;
+        _diffVectorForMoveBodyPartAndLowerBody = InMoverFrame(lowerBodyPoint.Position) - upperBodyMovePoint.LocalPosition;
         _animators = Node.GetComponentsInChildren<Animator>();
     }
 

@@ -53,4 +53,29 @@ public class BodyScalingTests
         var lift = Vector3.Dot(left.upperBodyMovePoint.Position - left.lowerBodyPoint.Position, left.upperBodyMoveVector);
         Assert.Equal(0.5f + (5f * 0.2f), lift, 4);
     }
+
+    // The run bobs the body up and down; the lift is measured from the lower body, which bobs with it.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(8)]
+    [InlineData(15)]
+    [InlineData(22)]
+    public void The_lift_lands_on_the_heights_target_at_any_phase_of_the_run(int phaseFrames)
+    {
+        using var game = World(new Vector2(3f, 1f));
+        game.StartLevel();
+        game.ClearGates();
+        var left = game.Char(Side.Left);
+        var body = left.lowerBodyPoint.Parent!;
+        game.Step(60 + phaseFrames);
+        var bobAtStart = body.LocalPosition.Y;
+
+        left.GetAnimCharToAPoint(new Vector2(3f, 6f), 0.3f);
+        game.StepSeconds(0.35f);
+
+        Assert.NotEqual(bobAtStart, body.LocalPosition.Y); // the body did bob meanwhile
+        var lift = Vector3.Dot(left.upperBodyMovePoint.Position - left.lowerBodyPoint.Position, left.upperBodyMoveVector);
+        Assert.Equal(0.5f + (5f * 0.2f), lift, 3);
+    }
 }
