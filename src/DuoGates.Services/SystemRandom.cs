@@ -6,9 +6,6 @@ namespace DuoGates.Services;
 /// <summary>The game's random numbers over <see cref="System.Random"/>; seeded for repeatable runs.</summary>
 public sealed class SystemRandom : IRandom
 {
-    // 2^24 steps: every float in [0, 1] a 24-bit mantissa can hold evenly, both ends included.
-    private const int FloatSteps = 1 << 24;
-
     private readonly Random _random;
 
     public SystemRandom(int? seed = null)
@@ -51,12 +48,7 @@ public sealed class SystemRandom : IRandom
     public float Range(float minInclusive, float maxInclusive)
     {
         Draws++;
-        var t = _random.Next(FloatSteps + 1) / (double)FloatSteps;
-        var value = (float)(minInclusive + ((maxInclusive - minInclusive) * t));
-        // Rounding must not step outside the closed range.
-        return minInclusive <= maxInclusive
-            ? Math.Clamp(value, minInclusive, maxInclusive)
-            : Math.Clamp(value, maxInclusive, minInclusive);
+        return SeededRandom.ClosedRange(_random, minInclusive, maxInclusive);
     }
 
     public Vector2 InsideUnitCircle()

@@ -90,6 +90,28 @@ public sealed class InputAndServicesTests : CoreFixture
         Assert.Equal(4, a.Range(4, 4));
     }
 
+    [Theory]
+    [InlineData(false, 2f, 5f, 2f)]
+    [InlineData(true, 2f, 5f, 5f)]
+    [InlineData(true, -1f, 1f, 1f)]
+    [InlineData(true, 5f, 2f, 2f)]
+    public void A_float_range_includes_both_ends(bool top, float min, float max, float expected)
+    {
+        var random = new SeededRandom(new Extreme(top));
+
+        Assert.Equal(expected, random.Range(min, max));
+    }
+
+    // Every draw at the low or the high end of what System.Random can give.
+    private sealed class Extreme(bool top) : Random
+    {
+        public override int Next(int maxValue) => top ? maxValue - 1 : 0;
+
+        public override int Next(int minValue, int maxValue) => top ? maxValue - 1 : minValue;
+
+        public override double NextDouble() => top ? Math.BitDecrement(1.0) : 0.0;
+    }
+
     [Fact]
     public void Downloads_complete_on_the_main_thread_during_the_frame()
     {
