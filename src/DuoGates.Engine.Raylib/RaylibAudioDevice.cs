@@ -15,6 +15,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _gone = [];
+    private readonly List<Sound> _held = [];
+    private float _masterVolume = 1f;
 
     public RaylibAudioDevice()
     {
@@ -69,6 +71,41 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsPlaying(AudioSource source) =>
         _voices.TryGetValue(source, out var voice) && IsSoundPlaying(voice.Sound);
+
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            _masterVolume = Math.Clamp(value, 0f, 1f);
+            if (IsReady)
+            {
+                SetMasterVolume(_masterVolume);
+            }
+        }
+    }
+
+    public void PauseAll()
+    {
+        foreach (var voice in _voices.Values)
+        {
+            if (IsSoundPlaying(voice.Sound))
+            {
+                PauseSound(voice.Sound);
+                _held.Add(voice.Sound);
+            }
+        }
+    }
+
+    public void ResumeAll()
+    {
+        foreach (var sound in _held)
+        {
+            ResumeSound(sound);
+        }
+
+        _held.Clear();
+    }
 
     public void Dispose()
     {

@@ -104,6 +104,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _ui.Paint(_canvases[i], pointsPerUnit, windowHeight, screen.PixelHeight / windowHeight);
         }
 
+        if (world.Focus.Focused is { } focused)
+        {
+            _ui.PaintFocusRing(focused);
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EndBlendMode();

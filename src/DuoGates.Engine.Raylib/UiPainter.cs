@@ -38,6 +38,23 @@ internal sealed class UiPainter
         Visit(canvas, 1f);
     }
 
+    /// <summary>
+    /// The keyboard focus ring around a button: a bright band with a dark rim outside it, so it reads on
+    /// light panels and on the dark level alike.
+    /// </summary>
+    public void PaintFocusRing(UIButton button)
+    {
+        var rect = button.FocusFrame ?? button.Node.GetComponent<RectTransform>();
+        var frame = new UiFrame(rect?.Node ?? button.Node, rect);
+        if (frame.Extent.X == 0 || frame.Extent.Y == 0)
+        {
+            return;
+        }
+
+        Outline(frame, FocusRing.Gap + FocusRing.Band, FocusRing.Rim, FocusRing.RimColor);
+        Outline(frame, FocusRing.Gap, FocusRing.Band, FocusRing.BandColor);
+    }
+
     private void Visit(Node node, float alpha)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
@@ -131,6 +148,19 @@ internal sealed class UiPainter
                 Quad(texture, frame, Vector2.Zero, Vector2.One, color);
                 break;
         }
+    }
+
+    /// <summary>A band of the given width, the given distance outside the rectangle (game pixels).</summary>
+    private void Outline(in UiFrame frame, float distance, float width, RColor color)
+    {
+        var extent = Vector2.Abs(frame.Extent);
+        var inner = new Vector2(distance / extent.X, distance / extent.Y);
+        var outer = inner + new Vector2(width / extent.X, width / extent.Y);
+        var texture = _textures.White;
+        Quad(texture, frame, new Vector2(-outer.X, 1 + inner.Y), new Vector2(1 + outer.X, 1 + outer.Y), color);
+        Quad(texture, frame, new Vector2(-outer.X, -outer.Y), new Vector2(1 + outer.X, -inner.Y), color);
+        Quad(texture, frame, new Vector2(-outer.X, -inner.Y), new Vector2(-inner.X, 1 + inner.Y), color);
+        Quad(texture, frame, new Vector2(1 + inner.X, -inner.Y), new Vector2(1 + outer.X, 1 + inner.Y), color);
     }
 
     /// <summary>The part of the rectangle from <paramref name="from"/> to <paramref name="to"/> (0..1, y up).</summary>

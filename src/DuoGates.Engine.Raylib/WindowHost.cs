@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Unicode;
+using DuoGates.Engine.Input;
+using DuoGates.Engine.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -18,11 +20,14 @@ public sealed class WindowHost : IDisposable
 {
     public const int DefaultWidth = ScreenInfo.ReferenceWidth;
     public const int DefaultHeight = ScreenInfo.ReferenceHeight;
+    public const int MinWidth = DefaultWidth / 4;
+    public const int MinHeight = DefaultHeight / 4;
 
     private readonly WindowOptions _options;
     private readonly GameFont _font;
     private readonly RaylibAudioDevice? _audio;
     private readonly byte[] _overlayText = new byte[64];
+    private readonly WindowPlacement _placement = new();
     private string? _pendingScreenshot;
     private string? _notice;
     private byte[] _noticeText = [0];
@@ -58,10 +63,15 @@ public sealed class WindowHost : IDisposable
         }
 
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+        SetWindowMinSize(MinWidth, MinHeight);
         if (_options.Width is null && _options.Height is null)
         {
             FitToMonitor();
+        }
+
+        if (_options.Icon is { } icon)
+        {
+            WindowIcon.Set(icon);
         }
 
         _font = new GameFont();
@@ -172,10 +182,23 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public bool LayoutFollowsWindow { get; set; } = true;
 
-    /// <summary>Runs frames until the window is closed.</summary>
+    /// <summary>Whether the window covers its monitor without a border.</summary>
+    public bool Fullscreen => _placement.Fullscreen;
+
+    /// <summary>
+    /// Brings the window back to where it was at the last start and remembers every settled change of its
+    /// size, place and fullscreen in the store from now on. A size given in the options is kept.
+    /// </summary>
+    public void RememberPlacement(ISettingsStore store) =>
+        _placement.Restore(store, keepSize: _options.Width is not null || _options.Height is not null);
+
+    /// <summary>Saves a change of the window not yet saved; call before the store closes.</summary>
+    public void SavePlacement() => _placement.Save();
+
+    /// <summary>Runs frames until the window is closed or the game asks to quit.</summary>
     public void Run(World world)
     {
-        while (!CloseRequested)
+        while (!CloseRequested && !world.QuitRequested)
         {
             RunFrame(world);
         }
@@ -221,6 +244,14 @@ public sealed class WindowHost : IDisposable
         }
 
         EndDrawing();
+
+        // Between frames: the next one is laid out for the new size.
+        if (world.Input.Sampled.Has(InputActions.Fullscreen))
+        {
+            _placement.ToggleFullscreen();
+        }
+
+        _placement.Update(LastFrameSeconds);
     }
 
     /// <summary>Presents a cleared window and nothing else: the baseline a frame's cost is compared with.</summary>

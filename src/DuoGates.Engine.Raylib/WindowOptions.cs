@@ -1,3 +1,4 @@
+using DuoGates.Engine.Rendering;
 using DuoGates.Engine.Services;
 
 namespace DuoGates.Engine.Raylib;
@@ -23,6 +24,9 @@ public sealed record WindowOptions
 
     /// <summary>Multisampled edges; null turns them on where they are cheap (a GPU).</summary>
     public bool? Antialias { get; init; }
+
+    /// <summary>The picture of the window and its task bar entry (RGBA); null keeps the system's.</summary>
+    public Texture? Icon { get; init; }
 
     /// <summary>Open the audio device (a probe that only draws can leave it closed).</summary>
     public bool Audio { get; init; } = true;

@@ -36,6 +36,9 @@ public sealed class Time
         FrameCount = frameCount;
     }
 
+    /// <summary>A paused frame: no time passes and the frame does not count.</summary>
+    internal void Hold() => DeltaTime = 0;
+
     internal void Advance(float deltaSeconds)
     {
         var dt = float.IsNaN(deltaSeconds) || deltaSeconds < 0 ? 0 : Math.Min(deltaSeconds, MaxDeltaTime);

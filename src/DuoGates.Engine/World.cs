@@ -41,6 +41,7 @@ public sealed class World : IDisposable
         Animation = new AnimationSystem();
         Physics = new PhysicsSystem(this);
         UIEvents = new UIEventSystem(this);
+        Focus = new UIFocus(UIEvents);
         Platform.SetCurrent(this);
     }
 
@@ -62,6 +63,22 @@ public sealed class World : IDisposable
 
     /// <summary>A scene load waits for the start of the next step.</summary>
     public bool SceneLoadPending => _pendingScene >= 0;
+
+    /// <summary>The keyboard and gamepad focus of the interface.</summary>
+    public UIFocus Focus { get; }
+
+    /// <summary>
+    /// While paused the clock stands: a frame samples input, lets the interface take clicks and keys, calls
+    /// <see cref="WhilePaused"/> and draws; no hook, task, tween, physics or animation moves, and the
+    /// sounds hold where they were.
+    /// </summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>Someone asked to close the program (a quit button); the window host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Called once per paused frame, after the interface had its input: the only game code that runs then.</summary>
+    public event Action? WhilePaused;
 
     /// <summary>The scene loaded last; -1 before the first load.</summary>
     public int CurrentSceneIndex { get; private set; } = -1;
@@ -106,21 +123,51 @@ public sealed class World : IDisposable
         _pendingScene = index;
     }
 
+    public void Pause()
+    {
+        if (Paused)
+        {
+            return;
+        }
+
+        Paused = true;
+        Services.Audio.PauseAll();
+    }
+
+    public void Resume()
+    {
+        if (!Paused)
+        {
+            return;
+        }
+
+        Paused = false;
+        Services.Audio.ResumeAll();
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>One frame, in the order every component relies on.</summary>
     public void Step(float deltaSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Platform.SetCurrent(this);
+        if (Paused)
+        {
+            StepPaused();
+            return;
+        }
 
         // The clock moves first, so hooks run by a scene load already belong to this frame.
         Time.Advance(deltaSeconds);
         var dt = Time.DeltaTime;
 
         LoadPendingScene();                    // 1. pending scene load
-        SampleInput();                         // 2. input, downloads, UI clicks
+        SampleInput();                         // 2. input, downloads, UI clicks and keys
         Services.Http.Pump();
         LayOutInterface();
         UIEvents.Dispatch();
+        Focus.Update(this);
         RunStartHooks();                       // 3. start hooks due
         Physics.Step(dt);                      // 4. rigid bodies, trigger enters
         RunFrameHooks(Hook.Update);            // 5. frame hooks
@@ -498,8 +545,31 @@ public sealed class World : IDisposable
     private void SampleInput()
     {
         _inputFrame.ClearTouches();
+        _inputFrame.Actions = default;
         InputSource.Sample(_inputFrame);
-        Input.Apply(_inputFrame);
+
+        // A drag starts a finger only when no button can take the focus: on a screen of buttons the same
+        // keys navigate instead of pressing the screen.
+        bool fingerMayStart = _inputFrame.Actions.Drag == 0 || Input.FingerHeld || _inputFrame.PointerHeld
+            || !Focus.HasTargets(this);
+        Input.Apply(_inputFrame, Time.DeltaTime, Screen.Width, Screen.Height, fingerMayStart);
+    }
+
+    private void StepPaused()
+    {
+        Time.Hold();
+        _inputFrame.ClearTouches();
+        _inputFrame.Actions = default;
+        InputSource.Sample(_inputFrame);
+        Input.ApplyPaused(_inputFrame);
+        UIEvents.Dispatch();
+        Focus.Update(this);
+        if (Paused)
+        {
+            WhilePaused?.Invoke();
+        }
+
+        Renderer?.Draw(this);
     }
 
     private void RunStartHooks()

@@ -13,7 +13,7 @@ public sealed class DesktopServices : IDisposable
     private readonly JsonLinesAnalytics _analytics;
     private readonly HttpDownloader _http;
 
-    private DesktopServices(string dataFolder, int? seed, IAudioDevice? audio, TextWriter? console)
+    private DesktopServices(string dataFolder, int? seed, IAudioDevice? audio, TextWriter? console, IHaptics? haptics)
     {
         DataFolder = dataFolder;
         _log = new FileLog(dataFolder, console);
@@ -26,7 +26,7 @@ public sealed class DesktopServices : IDisposable
             Log = _log,
             Random = new SystemRandom(seed),
             Analytics = _analytics,
-            Haptics = new LoggingHaptics(_log),
+            Haptics = new LoggingHaptics(_log, haptics),
             Audio = audio ?? new SilentAudioDevice(),
             Http = _http,
             Urls = new DesktopUrlOpener(_log),
@@ -42,9 +42,10 @@ public sealed class DesktopServices : IDisposable
     /// Builds the services over <paramref name="dataFolder"/> (or the folder <see cref="DuoGates.Services.DataFolder"/>
     /// picks when null). A seed makes the random numbers repeat; the audio device is the window's, or
     /// silent when there is none. Log lines also go to <paramref name="console"/> (standard error when null).
+    /// Haptic pulses are logged and also reach <paramref name="haptics"/> (a gamepad) when given.
     /// </summary>
-    public static DesktopServices Create(string? dataFolder = null, int? seed = null, IAudioDevice? audio = null, TextWriter? console = null) =>
-        new(DuoGates.Services.DataFolder.Resolve(dataFolder), seed, audio, console);
+    public static DesktopServices Create(string? dataFolder = null, int? seed = null, IAudioDevice? audio = null, TextWriter? console = null, IHaptics? haptics = null) =>
+        new(DuoGates.Services.DataFolder.Resolve(dataFolder), seed, audio, console, haptics);
 
     public void Dispose()
     {

@@ -15,4 +15,14 @@ public sealed class SilentAudioDevice : IAudioDevice
     }
 
     public bool IsPlaying(AudioSource source) => false;
+
+    public float MasterVolume { get; set; } = 1f;
+
+    public void PauseAll()
+    {
+    }
+
+    public void ResumeAll()
+    {
+    }
 }

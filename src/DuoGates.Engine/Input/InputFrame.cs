@@ -16,6 +16,9 @@ public sealed class InputFrame
 
     public IReadOnlyList<Touch> Touches => _touches;
 
+    /// <summary>The drag and the actions of this frame; empty at the start of each frame.</summary>
+    public FrameActions Actions { get; set; }
+
     public void AddTouch(Touch touch) => _touches.Add(touch);
 
     public void ClearTouches() => _touches.Clear();

@@ -6,6 +6,11 @@ namespace DuoGates.Engine.Input;
 public sealed class InputState
 {
     private readonly List<Touch> _touches = [];
+    private readonly DragFinger _finger = new();
+
+    // What the game's hooks last saw held: a press or a release that happened while the world was paused
+    // reaches the game as an edge on the first frame after it.
+    private bool _heldForGame;
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -20,6 +25,20 @@ public sealed class InputState
 
     public int TouchCount => _touches.Count;
 
+    /// <summary>The drag and the actions as the devices gave them this frame.</summary>
+    public FrameActions Sampled { get; private set; }
+
+    /// <summary>
+    /// The actions left for the game: those the interface used this frame (a focus move, a press of a
+    /// button, a back that closed a panel) are taken out in phase 2.
+    /// </summary>
+    public InputActions Actions { get; private set; }
+
+    public bool Has(InputActions action) => (Actions & action) != 0;
+
+    /// <summary>The virtual finger of the drag action is down (the pointer is then that finger).</summary>
+    public bool FingerHeld => _finger.Held;
+
     public Touch GetTouch(int index)
     {
         if ((uint)index >= (uint)_touches.Count)
@@ -30,11 +49,20 @@ public sealed class InputState
         return _touches[index];
     }
 
-    internal void Apply(InputFrame frame)
+    /// <summary>
+    /// Takes the sampled frame. A real pointer press wins over the drag; a drag that may not start a
+    /// finger (the interface is navigating) is dropped, while a finger already down goes on.
+    /// </summary>
+    internal void Apply(InputFrame frame, float deltaSeconds, int screenWidth, int screenHeight, bool fingerMayStart)
     {
-        var wasHeld = PointerHeld;
-        PointerPosition = frame.PointerPosition;
-        PointerHeld = frame.PointerHeld;
+        var wasHeld = _heldForGame;
+        Sampled = frame.Actions;
+        Actions = frame.Actions.Pressed;
+        float drag = frame.PointerHeld || (!_finger.Held && !fingerMayStart) ? 0f : frame.Actions.Drag;
+        _finger.Update(drag, deltaSeconds, screenWidth, screenHeight);
+        PointerPosition = _finger.Held ? _finger.Position : frame.PointerPosition;
+        PointerHeld = _finger.Held || frame.PointerHeld;
+        _heldForGame = PointerHeld;
         PointerDown = PointerHeld && !wasHeld;
         PointerUp = !PointerHeld && wasHeld;
         _touches.Clear();
@@ -43,5 +71,21 @@ public sealed class InputState
         {
             _touches.Add(touches[i]);
         }
+    }
+
+    internal void Consume(InputActions actions) => Actions &= ~actions;
+
+    /// <summary>A paused world: nothing held, nothing moving; the edges still reach the interface.</summary>
+    internal void ApplyPaused(InputFrame frame)
+    {
+        _finger.Lift();
+        var wasHeld = PointerHeld;
+        Sampled = frame.Actions;
+        Actions = frame.Actions.Pressed;
+        PointerPosition = frame.PointerPosition;
+        PointerHeld = frame.PointerHeld;
+        PointerDown = PointerHeld && !wasHeld;
+        PointerUp = !PointerHeld && wasHeld;
+        _touches.Clear();
     }
 }

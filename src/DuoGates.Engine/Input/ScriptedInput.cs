@@ -12,6 +12,8 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _position;
     private bool _held;
     private bool _releasePending;
+    private float _drag;
+    private InputActions _actions;
 
     public void PointerPress(Vector2 p)
     {
@@ -29,6 +31,12 @@ public sealed class ScriptedInput : IInputSource
             _releasePending = true;
         }
     }
+
+    /// <summary>The drag of the sampled frames from now on (a held stick or key), until changed.</summary>
+    public void SetDrag(float drag) => _drag = Math.Clamp(drag, -1f, 1f);
+
+    /// <summary>Actions pressed in the next sampled frame only.</summary>
+    public void PressActions(InputActions actions) => _actions |= actions;
 
     /// <summary>The touches of the sampled frames from now on, until replaced or cleared (set the phase each frame).</summary>
     public void SetTouches(params Touch[] touches)
@@ -61,6 +69,8 @@ public sealed class ScriptedInput : IInputSource
             frame.PointerHeld = true;
         }
 
+        frame.Actions = new FrameActions(_drag, _actions);
+        _actions = InputActions.None;
         frame.ClearTouches();
         for (var i = 0; i < _touches.Count; i++)
         {

@@ -10,4 +10,12 @@ public interface IAudioDevice
     void Stop(AudioSource source);
 
     bool IsPlaying(AudioSource source);
+
+    /// <summary>Every sound holds where it is (a paused game); <see cref="ResumeAll"/> goes on from there.</summary>
+    void PauseAll();
+
+    void ResumeAll();
+
+    /// <summary>The loudness of everything, 0..1, on top of each source's own volume.</summary>
+    float MasterVolume { get; set; }
 }

@@ -22,5 +22,14 @@ public sealed class RecordingAudioDevice : IAudioDevice
 
     public void Stop(AudioSource source) => _playing.Remove(source);
 
-    public bool IsPlaying(AudioSource source) => _playing.ContainsKey(source);
+    public bool IsPlaying(AudioSource source) => !IsPaused && _playing.ContainsKey(source);
+
+    /// <summary>Between <see cref="PauseAll"/> and <see cref="ResumeAll"/>.</summary>
+    public bool IsPaused { get; private set; }
+
+    public float MasterVolume { get; set; } = 1f;
+
+    public void PauseAll() => IsPaused = true;
+
+    public void ResumeAll() => IsPaused = false;
 }

@@ -14,6 +14,15 @@ public sealed class UIButton : Component
     [EditorField]
     private SceneEvent _onClick = new();
 
+    [EditorField]
+    private bool _isDefault;
+
+    [EditorField]
+    private bool _isCancel;
+
+    [EditorField]
+    private RectTransform? _focusFrame;
+
     public bool Interactable
     {
         get => _interactable;
@@ -21,4 +30,25 @@ public sealed class UIButton : Component
     }
 
     public SceneEvent OnClick => _onClick;
+
+    /// <summary>Pressed by the press action (Enter, Space, a pad's A) when no focus ring shows.</summary>
+    public bool IsDefault
+    {
+        get => _isDefault;
+        set => _isDefault = value;
+    }
+
+    /// <summary>What the focus ring goes round: the button's own rectangle when null (a full-screen button names its label).</summary>
+    public RectTransform? FocusFrame
+    {
+        get => _focusFrame;
+        set => _focusFrame = value;
+    }
+
+    /// <summary>Pressed by the back action (Escape, a pad's B): the close control of its panel.</summary>
+    public bool IsCancel
+    {
+        get => _isCancel;
+        set => _isCancel = value;
+    }
 }

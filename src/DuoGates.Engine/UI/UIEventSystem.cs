@@ -51,7 +51,7 @@ internal sealed class UIEventSystem
         }
     }
 
-    private void Click(UIButton button)
+    internal void Click(UIButton button)
     {
         try
         {

@@ -63,7 +63,7 @@ public static class InterfaceBuilder
         var ui = uiNode.AddComponent<UIController>();
         uiNode.AddComponent<SkinUnlockProgress>();
         ui.skinSelectMenu = Element(menu);
-        Button(closeMenu, ui.CloseSkinSelectMenu);
+        Button(closeMenu, ui.CloseSkinSelectMenu).IsCancel = true;
 
         // The unlock screen dims the level behind it, not the score just won and the coins it added.
         BuildSkinUnlockScreen(canvas, ui);
@@ -74,7 +74,8 @@ public static class InterfaceBuilder
         // The skin menu covers the start screen but not the settings button, which stays usable over it.
         menu.SetAsLastSibling();
         ui.settingsButton.Node.SetAsLastSibling();
-        BuildSettings(canvas, ui);
+        BuildPauseMenu(ctx, canvas, ui);
+        BuildSettings(systems, canvas, ui);
         BuildDeathScreen(canvas, ui);
     }
 
@@ -119,17 +120,17 @@ public static class InterfaceBuilder
         ui.skinCover = Element(cover);
 
         // Says what the half-revealed picture is; it grows in with the cover.
-        Text(cover, "Progress Caption", new Box(0f, -190f, 420f, 60f), new Label("SKIN PROGRESS", 36f, Color.White));
+        Text(cover, "Progress Caption", new Box(0f, -190f, 420f, 60f), new Label(Texts.Of(TextId.SkinProgress), 36f, Color.White));
 
-        var label = Text(screen, "New Skin Label", new Box(0f, 220f, 460f, 90f), new Label("NEW SKIN!", 64f, InterfaceSprites.Gold)).Node;
+        var label = Text(screen, "New Skin Label", new Box(0f, 220f, 460f, 90f), new Label(Texts.Of(TextId.NewSkin), 64f, InterfaceSprites.Gold)).Node;
         ui.skinUnlockedText = Element(label);
     }
 
     private static void BuildContinue(Node canvas, UIController ui)
     {
         var button = Anchored(Image(canvas, "Continue", new Box(CentreX, 150f, 330f, 104f), InterfaceSprites.Panel(330, 104, 40), InterfaceSprites.Good).Node, Anchor.Bottom);
-        Button(button, ui.Restart);
-        Text(button, "Continue Label", new Box(0f, 0f, 320f, 90f), new Label("CONTINUE", 46f, Color.White));
+        Button(button, ui.Restart).IsDefault = true;
+        Text(button, "Continue Label", new Box(0f, 0f, 320f, 90f), new Label(Texts.Of(TextId.Continue), 46f, Color.White));
         ui.bossEndScreenContinue = Element(button);
 
         // Blocking keeps the button clickable inside its group (a group that does not block takes its subtree
@@ -143,10 +144,12 @@ public static class InterfaceBuilder
     {
         // The prompt is a full-screen button, behind every other control: a tap anywhere else starts.
         var prompt = Stretched(Rect(canvas, "Touch To Start", new Box(CentreX, CentreY, Width, Height)));
-        Button(prompt, ui.StartGame);
+        var start = Button(prompt, ui.StartGame);
+        start.IsDefault = true;
         // A soft shadow keeps the white words readable over the pale track; it pulses with them.
-        Text(prompt, "Touch Shadow", new Box(3f, -173f, 500f, 74f), new Label("TOUCH TO START", 50f, InterfaceSprites.Ink.WithAlpha(0.45f)));
-        Text(prompt, "Touch Label", new Box(0f, -170f, 500f, 74f), new Label("TOUCH TO START", 50f, Color.White));
+        Text(prompt, "Touch Shadow", new Box(3f, -173f, 500f, 74f), new Label(Texts.Of(TextId.StartPrompt), 40f, InterfaceSprites.Ink.WithAlpha(0.45f)));
+        var words = Text(prompt, "Touch Label", new Box(0f, -170f, 500f, 74f), new Label(Texts.Of(TextId.StartPrompt), 40f, Color.White));
+        start.FocusFrame = words.Node.GetComponent<RectTransform>();
         ui.touchToStart = Element(prompt);
 
         var hint = Anchored(Rect(canvas, "Hold And Drag", new Box(CentreX, 220f, 300f, 140f)), Anchor.Bottom);
@@ -177,7 +180,7 @@ public static class InterfaceBuilder
         Stretched(Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         // The settings button stays on screen with the menu open: the panel sits below it.
         var panel = Image(menu, "Panel", new Box(0f, -90f, 470f, 760f), InterfaceSprites.Panel(470, 760, 36), PanelColor).Node;
-        Text(panel, "Title", new Box(0f, 330f, 400f, 70f), new Label("SKINS", 54f, InterfaceSprites.Ink));
+        Text(panel, "Title", new Box(0f, 330f, 400f, 70f), new Label(Texts.Of(TextId.Skins), 54f, InterfaceSprites.Ink));
         close = Image(panel, "Close", new Box(205f, 350f, 72f, 72f), InterfaceSprites.Close, Color.White).Node;
 
         var pieces = new SkinPieces(ctx);
@@ -212,32 +215,85 @@ public static class InterfaceBuilder
         return menu;
     }
 
-    private static void BuildSettings(Node canvas, UIController ui)
+    private static void BuildSettings(Node systems, Node canvas, UIController ui)
     {
         var menu = Stretched(Rect(canvas, "Settings", new Box(CentreX, CentreY, Width, Height)));
         BlockBelow(menu);
         Stretched(Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
-        var panel = Image(menu, "Panel", new Box(0f, 0f, 420f, 380f), InterfaceSprites.Panel(420, 380, 36), PanelColor).Node;
-        Text(panel, "Title", new Box(0f, 130f, 360f, 64f), new Label("SETTINGS", 50f, InterfaceSprites.Ink));
-        var close = Image(panel, "Close", new Box(180f, 160f, 68f, 68f), InterfaceSprites.Close, Color.White).Node;
-        Button(close, ui.CloseSettings);
 
-        var soundSwitch = Image(panel, "Sound Switch", new Box(-95f, -5f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
+        // Taller below than the two switches need: the volume row sits under them.
+        var panel = Image(menu, "Panel", new Box(0f, -60f, 420f, 500f), InterfaceSprites.Panel(420, 500, 36), PanelColor).Node;
+        Text(panel, "Title", new Box(0f, 190f, 360f, 64f), new Label(Texts.Of(TextId.Settings), 50f, InterfaceSprites.Ink));
+        var close = Image(panel, "Close", new Box(180f, 220f, 68f, 68f), InterfaceSprites.Close, Color.White).Node;
+        Button(close, ui.CloseSettings).IsCancel = true;
+
+        var soundSwitch = Image(panel, "Sound Switch", new Box(-95f, 55f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
         ui.soundImage = Image(soundSwitch, "Icon", new Box(0f, 0f, 104f, 104f), InterfaceSprites.SoundOn, Color.White);
         Button(soundSwitch, ui.ToggleSound);
-        Text(panel, "Sound Label", new Box(-95f, -110f, 180f, 44f), new Label("SOUND", 32f, InterfaceSprites.Ink));
+        Text(panel, "Sound Label", new Box(-95f, -50f, 180f, 44f), new Label(Texts.Of(TextId.Sound), 32f, InterfaceSprites.Ink));
 
-        var vibrationSwitch = Image(panel, "Vibration Switch", new Box(95f, -5f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
+        var vibrationSwitch = Image(panel, "Vibration Switch", new Box(95f, 55f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
         ui.vibrationImage = Image(vibrationSwitch, "Icon", new Box(0f, 0f, 104f, 104f), InterfaceSprites.VibrationOn, Color.White);
         Button(vibrationSwitch, ui.ToggleVibration);
-        Text(panel, "Vibration Label", new Box(95f, -110f, 180f, 44f), new Label("VIBRATION", 32f, InterfaceSprites.Ink));
+        Text(panel, "Vibration Label", new Box(95f, -50f, 180f, 44f), new Label(Texts.Of(TextId.Vibration), 32f, InterfaceSprites.Ink));
 
         ui.soundEnable = InterfaceSprites.SoundOn;
         ui.soundDisable = InterfaceSprites.SoundOff;
         ui.vibrationEnable = InterfaceSprites.VibrationOn;
         ui.vibrationDisable = InterfaceSprites.VibrationOff;
+        BuildVolume(systems, panel);
         ui.settingsMenu = Element(menu);
         menu.SetActive(false);
+    }
+
+    /// The master volume: a bar that shows the level and takes a click at any point of it, between a
+    /// softer and a louder button.
+    private static void BuildVolume(Node systems, Node panel)
+    {
+        var volume = systems.AddComponent<MasterVolume>();
+        var knob = Color.FromBytes(236, 242, 250);
+        Text(panel, "Volume Label", new Box(0f, -115f, 360f, 44f), new Label(Texts.Of(TextId.Volume), 32f, InterfaceSprites.Ink));
+        var softer = Image(panel, "Softer", new Box(-165f, -175f, 60f, 60f), InterfaceSprites.Disc, knob).Node;
+        Text(softer, "Minus", new Box(0f, 2f, 60f, 60f), new Label("-", 44f, InterfaceSprites.Ink));
+        Button(softer, volume.Softer);
+        var louder = Image(panel, "Louder", new Box(165f, -175f, 60f, 60f), InterfaceSprites.Disc, knob).Node;
+        Text(louder, "Plus", new Box(0f, 2f, 60f, 60f), new Label("+", 44f, InterfaceSprites.Ink));
+        Button(louder, volume.Louder);
+
+        var track = Image(panel, "Volume Bar", new Box(0f, -175f, 240f, 30f), InterfaceSprites.Panel(240, 30, 15), new Color(0.8f, 0.83f, 0.88f, 1f)).Node;
+        var fill = Image(track, "Volume Level", new Box(0f, 0f, 240f, 30f), InterfaceSprites.Panel(240, 30, 15), InterfaceSprites.Good);
+        fill.FillMethod = FillMethod.Horizontal;
+        volume.bar = track.GetComponent<RectTransform>();
+        volume.level = fill;
+        Button(track, volume.SetFromPointer);
+    }
+
+    /// The pause overlay over the level: shown and hidden at once (its world's clock is stopped, so
+    /// nothing on it may wait for a tween).
+    private static void BuildPauseMenu(SceneContext ctx, Node canvas, UIController ui)
+    {
+        var overlay = Stretched(Rect(canvas, "Pause", new Box(CentreX, CentreY, Width, Height)));
+        BlockBelow(overlay);
+        Stretched(Image(overlay, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
+        var pause = ctx.World.CreateNode("Pause Menu", ctx.Level).AddComponent<PauseMenu>();
+        pause.overlay = overlay;
+        pause.ui = ui;
+        Text(overlay, "Title", new Box(0f, 250f, 420f, 90f), new Label(Texts.Of(TextId.Paused), 72f, Color.White));
+        var resume = PauseButton(overlay, "Pause Resume", 110f, new Label(Texts.Of(TextId.Resume), 42f, InterfaceSprites.Good), pause.Resume);
+        resume.IsDefault = true;
+        resume.IsCancel = true;
+        PauseButton(overlay, "Pause Restart", -10f, new Label(Texts.Of(TextId.RestartLevel), 42f, InterfaceSprites.Gold), pause.RestartLevel);
+        PauseButton(overlay, "Pause Settings", -130f, new Label(Texts.Of(TextId.Settings), 42f, Pill.WithAlpha(1f)), pause.OpenSettings);
+        PauseButton(overlay, "Pause Quit", -250f, new Label(Texts.Of(TextId.Quit), 42f, InterfaceSprites.Bad), pause.Quit);
+        overlay.SetActive(false);
+    }
+
+    /// A wide button of the pause overlay: the label's colour is the button's, its words are white.
+    private static UIButton PauseButton(Node overlay, string name, float y, Label label, Action onClick)
+    {
+        var node = Image(overlay, name, new Box(0f, y, 330f, 96f), InterfaceSprites.Panel(330, 96, 40), label.Color).Node;
+        Text(node, name + " Label", new Box(0f, 0f, 320f, 84f), label with { Color = Color.White });
+        return Button(node, onClick);
     }
 
     // A shown panel takes every tap on it, so the full-screen prompt under it never starts the level.
@@ -246,10 +302,10 @@ public static class InterfaceBuilder
     private static void BuildDeathScreen(Node canvas, UIController ui)
     {
         var screen = Stretched(Image(canvas, "Death Screen", new Box(CentreX, CentreY, Width, Height), InterfaceSprites.Solid, new Color(0.08f, 0.02f, 0.04f, 0.7f)).Node);
-        Text(screen, "Failed", new Box(0f, 170f, 480f, 110f), new Label("FAILED", 96f, InterfaceSprites.Bad));
+        Text(screen, "Failed", new Box(0f, 170f, 480f, 110f), new Label(Texts.Of(TextId.Failed), 96f, InterfaceSprites.Bad));
         var restart = Image(screen, "Restart", new Box(0f, -40f, 150f, 150f), InterfaceSprites.Restart, Color.White).Node;
-        Button(restart, ui.Restart);
-        Text(screen, "Retry Label", new Box(0f, -160f, 400f, 50f), new Label("TAP TO RETRY", 34f, Color.White));
+        Button(restart, ui.Restart).IsDefault = true;
+        Text(screen, "Retry Label", new Box(0f, -160f, 500f, 50f), new Label(Texts.Of(TextId.Retry), 28f, Color.White));
         ui.deathScreen = Element(screen);
     }
 }

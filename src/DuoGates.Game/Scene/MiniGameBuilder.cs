@@ -84,7 +84,7 @@ public static class MiniGameBuilder
         wheel.rotationSource = tick;
 
         Stretched(Image(screen, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
-        Text(screen, "Title", new Box(0f, 330f, 480f, 70f), new Label("LUCKY WHEEL", 54f, InterfaceSprites.Gold));
+        Text(screen, "Title", new Box(0f, 330f, 480f, 70f), new Label(Texts.Of(TextId.LuckyWheel), 54f, InterfaceSprites.Gold));
 
         var centre = new Vector2(WheelCentre.X - (Width / 2f), WheelCentre.Y - (Height / 2f));
         Image(screen, "Rim", new Box(centre.X, centre.Y, 440f, 440f), MiniGameSprites.WheelRim, Color.White);
@@ -106,11 +106,11 @@ public static class MiniGameBuilder
         wheel.options.Add(new FortuneWheel.Option { Visuals = BuildRewardVisual(screen, "Reward Card", centre) });
 
         var spin = Image(screen, "Spin Button", new Box(0f, -290f, 240f, 92f), InterfaceSprites.Panel(240, 92, 40), InterfaceSprites.Gold).Node;
-        ButtonLabel(spin, "Spin Label", new Box(0f, 0f, 220f, 80f), new Label("SPIN", 50f, Color.White));
-        Button(spin, wheel.Spin);
+        ButtonLabel(spin, "Spin Label", new Box(0f, 0f, 220f, 80f), new Label(Texts.Of(TextId.Spin), 50f, Color.White));
+        Button(spin, wheel.Spin).IsDefault = true;
         // Clear of the coin display above it.
         var close = Image(screen, "Close", new Box(215f, 372f, 72f, 72f), InterfaceSprites.Close, Color.White).Node;
-        Button(close, () => screen.SetActive(false));
+        Button(close, () => screen.SetActive(false)).IsCancel = true;
 
         for (var i = 0; i < window.immgs.Length; i++)
         {
@@ -205,18 +205,20 @@ public static class MiniGameBuilder
         effects.SetActive(false);
 
         window.rewardTargetPosition = Rect(node, "Reward Target", new Box(0f, 40f, 280f, 320f));
-        Text(node, "Title", new Box(0f, 330f, 480f, 70f), new Label("YOU WON!", 60f, InterfaceSprites.Gold));
+        Text(node, "Title", new Box(0f, 330f, 480f, 70f), new Label(Texts.Of(TextId.YouWon), 60f, InterfaceSprites.Gold));
         var claim = Image(node, "Claim Button", new Box(0f, -290f, 260f, 92f), InterfaceSprites.Panel(260, 92, 40), InterfaceSprites.Good).Node;
-        ButtonLabel(claim, "Claim Label", new Box(0f, 0f, 240f, 80f), new Label("CLAIM", 50f, Color.White));
+        ButtonLabel(claim, "Claim Label", new Box(0f, 0f, 240f, 80f), new Label(Texts.Of(TextId.Claim), 50f, Color.White));
 
         // The rays, smoke and sparkles run only while a reward is on show: they start as it lands.
         window.onShown.AddListener(() => effects.SetActive(false));
         window.onRewardAnimation.AddListener(() => effects.SetActive(true));
-        Button(claim, () =>
+        var claimButton = Button(claim, () =>
         {
             window.Hide();
             effects.SetActive(false);
         });
+        claimButton.IsDefault = true;
+        claimButton.IsCancel = true;
         return window;
     }
 
@@ -263,7 +265,7 @@ public static class MiniGameBuilder
         panel.SetActive(false);
         Stretched(Image(panel, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         var card = Image(panel, "Card", new Box(0f, 0f, 480f, 760f), InterfaceSprites.Panel(480, 760, 36), MiniGameSprites.Cream).Node;
-        Text(card, "Title", new Box(0f, 320f, 400f, 64f), new Label("MORE GAMES", 50f, InterfaceSprites.Ink));
+        Text(card, "Title", new Box(0f, 320f, 400f, 64f), new Label(Texts.Of(TextId.MoreGames), 50f, InterfaceSprites.Ink));
 
         var offer = panel.AddComponent<Trevolan_Offer>();
         offer.gameLinks = promo.GameLinks;
@@ -281,16 +283,16 @@ public static class MiniGameBuilder
             var image = Image(card, "Slot " + (i + 1).ToString(CultureInfo.InvariantCulture), new Box(0f, y, 420f, pitch - 18f), InterfaceSprites.Solid, Color.White);
             image.Texture = offer.targetTextures[i];
             offer.slotImages[i] = image;
-            ButtonLabel(image.Node, "Tag", new Box(175f, ((pitch - 18f) / 2f) - 16f, 60f, 26f), new Label("AD", 22f, InterfaceSprites.Ink.WithAlpha(0.6f)));
+            ButtonLabel(image.Node, "Tag", new Box(175f, ((pitch - 18f) / 2f) - 16f, 60f, 26f), new Label(Texts.Of(TextId.Ad), 22f, InterfaceSprites.Ink.WithAlpha(0.6f)));
             Button(image.Node, () => offer.LoadAd(slot));
         }
 
         var reload = Image(card, "Reload", new Box(-110f, -320f, 200f, 76f), InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Gold).Node;
-        ButtonLabel(reload, "Reload Label", new Box(0f, 0f, 190f, 64f), new Label("RELOAD", 38f, Color.White));
+        ButtonLabel(reload, "Reload Label", new Box(0f, 0f, 190f, 64f), new Label(Texts.Of(TextId.Reload), 38f, Color.White));
         Button(reload, offer.Reload);
         var close = Image(card, "Close", new Box(110f, -320f, 200f, 76f), InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Bad).Node;
-        ButtonLabel(close, "Close Label", new Box(0f, 0f, 190f, 64f), new Label("CLOSE", 38f, Color.White));
-        Button(close, () => panel.SetActive(false));
+        ButtonLabel(close, "Close Label", new Box(0f, 0f, 190f, 64f), new Label(Texts.Of(TextId.Close), 38f, Color.White));
+        Button(close, () => panel.SetActive(false)).IsCancel = true;
         return panel;
     }
 

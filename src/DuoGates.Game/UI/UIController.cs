@@ -158,6 +158,14 @@ public sealed class UIController : Component
 
     public void CloseSettings()
     {
+        // Opened from the pause overlay, the panel closes back onto the level: the start screen's buttons
+        // belong to the start screen only.
+        if (GameController.Instance.gameStarted)
+        {
+            settingsMenu.CloseUI();
+            return;
+        }
+
         settingsMenu.CloseUI();
         settingsButton.OpenUI();
         ShowStartScreenIfUncovered();

@@ -41,9 +41,10 @@ public sealed class GameSession : IDisposable
     public static GameSession OpenHeadless(string? dataDir, int seed) =>
         new(DesktopServices.Create(dataDir, seed, audio: null, console: TextWriter.Null));
 
-    /// Services for the window: the window's audio device; the log also goes to standard error.
-    public static GameSession OpenDesktop(string dataFolder, int? seed, IAudioDevice? audio) =>
-        new(DesktopServices.Create(dataFolder, seed, audio));
+    /// Services for the window: the window's audio device and the gamepad's rumble; the log also goes to
+    /// standard error.
+    public static GameSession OpenDesktop(string dataFolder, int? seed, IAudioDevice? audio, IHaptics? haptics) =>
+        new(DesktopServices.Create(dataFolder, seed, audio, haptics: haptics));
 
     public void Dispose() => _desktop.Dispose();
 }

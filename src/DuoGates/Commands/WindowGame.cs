@@ -41,16 +41,30 @@ public sealed class WindowGame : IDisposable
         }
 
         var folder = GameSession.ResolveDataFolder(dataDir);
-        var host = new WindowHost(new WindowOptions { ScreenshotFolder = folder, VSync = vsync, Width = size?.Width, Height = size?.Height });
+        var host = new WindowHost(new WindowOptions
+        {
+            Title = "DuoGates " + GameVersion.Text,
+            Icon = GameIcon.Picture(),
+            ScreenshotFolder = folder,
+            VSync = vsync,
+            Width = size?.Width,
+            Height = size?.Height,
+        });
         GameSession? session = null;
         try
         {
-            session = GameSession.OpenDesktop(folder, seed, host.Audio);
+            session = GameSession.OpenDesktop(folder, seed, host.Audio, new GamepadRumble());
             var world = new World(session.Services, host.Input);
             host.Attach(world);
             if (input is not null)
             {
+                // A window driven by a command keeps its own size and does not pause when it loses the focus.
                 world.InputSource = input;
+                host.Input.ReportFocusLoss = false;
+            }
+            else
+            {
+                host.RememberPlacement(session.Services.Store);
             }
 
             world.RegisterScene(GameScene.Index, new GameScene(GameSession.AssetDirectory));
@@ -68,6 +82,7 @@ public sealed class WindowGame : IDisposable
 
     public void Dispose()
     {
+        Host.SavePlacement();
         World.Dispose();
         _session.Dispose();
         Host.Dispose();

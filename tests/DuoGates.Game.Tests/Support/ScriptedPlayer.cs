@@ -5,18 +5,31 @@ using DuoGates.Game.Level;
 namespace DuoGates.Game.Tests.Support;
 
 /// A player who reads the next row of gates: moves everything away from a lane about to lose it, towards a
-/// lane about to multiply, and otherwise keeps the two lanes about even. One call plays one frame.
+/// lane about to multiply, and otherwise keeps the two lanes about even. One call plays one frame. With a
+/// stick it plays as a gamepad does: through the drag action, at part strength, never touching the pointer.
 public sealed class ScriptedPlayer
 {
+    public const float StickStrength = 0.6f;
+
     private readonly GameWorld _game;
+    private readonly bool _stick;
     private int _held;
 
-    public ScriptedPlayer(GameWorld game) => _game = game;
+    public ScriptedPlayer(GameWorld game, bool stick = false)
+    {
+        _game = game;
+        _stick = stick;
+    }
 
     public void PlayFrame()
     {
         var want = Decide();
-        if (want != _held)
+        if (_stick)
+        {
+            _game.Input.SetDrag(want * StickStrength);
+            _held = want;
+        }
+        else if (want != _held)
         {
             if (_held != 0)
             {
@@ -39,7 +52,13 @@ public sealed class ScriptedPlayer
 
     public void LetGo()
     {
-        if (_held != 0)
+        if (_stick)
+        {
+            _game.Input.SetDrag(0f);
+            _game.Step();
+            _held = 0;
+        }
+        else if (_held != 0)
         {
             _game.Input.PointerRelease();
             _game.Step();

@@ -1,0 +1,29 @@
+namespace DuoGates.Game.UI;
+
+/// The texts the player reads on the interface, by what they say rather than by where they sit.
+public enum TextId
+{
+    StartPrompt,
+    Retry,
+    Failed,
+    Continue,
+    Skins,
+    Settings,
+    Sound,
+    Vibration,
+    Volume,
+    SkinProgress,
+    NewSkin,
+    LuckyWheel,
+    Spin,
+    YouWon,
+    Claim,
+    MoreGames,
+    Ad,
+    Reload,
+    Close,
+    Paused,
+    Resume,
+    RestartLevel,
+    Quit,
+}
