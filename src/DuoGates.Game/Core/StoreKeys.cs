@@ -21,6 +21,12 @@ public static class StoreKeys
     /// The vibration switch: 0 is on.
     public const string Vibration = "Vibration";
 
+    /// The master volume in percent, 0..100; never written plays at full volume.
+    public const string Volume = "Volume";
+
+    // The window's own place, size and fullscreen are kept by the window layer under "WindowX",
+    // "WindowY", "WindowWidth", "WindowHeight" and "WindowFullscreen" (see WindowState).
+
     /// A skin is kept under its own name: 1 while worn.
     public static string Skin(string skinName) => skinName;
 

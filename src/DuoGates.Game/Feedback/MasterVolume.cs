@@ -1,6 +1,7 @@
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.UI;
+using DuoGates.Game.Core;
 
 namespace DuoGates.Game.Feedback;
 
@@ -8,7 +9,6 @@ namespace DuoGates.Game.Feedback;
 /// settings bar, changed by its buttons, a click on the bar, or the - and + keys anywhere (paused too).
 public sealed class MasterVolume : Component
 {
-    public const string VolumeKey = "Volume";
     public const int Full = 100;
     public const int Step = 10;
 
@@ -17,7 +17,7 @@ public sealed class MasterVolume : Component
 
     /// The stored percentage; a store that never held one plays at full volume.
     public static int Percent =>
-        Platform.Store.HasKey(VolumeKey) ? Math.Clamp(Platform.Store.GetInt(VolumeKey), 0, Full) : Full;
+        Platform.Store.HasKey(StoreKeys.Volume) ? Math.Clamp(Platform.Store.GetInt(StoreKeys.Volume), 0, Full) : Full;
 
     protected override void OnEnable()
     {
@@ -54,7 +54,7 @@ public sealed class MasterVolume : Component
         percent = Math.Clamp(percent, 0, Full);
         if (percent != Percent)
         {
-            Platform.Store.SetInt(VolumeKey, percent);
+            Platform.Store.SetInt(StoreKeys.Volume, percent);
         }
 
         Show(percent);

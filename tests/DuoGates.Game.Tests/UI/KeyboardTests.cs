@@ -1,7 +1,7 @@
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Services;
 using DuoGates.Engine.UI;
-using DuoGates.Game.Feedback;
+using DuoGates.Game.Core;
 using DuoGates.Game.Level;
 using DuoGates.Game.Tests.Support;
 
@@ -17,7 +17,6 @@ public sealed class KeyboardTests
         { "Settings Button", "Settings", "" },
         { "Skins Button", "Skin Menu", "Settings Button" },
         { "Wheel Button", "Wheel Screen", "" },
-        { "Offer Button", "Offer Panel", "" },
     };
 
     [Theory]
@@ -134,14 +133,14 @@ public sealed class KeyboardTests
             Assert.Equal(1f, audio.MasterVolume);
             Act(g, InputActions.VolumeDown);
             Act(g, InputActions.VolumeDown);
-            Assert.Equal(80, store.GetInt(MasterVolume.VolumeKey));
+            Assert.Equal(80, store.GetInt(StoreKeys.Volume));
             Assert.Equal(0.8f, audio.MasterVolume, 3);
             for (int i = 0; i < 12; i++)
             {
                 Act(g, InputActions.VolumeUp);
             }
 
-            Assert.Equal(100, store.GetInt(MasterVolume.VolumeKey));
+            Assert.Equal(100, store.GetInt(StoreKeys.Volume));
 
             // The bar takes a click where it is let go; the keys work while paused too.
             g.Click(g.World.Find("Settings Button"));
@@ -151,11 +150,11 @@ public sealed class KeyboardTests
             g.Step();
             g.Input.PointerRelease();
             g.Step();
-            Assert.Equal(30, store.GetInt(MasterVolume.VolumeKey));
+            Assert.Equal(30, store.GetInt(StoreKeys.Volume));
             Assert.Equal(0.3f, g.World.Find("Volume Level").GetComponent<UIImage>()!.FillAmount, 3);
         }
 
-        store.SetInt(MasterVolume.VolumeKey, 0);
+        store.SetInt(StoreKeys.Volume, 0);
         using var again = new GameWorld(store: store);
         Assert.Equal(0f, ((RecordingAudioDevice)again.Services.Audio).MasterVolume);
     }
