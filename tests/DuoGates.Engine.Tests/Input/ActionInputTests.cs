@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Services;
+using DuoGates.Engine.Tests.Systems;
 using DuoGates.Engine.UI;
 
 namespace DuoGates.Engine.Tests.Input;
@@ -14,7 +15,7 @@ public sealed class ActionInputTests : IDisposable
     private const float Frame = 1f / 60f;
     private readonly ScriptedInput _input = new();
     private readonly World _world;
-    private readonly List<string> _clicks = [];
+    private readonly ClickLog _log = new();
     private readonly Node _panel;
 
     public ActionInputTests()
@@ -43,7 +44,7 @@ public sealed class ActionInputTests : IDisposable
     {
         // No ring yet: the press goes to the default button.
         Act(InputActions.Press);
-        Assert.Equal(["start"], _clicks);
+        Assert.Equal(["start"], _log.Clicks);
 
         // The first move shows the ring on the default, the next ones walk top to bottom, left to right.
         var seen = new List<string?>();
@@ -56,7 +57,7 @@ public sealed class ActionInputTests : IDisposable
         Assert.Equal(["start", "top left", "top right", "start"], seen);
         Act(InputActions.FocusPrevious);
         Act(InputActions.Press);
-        Assert.Equal(["start", "top right"], _clicks);
+        Assert.Equal(["start", "top right"], _log.Clicks);
 
         // A panel on top hides what it covers from the keys as from the mouse; the ring moves onto it.
         _panel.SetActive(true);
@@ -71,7 +72,7 @@ public sealed class ActionInputTests : IDisposable
 
         Assert.Equal(["ok", "close", "ok"], seen);
         Act(InputActions.Press);
-        Assert.Equal(["start", "top right", "ok"], _clicks);
+        Assert.Equal(["start", "top right", "ok"], _log.Clicks);
 
         // A mouse press hides the ring.
         _input.PointerPress(new Vector2(5, 5));
@@ -83,12 +84,12 @@ public sealed class ActionInputTests : IDisposable
     public void Back_clicks_the_top_cancel_button_and_otherwise_reaches_the_game()
     {
         Act(InputActions.Back);
-        Assert.Empty(_clicks);
+        Assert.Empty(_log.Clicks);
         Assert.True(_world.Input.Has(InputActions.Back));
 
         _panel.SetActive(true);
         Act(InputActions.Back | InputActions.Pause);
-        Assert.Equal(["close"], _clicks);
+        Assert.Equal(["close"], _log.Clicks);
         Assert.False(_world.Input.Has(InputActions.Back));
         Assert.True(_world.Input.Has(InputActions.Pause));
         Assert.Equal(InputActions.Back | InputActions.Pause, _world.Input.Sampled.Pressed);
@@ -138,13 +139,5 @@ public sealed class ActionInputTests : IDisposable
         _world.Step(Frame);
     }
 
-    private UIButton Button(string name, Node parent, Vector2 at, Vector2 size)
-    {
-        var node = _world.CreateNode(name, parent);
-        node.Position = new Vector3(at, 0);
-        node.AddComponent<RectTransform>().Size = size;
-        var button = node.AddComponent<UIButton>();
-        button.OnClick.AddListener(() => _clicks.Add(name));
-        return button;
-    }
+    private UIButton Button(string name, Node parent, Vector2 at, Vector2 size) => _log.Button(name, parent, at, size);
 }

@@ -11,7 +11,7 @@ public sealed class UIClickTests : IDisposable
     private readonly ScriptedInput _input = new();
     private readonly World _world;
     private readonly Node _canvas;
-    private readonly List<string> _clicks = [];
+    private readonly ClickLog _log = new();
 
     public UIClickTests()
     {
@@ -22,15 +22,7 @@ public sealed class UIClickTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private UIButton Button(string name, Node parent, Vector2 at, Vector2 size)
-    {
-        var node = _world.CreateNode(name, parent);
-        node.Position = new Vector3(at, 0);
-        node.AddComponent<RectTransform>().Size = size;
-        var button = node.AddComponent<UIButton>();
-        button.OnClick.AddListener(() => _clicks.Add(name));
-        return button;
-    }
+    private UIButton Button(string name, Node parent, Vector2 at, Vector2 size) => _log.Button(name, parent, at, size);
 
     private UIGroup Group(string name, Node parent, Vector2 at, Vector2 size)
     {
@@ -56,11 +48,11 @@ public sealed class UIClickTests : IDisposable
     {
         Button("play", _canvas, new Vector2(100, 100), new Vector2(80, 40));
         Click(new Vector2(130, 110));
-        Assert.Equal(["play"], _clicks);
+        Assert.Equal(["play"], _log.Clicks);
 
         // Released outside: no click.
         Click(new Vector2(130, 110), new Vector2(300, 300));
-        Assert.Equal(["play"], _clicks);
+        Assert.Equal(["play"], _log.Clicks);
     }
 
     [Fact]
@@ -74,7 +66,7 @@ public sealed class UIClickTests : IDisposable
         _world.Step(Frame);
         _input.PointerRelease();
         _world.Step(Frame);
-        Assert.Empty(_clicks);
+        Assert.Empty(_log.Clicks);
 
         var gone = Button("gone", _canvas, new Vector2(300, 300), new Vector2(80, 40));
         _input.PointerPress(new Vector2(330, 310));
@@ -84,7 +76,7 @@ public sealed class UIClickTests : IDisposable
         _world.Step(Frame);
         _input.PointerRelease();
         _world.Step(Frame);
-        Assert.Empty(_clicks);
+        Assert.Empty(_log.Clicks);
     }
 
     [Fact]
@@ -97,12 +89,12 @@ public sealed class UIClickTests : IDisposable
         label.AddComponent<RectTransform>().Size = new Vector2(100, 30);
 
         Click(new Vector2(210, 205));
-        Assert.Equal(["spin"], _clicks);
+        Assert.Equal(["spin"], _log.Clicks);
 
         // An inert button's label shields like any rectangle of the blocking panel, and clicks nothing.
         spin.Interactable = false;
         Click(new Vector2(210, 205));
-        Assert.Equal(["spin"], _clicks);
+        Assert.Equal(["spin"], _log.Clicks);
     }
 
     [Fact]
@@ -113,7 +105,7 @@ public sealed class UIClickTests : IDisposable
         Click(new Vector2(100, 100));
         front.Interactable = false;
         Click(new Vector2(100, 100));
-        Assert.Equal(["front", "back"], _clicks);
+        Assert.Equal(["front", "back"], _log.Clicks);
 
         // Inside a blocking group the inert button's rectangle shields the one behind.
         var panel = _world.CreateNode("panel", _canvas);
@@ -121,7 +113,7 @@ public sealed class UIClickTests : IDisposable
         front.Node.SetParent(panel);
         Click(new Vector2(100, 100));
         Click(new Vector2(180, 180));
-        Assert.Equal(["front", "back", "back"], _clicks);
+        Assert.Equal(["front", "back", "back"], _log.Clicks);
     }
 
     [Fact]
@@ -133,14 +125,14 @@ public sealed class UIClickTests : IDisposable
 
         Click(new Vector2(100, 100));
         Click(new Vector2(400, 800));
-        Assert.Equal(["hide"], _clicks);
+        Assert.Equal(["hide"], _log.Clicks);
 
         // Closed: transparent and not blocking, so neither it nor its buttons take the pointer.
         window.Alpha = 0f;
         window.BlocksInput = false;
         Click(new Vector2(100, 100));
         Click(new Vector2(400, 800));
-        Assert.Equal(["hide", "play"], _clicks);
+        Assert.Equal(["hide", "play"], _log.Clicks);
         Assert.True(hide.Interactable);
     }
 
@@ -155,10 +147,10 @@ public sealed class UIClickTests : IDisposable
         backdrop.AddComponent<RectTransform>().Size = new Vector2(300, 300);
 
         Click(new Vector2(100, 100));
-        Assert.Empty(_clicks);
+        Assert.Empty(_log.Clicks);
         panelRoot.SetActive(false);
         Click(new Vector2(100, 100));
-        Assert.Equal(["play"], _clicks);
+        Assert.Equal(["play"], _log.Clicks);
     }
 
     [Fact]
