@@ -9,7 +9,8 @@ public static class InputFrameCodec
     private const byte PositionChanged = 1;
     private const byte HeldChanged = 2;
     private const byte TouchesChanged = 4;
-    private const byte KnownFlags = PositionChanged | HeldChanged | TouchesChanged;
+    private const byte ActionsChanged = 8;
+    private const byte KnownFlags = PositionChanged | HeldChanged | TouchesChanged | ActionsChanged;
 
     public static void Copy(InputFrame from, InputFrame to)
     {
@@ -17,6 +18,7 @@ public static class InputFrameCodec
         ArgumentNullException.ThrowIfNull(to);
         to.PointerPosition = from.PointerPosition;
         to.PointerHeld = from.PointerHeld;
+        to.Actions = from.Actions;
         to.ClearTouches();
         var touches = from.Touches;
         for (var i = 0; i < touches.Count; i++)
@@ -46,6 +48,11 @@ public static class InputFrameCodec
             flags |= TouchesChanged;
         }
 
+        if (!SameActions(previous.Actions, current.Actions))
+        {
+            flags |= ActionsChanged;
+        }
+
         writer.Write(flags);
         if ((flags & PositionChanged) != 0)
         {
@@ -63,6 +70,12 @@ public static class InputFrameCodec
                 writer.Write(t.Position.Y);
                 writer.Write((byte)t.Phase);
             }
+        }
+
+        if ((flags & ActionsChanged) != 0)
+        {
+            writer.Write(current.Actions.Drag);
+            writer.Write7BitEncodedInt((int)current.Actions.Pressed);
         }
     }
 
@@ -109,7 +122,36 @@ public static class InputFrameCodec
                 into.AddTouch(new Touch(id, position, (TouchPhase)phase));
             }
         }
+
+        if ((flags & ActionsChanged) != 0)
+        {
+            var drag = reader.ReadSingle();
+            var pressed = reader.Read7BitEncodedInt();
+            if (float.IsNaN(drag) || drag is < -1f or > 1f || (pressed & ~AllActions) != 0)
+            {
+                throw new InvalidDataException($"actions {pressed} with drag {drag}");
+            }
+
+            into.Actions = new FrameActions(drag, (InputActions)pressed);
+        }
     }
+
+    private static int AllActions
+    {
+        get
+        {
+            var all = 0;
+            foreach (var action in Enum.GetValues<InputActions>())
+            {
+                all |= (int)action;
+            }
+
+            return all;
+        }
+    }
+
+    private static bool SameActions(FrameActions a, FrameActions b) =>
+        a.Pressed == b.Pressed && BitConverter.SingleToInt32Bits(a.Drag) == BitConverter.SingleToInt32Bits(b.Drag);
 
     private static bool SameTouches(InputFrame a, InputFrame b)
     {

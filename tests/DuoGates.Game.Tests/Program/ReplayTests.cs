@@ -133,10 +133,15 @@ public sealed class ReplayTests : IDisposable
     public void Every_property_of_a_frame_of_input_survives_the_file()
     {
         // Whatever the engine's input frame and screen carry must be recorded, or replays drift silently.
-        var frame = new InputFrame { PointerPosition = new Vector2(-0f, 812.25f), PointerHeld = true };
+        var frame = new InputFrame
+        {
+            PointerPosition = new Vector2(-0f, 812.25f),
+            PointerHeld = true,
+            Actions = new FrameActions(-0.375f, InputActions.FocusNext | InputActions.FocusLost),
+        };
         frame.AddTouch(new Touch(3, new Vector2(10, 20), TouchPhase.Moved));
         var settable = typeof(InputFrame).GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).Select(p => p.Name);
-        Assert.Equal(["PointerPosition", "PointerHeld"], settable);
+        Assert.Equal(["PointerPosition", "PointerHeld", "Actions"], settable);
 
         var replay = new Replay(new ReplayStart("v", "h", 1, 0, 0, 0, 0, []));
         replay.Frames.Add(new ReplayFrame(0.02f, 540, 960, false, new InputFrame()));
@@ -148,6 +153,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(back.PointerPosition.X));
         Assert.Equal(frame.PointerPosition, back.PointerPosition);
         Assert.True(back.PointerHeld);
+        Assert.Equal(frame.Actions, back.Actions);
         Assert.Equal(frame.Touches, back.Touches);
     }
 
