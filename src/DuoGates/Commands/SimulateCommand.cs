@@ -33,7 +33,7 @@ public static class SimulateCommand
         world.RegisterScene(0, new GameScene(GameSession.AssetDirectory));
         world.LoadScene(0);
 
-        var won = 0;
+        var tally = new SimulationTally();
         var watch = Stopwatch.StartNew();
         var frameCosts = options.Stats ? new List<double>(options.Levels * 2400) : null;
         long allocated = 0;
@@ -42,11 +42,7 @@ public static class SimulateCommand
         using var recorder = options.RecordDir is { } recordDir ? RecordEachLevel(world, seed, recordDir) : null;
         using var driver = new LevelDriver(input, bot, r =>
         {
-            if (r.Won)
-            {
-                won++;
-            }
-
+            tally.Add(r);
             output.WriteLine(r.ToJson());
         });
 
@@ -78,7 +74,7 @@ public static class SimulateCommand
 
         var store = session.Services.Store;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"summary: levels {options.Levels}, won {won}, lost {options.Levels - won}, coins {store.GetInt(StoreKeys.Money)}, score {store.GetInt(StoreKeys.Score)}, seed {seed}, {frames} frames in {watch.Elapsed.TotalSeconds:0.00} s"));
+            $"summary: levels {options.Levels}, won {tally.Won}, lost {options.Levels - tally.Won}, {tally.Describe()}, coins {store.GetInt(StoreKeys.Money)}, score {store.GetInt(StoreKeys.Score)}, seed {seed}, {frames} frames in {watch.Elapsed.TotalSeconds:0.00} s"));
         if (frameCosts is not null)
         {
             WriteStats(output, frameCosts, allocated, frames);

@@ -25,6 +25,8 @@ public sealed class SimulateCommandTests : IDisposable
         var rewards = 0;
         var wins = 0;
         var previousCoins = 0;
+        var points = 0f;
+        var paidAt = new Dictionary<string, int>();
         foreach (var line in lines[..3])
         {
             using var json = JsonDocument.Parse(line);
@@ -40,6 +42,9 @@ public sealed class SimulateCommandTests : IDisposable
             {
                 wins++;
                 rewards += reward;
+                points += level.GetProperty("points").GetSingle();
+                var multiplier = level.GetProperty("multiplier").GetSingle().ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + "X";
+                paidAt[multiplier] = paidAt.GetValueOrDefault(multiplier) + 1;
                 Assert.Equal(reward, (int)(level.GetProperty("points").GetSingle() * level.GetProperty("multiplier").GetSingle()));
             }
             else
@@ -50,6 +55,20 @@ public sealed class SimulateCommandTests : IDisposable
             }
 
             previousCoins = coins;
+        }
+
+        // The summary's balance figures agree with the lines above it; every platform of the row is listed.
+        var summary = System.Text.RegularExpressions.Regex.Match(lines[3],
+            @"^summary: levels 3, won ([0-9]+), lost ([0-9]+), win rate ([0-9.]+) %, mean points ([0-9.]+), multipliers (.+?), coins ");
+        Assert.True(summary.Success, lines[3]);
+        Assert.Equal(wins.ToString(System.Globalization.CultureInfo.InvariantCulture), summary.Groups[1].Value);
+        Assert.Equal((100.0 * wins / 3).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), summary.Groups[3].Value);
+        Assert.Equal((wins == 0 ? 0 : points / wins).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), summary.Groups[4].Value);
+        var listed = summary.Groups[5].Value.Split(" | ").Select(entry => entry.Split(' ')).ToDictionary(pair => pair[0], pair => int.Parse(pair[1], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(["1.0X", "1.5X", "2.0X", "2.5X", "3.0X", "3.5X", "4.0X", "4.5X"], listed.Keys);
+        foreach (var (multiplier, count) in listed)
+        {
+            Assert.Equal(paidAt.GetValueOrDefault(multiplier), count);
         }
 
         using var store = new SqliteSettingsStore(_dataDir, new DuoGates.Engine.Services.RecordingLog());
