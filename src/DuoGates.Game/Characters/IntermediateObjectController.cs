@@ -51,9 +51,7 @@ public sealed class IntermediateObjectController : Component
     /// A flight to a character: even in x and z, up to a peak above the higher end, then down onto the end height.
     public void MoveIntermediateObject(Vector3 startPos, Vector3 endPos, float duration, Side goingTo, Vector2 size)
     {
-        var obj = GetObject();
-        obj.Position = startPos;
-        obj.SetActive(true);
+        var obj = TakeFromPool(startPos);
 
         var peak = MathF.Max(startPos.Y, endPos.Y) + GameController.Config.Amplitude;
         var half = duration * 0.5f;
@@ -71,17 +69,13 @@ public sealed class IntermediateObjectController : Component
             _intermediateObjectsMoveAnims.Remove(record);
             IntermediateObjectActions.RaiseIntermediateObjectArrivedSuccessfully(size, obj, goingTo);
         });
-        _objectsInPool.Remove(obj);
-        _activeObjects.Add(obj);
-        _activeUnits.Add(size);
+        ListAsFlying(obj, size);
     }
 
     /// A throw at a platform; the ball follows the platform's target node as it scrolls.
     public void MoveIntermediateObject(Vector3 startPos, Node endPos, float duration, FinalPlatform platform, Vector2 size)
     {
-        var obj = GetObject();
-        obj.Position = startPos;
-        obj.SetActive(true);
+        var obj = TakeFromPool(startPos);
         var flying = obj.GetComponent<IntermediateObject>()
             ?? throw new InvalidOperationException($"block '{obj.Name}' carries no IntermediateObject");
 
@@ -95,9 +89,7 @@ public sealed class IntermediateObjectController : Component
         };
 
         // Listed as flying before the task starts: a throw of no duration lands inside its first step.
-        _objectsInPool.Remove(obj);
-        _activeObjects.Add(obj);
-        _activeUnits.Add(size);
+        ListAsFlying(obj, size);
         StartTask(flying.MoveToPosition(endPos, duration));
     }
 
@@ -153,6 +145,22 @@ public sealed class IntermediateObjectController : Component
         }
 
         return _objectsInPool[0];
+    }
+
+    /// An idle block, shown at the start of its flight.
+    private Node TakeFromPool(Vector3 startPos)
+    {
+        var obj = GetObject();
+        obj.Position = startPos;
+        obj.SetActive(true);
+        return obj;
+    }
+
+    private void ListAsFlying(Node obj, Vector2 size)
+    {
+        _objectsInPool.Remove(obj);
+        _activeObjects.Add(obj);
+        _activeUnits.Add(size);
     }
 
     private void CreatePoolObject()

@@ -31,19 +31,4 @@ public sealed class GameActions : Component
     public static void RaiseGameFailed() => GameFailed?.Invoke();
 
     public static void RaiseGameStarted() => GameStarted?.Invoke();
-
-    /// Handler counts per event, for checks that reloads do not pile up subscriptions.
-    public static int ListenerCount(string eventName) => eventName switch
-    {
-        nameof(NormalObstacleColl) => Count(NormalObstacleColl),
-        nameof(GameFinishAnimationStarted) => Count(GameFinishAnimationStarted),
-        nameof(BossRunningStarted) => Count(BossRunningStarted),
-        nameof(BossHitTheMax) => Count(BossHitTheMax),
-        nameof(GameEndedWithWinning) => Count(GameEndedWithWinning),
-        nameof(GameFailed) => Count(GameFailed),
-        nameof(GameStarted) => Count(GameStarted),
-        _ => throw new ArgumentOutOfRangeException(nameof(eventName), eventName, "no such event"),
-    };
-
-    internal static int Count(Delegate? d) => d?.GetInvocationList().Length ?? 0;
 }

@@ -18,11 +18,4 @@ public sealed class IntermediateObjectActions : Component
 
     public static void RaiseIntermediateObjectFinalPlatformArrivedSuccessfully(Vector2 size, Node obj, FinalPlatform platform) =>
         IntermediateObjectFinalPlatformArrivedSuccessfully?.Invoke(size, obj, platform);
-
-    public static int ListenerCount(string eventName) => eventName switch
-    {
-        nameof(IntermediateObjectArrivedSuccessfully) => GameActions.Count(IntermediateObjectArrivedSuccessfully),
-        nameof(IntermediateObjectFinalPlatformArrivedSuccessfully) => GameActions.Count(IntermediateObjectFinalPlatformArrivedSuccessfully),
-        _ => throw new ArgumentOutOfRangeException(nameof(eventName), eventName, "no such event"),
-    };
 }

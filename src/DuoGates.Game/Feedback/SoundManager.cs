@@ -19,18 +19,11 @@ public sealed class SoundManager : Component
     public static event Action<SoundTypes>? PlaySpecificSound;
 
     /// 0 (or never written) means on; any other stored value means off.
-    public static bool SoundEnabled => Platform.Store.GetInt(StoreKeys.Sound) == 0;
+    public static bool SoundEnabled => StoredSwitch.IsOn(StoreKeys.Sound);
 
     public static void RaisePlay(AudioClip clip) => Play?.Invoke(clip);
 
     public static void RaisePlaySpecificSound(SoundTypes type) => PlaySpecificSound?.Invoke(type);
-
-    public static int ListenerCount(string eventName) => eventName switch
-    {
-        nameof(Play) => GameActions.Count(Play),
-        nameof(PlaySpecificSound) => GameActions.Count(PlaySpecificSound),
-        _ => throw new ArgumentOutOfRangeException(nameof(eventName), eventName, "no such event"),
-    };
 
     protected override void OnEnable()
     {

@@ -11,18 +11,11 @@ public sealed class VibrationManager : Component
     public static event Action<HapticKind>? VibrationSpecific;
 
     /// 0 (or never written) means on; any other stored value means off.
-    public static bool VibrationEnabled => Platform.Store.GetInt(StoreKeys.Vibration) == 0;
+    public static bool VibrationEnabled => StoredSwitch.IsOn(StoreKeys.Vibration);
 
     public static void RaiseVibrate() => Vibrate?.Invoke();
 
     public static void RaiseVibrationSpecific(HapticKind type) => VibrationSpecific?.Invoke(type);
-
-    public static int ListenerCount(string eventName) => eventName switch
-    {
-        nameof(Vibrate) => GameActions.Count(Vibrate),
-        nameof(VibrationSpecific) => GameActions.Count(VibrationSpecific),
-        _ => throw new ArgumentOutOfRangeException(nameof(eventName), eventName, "no such event"),
-    };
 
     protected override void OnEnable()
     {

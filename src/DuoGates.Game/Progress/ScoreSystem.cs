@@ -8,14 +8,16 @@ public sealed class ScoreSystem : Component
 {
     public static ScoreSystem Instance { get; private set; } = null!;
 
+    private static readonly StoredTotal Total = new(StoreKeys.Score);
+
     public static int TotalPoints
     {
-        get => Platform.Store.GetInt(StoreKeys.Score);
-        private set => Platform.Store.SetInt(StoreKeys.Score, value);
+        get => Total.Value;
+        private set => Total.Value = value;
     }
 
     /// Adds (or, when negative, takes away) points; the total stops at the 32-bit bounds.
-    public void AddPoint(int point) => TotalPoints = PointTotals.SaturatingAdd(point, TotalPoints);
+    public void AddPoint(int point) => Total.Add(point);
 
     protected override void OnCreate() => Instance = this;
 }

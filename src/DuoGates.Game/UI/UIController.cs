@@ -80,8 +80,8 @@ public sealed class UIController : Component
         // Not completed: the continue control fades away while the level runs, inert from now on.
         bossEndScreenContinue.FadeOut(null);
 
-        vibrationImage.Sprite = Platform.Store.GetInt(StoreKeys.Vibration) == 0 ? vibrationEnable : vibrationDisable;
-        soundImage.Sprite = Platform.Store.GetInt(StoreKeys.Sound) == 0 ? soundEnable : soundDisable;
+        vibrationImage.Sprite = StoredSwitch.IsOn(StoreKeys.Vibration) ? vibrationEnable : vibrationDisable;
+        soundImage.Sprite = StoredSwitch.IsOn(StoreKeys.Sound) ? soundEnable : soundDisable;
         skinSelectMenu.CloseUI();
 
         // The hint's hand sweeps for the life of the scene, hidden or not: from a sixth of the portrait width
@@ -117,7 +117,7 @@ public sealed class UIController : Component
 
     public void ToggleSound()
     {
-        Platform.Store.SetInt(StoreKeys.Sound, Platform.Store.GetInt(StoreKeys.Sound) == 0 ? 1 : 0);
+        StoredSwitch.Toggle(StoreKeys.Sound);
 
         // Flipped from the icon shown, not recomputed from the store.
         soundImage.Sprite = soundImage.Sprite == soundEnable ? soundDisable : soundEnable;
@@ -125,7 +125,7 @@ public sealed class UIController : Component
 
     public void ToggleVibration()
     {
-        Platform.Store.SetInt(StoreKeys.Vibration, Platform.Store.GetInt(StoreKeys.Vibration) == 0 ? 1 : 0);
+        StoredSwitch.Toggle(StoreKeys.Vibration);
         if (VibrationManager.VibrationEnabled)
         {
             // One pulse tells the player that vibration is back on.

@@ -1,5 +1,6 @@
 using DuoGates.Game.Core;
 using DuoGates.Game.Tests.Support;
+using DuoGates.Testing;
 
 namespace DuoGates.Game.Tests.Core;
 
@@ -47,12 +48,12 @@ public class FullLevelTests
 
         // Continue: the scene loads afresh, and no listener piles up, the process-wide log lines included.
         string[] events = ["GameFailed", "BossRunningStarted", "GameFinishAnimationStarted", "GameEndedWithWinning", "GameStarted"];
-        var before = events.Select(GameActions.ListenerCount).ToList();
+        var before = events.Select(e => EventListeners.Count(typeof(GameActions), e)).ToList();
         var finished = game.Game;
         DuoGates.Game.UI.UIController.Instance.Restart();
         game.Step(2);
         Assert.NotSame(finished, game.Game);
         Assert.False(game.Game.gameStarted);
-        Assert.Equal(before, events.Select(GameActions.ListenerCount));
+        Assert.Equal(before, events.Select(e => EventListeners.Count(typeof(GameActions), e)));
     }
 }

@@ -1,5 +1,6 @@
 using DuoGates.Game.Core;
 using DuoGates.Game.Feedback;
+using DuoGates.Testing;
 
 namespace DuoGates.Reliability.Tests.Support;
 
@@ -28,22 +29,22 @@ public static class EventCensus
         var parts = new List<string>();
         foreach (var name in GameEvents)
         {
-            parts.Add($"{name}={GameActions.ListenerCount(name)}");
+            parts.Add($"{name}={EventListeners.Count(typeof(GameActions), name)}");
         }
 
         foreach (var name in FlightEvents)
         {
-            parts.Add($"{name}={IntermediateObjectActions.ListenerCount(name)}");
+            parts.Add($"{name}={EventListeners.Count(typeof(IntermediateObjectActions), name)}");
         }
 
         foreach (var name in SoundEvents)
         {
-            parts.Add($"{name}={SoundManager.ListenerCount(name)}");
+            parts.Add($"{name}={EventListeners.Count(typeof(SoundManager), name)}");
         }
 
         foreach (var name in VibrationEvents)
         {
-            parts.Add($"{name}={VibrationManager.ListenerCount(name)}");
+            parts.Add($"{name}={EventListeners.Count(typeof(VibrationManager), name)}");
         }
 
         return string.Join(", ", parts);
