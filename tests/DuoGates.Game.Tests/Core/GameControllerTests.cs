@@ -1,7 +1,10 @@
 using System.Globalization;
+using System.Numerics;
+using DuoGates.Engine;
 using DuoGates.Engine.Animation;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Final;
 using DuoGates.Game.Tests.Support;
 
 namespace DuoGates.Game.Tests.Core;
@@ -43,17 +46,42 @@ public class GameControllerTests
         }
     }
 
+    // The last throw and the wall both end the run; the second of them must change nothing further.
     [Fact]
     public void Reaching_the_boss_wall_twice_changes_nothing_further()
     {
-        using var game = new GameWorld();
-        game.StartLevel();
-        GameActions.RaiseBossHitTheMax();
-        Assert.True(game.Game.BossHitTheWall);
-        Assert.All(Animators(game, Side.Middle), a => Assert.Equal(0f, a.Speed));
-        GameActions.RaiseBossHitTheMax();
-        Assert.True(game.Game.BossHitTheWall);
-        Assert.All(Animators(game, Side.Middle), a => Assert.Equal(0f, a.Speed));
+        var store = new RecordingStore();
+        using var game = new GameWorld(store: store, tune: c => c with { StartPoint = new Vector2(40f, 40f), UITimeBetweenPerScoreAdding = 0.01f });
+        using var tape = new EventTape(game.World);
+        var throws = 0;
+        void OnLanded(Vector2 unit, Node block, FinalPlatform platform) => throws++;
+        IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully += OnLanded;
+        try
+        {
+            game.StartLevel();
+            game.ClearGates();
+            game.PlaceLastGateBehind();
+            Assert.True(game.RunUntil(() => game.Game.BossHitTheWall, 60 * 30), "the throws never reached the last platform");
+            var middle = game.Char(Side.Middle);
+            var left = middle.PointOfChar;
+            Assert.True(left.X > 0f || left.Y > 0f, "the middle should still hold size the last throw did not take");
+
+            GameActions.RaiseBossHitTheMax();
+            Assert.True(game.RunUntil(() => tape.Names.Contains("GameEndedWithWinning"), 60 * 30));
+            game.StepSeconds(3f);
+
+            Assert.Equal(FinalPartController.Instance!.finalPlatforms.Count, throws);
+            Assert.Equal(left, middle.PointOfChar);
+            Assert.All(Animators(game, Side.Middle), a => Assert.Equal(0f, a.Speed));
+            Assert.Single(tape.Names, n => n == "GameEndedWithWinning");
+            Assert.Equal(1, store.GetInt("total_level"));
+            Assert.Equal(1, store.GetInt("Level"));
+            Assert.Equal(store.GetInt("Score"), store.GetInt("Money"));
+        }
+        finally
+        {
+            IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully -= OnLanded;
+        }
     }
 
     [Fact]

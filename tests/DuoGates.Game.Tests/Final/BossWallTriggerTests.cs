@@ -52,8 +52,22 @@ public sealed class BossWallTriggerTests
         GameActions.BossHitTheMax += OnHit;
         try
         {
+            // The boss has no collider of its own; give it a runner's, so standing in the trigger would count.
+            var boss = game.Char(Side.Boss).Node;
+            var runner = game.Char(Side.Left).Node.GetComponent<BoxCollider>()!;
+            var body = boss.AddComponent<BoxCollider>();
+            body.Center = runner.Center;
+            body.Size = runner.Size;
+
             game.Step(10);
+            game.StartLevel();
+            game.StepSeconds(3f);
             Assert.Equal(0, hits);
+
+            // Half a body lower, inside the wall, the same collider is reported: the wait above could fail.
+            boss.Position -= new Vector3(0f, 0.5f, 0f);
+            game.Step();
+            Assert.Equal(1, hits);
         }
         finally
         {

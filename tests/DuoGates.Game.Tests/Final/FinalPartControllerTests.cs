@@ -100,8 +100,21 @@ public sealed class FinalPartControllerTests
         try
         {
             game.Game.alongAxis = Axis.Z;
+            var parent = stretch.finalPlatformParent;
+            var markers = parent.ChildCount;
+            var parentAt = parent.Position;
+            var wallAt = stretch.lastWall.Position;
+
             Assert.Throws<ArgumentOutOfRangeException>(stretch.InstantiateFinalPart);
+
+            // The refusal comes after the first clone and before it is placed: one unplaced clone, no more.
             Assert.Empty(stretch.finalPlatforms);
+            Assert.Equal(markers + 1, parent.ChildCount);
+            var clone = parent.GetChild(markers);
+            Assert.NotNull(clone.GetComponent<FinalPlatform>());
+            Assert.Equal(1f, clone.GetComponent<FinalPlatform>()!.multiplier);
+            Assert.Equal(parentAt, parent.Position);
+            Assert.Equal(wallAt, stretch.lastWall.Position);
         }
         finally
         {
