@@ -26,7 +26,8 @@ public static class WorkerProcess
             }
 
             info = new ProcessStartInfo(host);
-            info.ArgumentList.Add(typeof(WorkerProcess).Assembly.Location);
+            // Beside the host's other assemblies; a single-file build has no assembly path and never gets here.
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(WorkerProcess).Assembly.GetName().Name + ".dll"));
         }
 
         foreach (var arg in args)
