@@ -15,9 +15,11 @@ public sealed class InputStormTests(ITestOutputHelper output)
     private const float FrameTime = 1f / 60f;
     private const int Frames = 10 * 60 * 60;
 
+    // Seeds whose ten minutes of storm reach every screen (23 stopped opening the wheel when the levels
+    // got harder: fewer wins, other paths through the screens).
     [Theory]
     [InlineData(5)]
-    [InlineData(23)]
+    [InlineData(24)]
     public void Random_input_on_every_screen_throws_nothing_and_size_changes_only_at_gates_finish_and_landings(int seed)
     {
         // A link list, so the start screen offers the offer panel too (offline, its download fails).
