@@ -13,7 +13,7 @@ public sealed class DesktopServices : IDisposable
     private readonly JsonLinesAnalytics _analytics;
     private readonly HttpDownloader _http;
 
-    private DesktopServices(string dataFolder, int? seed, IAudioDevice? audio, TextWriter? console, IHaptics? haptics)
+    private DesktopServices(string dataFolder, int? seed, IAudioDevice? audio, TextWriter? console, IHaptics? haptics, bool verbose)
     {
         DataFolder = dataFolder;
         _log = new FileLog(dataFolder, console);
@@ -26,7 +26,7 @@ public sealed class DesktopServices : IDisposable
             Log = _log,
             Random = new SystemRandom(seed),
             Analytics = _analytics,
-            Haptics = new LoggingHaptics(_log, haptics),
+            Haptics = new LoggingHaptics(_log, haptics, verbose),
             Audio = audio ?? new SilentAudioDevice(),
             Http = _http,
             Urls = new DesktopUrlOpener(_log),
@@ -38,14 +38,17 @@ public sealed class DesktopServices : IDisposable
 
     public WorldServices Services { get; }
 
+    /// <summary>The settings store, for what it can tell of saving (the notice, the exit status).</summary>
+    public SqliteSettingsStore Store => _store;
+
     /// <summary>
     /// Builds the services over <paramref name="dataFolder"/> (or the folder <see cref="DuoGates.Services.DataFolder"/>
     /// picks when null). A seed makes the random numbers repeat; the audio device is the window's, or
-    /// silent when there is none. Log lines also go to <paramref name="console"/> (standard error when null).
-    /// Haptic pulses are logged and also reach <paramref name="haptics"/> (a gamepad) when given.
+    /// silent when there is none. Warnings also go to <paramref name="console"/> (standard error when null).
+    /// Haptic pulses reach <paramref name="haptics"/> (a gamepad) when given; verbose also logs each of them.
     /// </summary>
-    public static DesktopServices Create(string? dataFolder = null, int? seed = null, IAudioDevice? audio = null, TextWriter? console = null, IHaptics? haptics = null) =>
-        new(DuoGates.Services.DataFolder.Resolve(dataFolder), seed, audio, console, haptics);
+    public static DesktopServices Create(string? dataFolder = null, int? seed = null, IAudioDevice? audio = null, TextWriter? console = null, IHaptics? haptics = null, bool verbose = false) =>
+        new(DuoGates.Services.DataFolder.Resolve(dataFolder), seed, audio, console, haptics, verbose);
 
     public void Dispose()
     {

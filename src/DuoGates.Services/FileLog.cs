@@ -5,36 +5,49 @@ using DuoGates.Engine.Services;
 namespace DuoGates.Services;
 
 /// <summary>
-/// The developer log: every line goes to the console (standard error, so `simulate` keeps standard output
-/// for its JSON) and is appended to duogates.log in the data folder with its UTC time and level. A file
-/// that cannot be written only costs the file: the log never throws at the game.
+/// The developer log: every line is appended to duogates.log in the data folder with its UTC time and
+/// level; warnings also go to the console (standard error, so `simulate` keeps standard output for its
+/// JSON). Each line reaches the file in one write, and past a size the file is rotated while the game
+/// runs, keeping a few old ones. A file that cannot be written only costs the file: the log never throws
+/// at the game.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
     public const string FileName = "duogates.log";
 
-    // Past this size the old log is kept once as duogates.log.1 and a new one started.
-    private const long RotateAtBytes = 1 << 20;
+    /// Past this size the log moves to duogates.log.1 (the older ones one number up) and a new one starts.
+    public const long RotateAtBytes = 1 << 20;
+
+    /// How many rotated files are kept besides the current one.
+    public const int KeptFiles = 3;
 
     private readonly object _gate = new();
     private readonly TextWriter _console;
-    private StreamWriter? _file;
+    private readonly long _rotateAt;
+    private FileStream? _file;
+    private byte[] _buffer = new byte[256];
 
     public FileLog(string folder, TextWriter? console = null)
+        : this(folder, console, RotateAtBytes)
+    {
+    }
+
+    /// <summary>As the other constructor, rotating past <paramref name="rotateAtBytes"/>.</summary>
+    public FileLog(string folder, TextWriter? console, long rotateAtBytes)
     {
         ArgumentNullException.ThrowIfNull(folder);
         _console = console ?? Console.Error;
+        _rotateAt = rotateAtBytes;
         FilePath = Path.Combine(folder, FileName);
         try
         {
             var existing = new FileInfo(FilePath);
-            if (existing.Exists && existing.Length > RotateAtBytes)
+            if (existing.Exists && existing.Length > _rotateAt)
             {
-                File.Move(FilePath, FilePath + ".1", overwrite: true);
+                Rotate();
             }
 
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _file = OpenFile();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -45,7 +58,7 @@ public sealed class FileLog : ILog, IDisposable
 
     public string FilePath { get; }
 
-    /// <summary>False once the file could not be written; the console still gets every line.</summary>
+    /// <summary>False once the file could not be written; warnings still reach the console.</summary>
     public bool WritesFile => _file is not null;
 
     public void Info(string message) => Write("INFO", message);
@@ -61,6 +74,25 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
+    private FileStream OpenFile() =>
+        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+
+    private void Rotate()
+    {
+        for (var n = KeptFiles - 1; n >= 1; n--)
+        {
+            var older = Numbered(n);
+            if (File.Exists(older))
+            {
+                File.Move(older, Numbered(n + 1), overwrite: true);
+            }
+        }
+
+        File.Move(FilePath, Numbered(1), overwrite: true);
+    }
+
+    private string Numbered(int n) => FilePath + "." + n.ToString(CultureInfo.InvariantCulture);
+
     private void Write(string level, string message)
     {
         // One message, one line: a newline inside would read as a second entry.
@@ -69,12 +101,9 @@ public sealed class FileLog : ILog, IDisposable
         var line = $"{stamp} {level} {flat}";
         lock (_gate)
         {
-            try
+            if (level == "WARN")
             {
-                _console.WriteLine(line);
-            }
-            catch (IOException)
-            {
+                ToConsole(line);
             }
 
             if (_file is null)
@@ -84,29 +113,59 @@ public sealed class FileLog : ILog, IDisposable
 
             try
             {
-                _file.WriteLine(line);
+                AppendLine(line);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 var broken = _file;
                 _file = null;
-                DisposeQuietly(broken);
-                try
+                if (broken is not null)
                 {
-                    _console.WriteLine($"{stamp} WARN log: writing {FilePath} failed ({e.Message}); logging to the console only");
+                    DisposeQuietly(broken);
                 }
-                catch (IOException)
-                {
-                }
+
+                ToConsole($"{stamp} WARN log: writing {FilePath} failed ({e.Message}); logging to the console only");
             }
         }
     }
 
-    private static void DisposeQuietly(StreamWriter writer)
+    // The whole line in one write to a file opened for appending: nothing can land inside it.
+    private void AppendLine(string line)
+    {
+        var length = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (length > _buffer.Length)
+        {
+            _buffer = new byte[Math.Max(length, _buffer.Length * 2)];
+        }
+
+        var written = Encoding.UTF8.GetBytes(line, _buffer);
+        _buffer[written++] = (byte)'\n';
+        _file!.Write(_buffer, 0, written);
+        if (_file.Length > _rotateAt)
+        {
+            _file.Dispose();
+            _file = null;
+            Rotate();
+            _file = OpenFile();
+        }
+    }
+
+    private void ToConsole(string line)
     {
         try
         {
-            writer.Dispose();
+            _console.WriteLine(line);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void DisposeQuietly(FileStream file)
+    {
+        try
+        {
+            file.Dispose();
         }
         catch (IOException)
         {

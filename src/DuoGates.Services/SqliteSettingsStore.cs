@@ -7,27 +7,40 @@ namespace DuoGates.Services;
 /// <summary>
 /// The settings store on disk: settings.db in the data folder, one row per key. Every write is its own
 /// committed transaction (WAL, synchronous FULL), so a crash or a kill right after a write keeps it.
-/// A file that is not a usable database is moved aside and the store starts empty; a folder it cannot
-/// write to makes it keep the values in memory for this run. Either way it warns once and never throws
+/// A file that is not a usable database is moved aside and the store starts empty. When the file cannot
+/// be read or written (read-only, disk full, gone), the run goes on from the values kept in memory, the
+/// problem is told once, and every later change tries again to save what is not saved yet. It never throws
 /// at the game.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     public const string FileName = "settings.db";
 
+    private const int SqlitePermission = 3;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
     private const int SqliteNotADatabase = 26;
 
     private readonly ILog _log;
     private SqliteConnection? _connection;
     private PreparedLookup? _lookup;
     private SqliteCommand? _set;
+    private SqliteCommand? _add;
     private SqliteCommand? _deleteAll;
     private SqliteParameter? _setKey;
     private SqliteParameter? _setValue;
+    private SqliteParameter? _addKey;
+    private SqliteParameter? _addAmount;
 
-    // Non-null once the file cannot be used: the values live here for the rest of the run.
-    private Dictionary<string, int>? _memory;
+    // Every value this run knows, so a file that fails mid-run never makes progress go backwards.
+    private readonly Dictionary<string, int> _known = new(StringComparer.Ordinal);
+
+    // Changes made while the file could not be written; saved at the next change that can.
+    private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    private bool _erasedUnsaved;
     private bool _disposed;
 
     public SqliteSettingsStore(string folder, ILog log)
@@ -35,61 +48,58 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        Folder = folder;
         FilePath = Path.Combine(folder, FileName);
         OpenOrRecover();
     }
 
+    public string Folder { get; }
+
     public string FilePath { get; }
 
-    /// <summary>False when the values are kept in memory only (the file could not be written).</summary>
-    public bool IsPersistent => _memory is null;
+    /// <summary>False while the values are kept in memory only (the file cannot be written now).</summary>
+    public bool IsPersistent => SaveProblem is null;
+
+    /// <summary>Why progress cannot be saved right now, in a few words ("disk full"); null while it can.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>True once any write of this run failed, even if a later one saved it after all.</summary>
+    public bool AnyWriteFailed { get; private set; }
+
+    /// <summary>Where an unusable file found at start was moved; null when none was.</summary>
+    public string? MovedAsideTo { get; private set; }
 
     public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_memory is null)
+        if (SaveProblem is null)
         {
             try
             {
-                return _lookup!.TryRead(key, out var stored) ? Narrow(stored) : 0;
+                if (!_lookup!.TryRead(key, out var stored))
+                {
+                    return 0;
+                }
+
+                var read = Narrow(stored);
+                Remember(key, read);
+                return read;
             }
             catch (SqliteException e)
             {
-                SwitchToMemory("reading", e);
+                GoOffline("reading", e);
             }
         }
 
-        return _memory!.TryGetValue(key, out var value) ? value : 0;
-    }
-
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_memory is null)
-        {
-            try
-            {
-                _setKey!.Value = key;
-                _setValue!.Value = value;
-                _set!.ExecuteNonQuery();
-                return;
-            }
-            catch (SqliteException e)
-            {
-                SwitchToMemory("writing", e);
-            }
-        }
-
-        _memory![key] = value;
+        return _known.TryGetValue(key, out var value) ? value : 0;
     }
 
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_memory is null)
+        if (SaveProblem is null)
         {
             try
             {
@@ -97,30 +107,87 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             }
             catch (SqliteException e)
             {
-                SwitchToMemory("reading", e);
+                GoOffline("reading", e);
             }
         }
 
-        return _memory!.ContainsKey(key);
+        return _known.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (SaveProblem is null)
+        {
+            try
+            {
+                _setKey!.Value = key;
+                _setValue!.Value = value;
+                _set!.ExecuteNonQuery();
+                Remember(key, value);
+                return;
+            }
+            catch (SqliteException e)
+            {
+                GoOffline("writing", e);
+            }
+        }
+
+        Remember(key, value);
+        _unsaved.Add(key);
+        RetrySaving();
+    }
+
+    /// <summary>One statement adds and stops at the 32-bit bounds: no other writer can slip in between.</summary>
+    public int AddInt(string key, int amount)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (SaveProblem is null)
+        {
+            try
+            {
+                _addKey!.Value = key;
+                _addAmount!.Value = amount;
+                var total = Narrow((long)_add!.ExecuteScalar()!);
+                Remember(key, total);
+                return total;
+            }
+            catch (SqliteException e)
+            {
+                GoOffline("writing", e);
+            }
+        }
+
+        var value = (int)Math.Clamp((_known.TryGetValue(key, out var known) ? known : 0L) + amount, int.MinValue, int.MaxValue);
+        Remember(key, value);
+        _unsaved.Add(key);
+        RetrySaving();
+        return value;
     }
 
     public void DeleteAll()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_memory is null)
+        if (SaveProblem is null)
         {
             try
             {
                 _deleteAll!.ExecuteNonQuery();
+                _known.Clear();
                 return;
             }
             catch (SqliteException e)
             {
-                SwitchToMemory("erasing", e);
+                GoOffline("erasing", e);
             }
         }
 
-        _memory!.Clear();
+        _known.Clear();
+        _unsaved.Clear();
+        _erasedUnsaved = true;
+        RetrySaving();
     }
 
     public void Dispose()
@@ -128,6 +195,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         if (_disposed)
         {
             return;
+        }
+
+        // A last try, so space freed while the game ran still gets what was earned meanwhile.
+        if (_unsaved.Count > 0 || _erasedUnsaved)
+        {
+            RetrySaving();
+            if (SaveProblem is not null)
+            {
+                _log.Warning($"settings: {_unsaved.Count} changed values could not be saved in {Folder} ({SaveProblem})");
+            }
         }
 
         _disposed = true;
@@ -142,6 +219,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         try
         {
             Open();
+            ReadAll(_connection!, _known);
             return;
         }
         catch (SqliteException e) when (IsCorruption(e))
@@ -154,7 +232,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (e is SqliteException or SettingsFileException)
         {
-            FallBackToMemory(e.Message);
+            FallBackToMemory(e.Message, e);
             return;
         }
 
@@ -166,10 +244,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            FallBackToMemory($"it is not a usable database ({problem}) and could not be moved aside ({e.Message})");
+            FallBackToMemory($"it is not a usable database ({problem}) and could not be moved aside ({e.Message})", e);
             return;
         }
 
+        MovedAsideTo = movedTo;
         try
         {
             Open();
@@ -177,7 +256,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (e is SqliteException or SettingsFileException)
         {
-            FallBackToMemory($"it was moved to {movedTo} as unusable ({problem}), and a new one could not be made ({e.Message})");
+            FallBackToMemory($"it was moved to {movedTo} as unusable ({problem}), and a new one could not be made ({e.Message})", e);
         }
     }
 
@@ -296,6 +375,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _setKey.Value = "";
         _setValue.Value = 0;
         _set.Prepare();
+        _add = _connection.CreateCommand();
+        _add.CommandText = "INSERT INTO settings (key, value) VALUES ($key, $amount) ON CONFLICT (key) DO UPDATE SET value = "
+            + "MAX(-2147483648, MIN(2147483647, value + excluded.value)) RETURNING value;";
+        _addKey = _add.Parameters.Add("$key", SqliteType.Text);
+        _addAmount = _add.Parameters.Add("$amount", SqliteType.Integer);
+        _addKey.Value = "";
+        _addAmount.Value = 0;
+        _add.Prepare();
         _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM settings;";
         _deleteAll.Prepare();
@@ -345,38 +432,176 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private static readonly string[] JournalSuffixes = ["-wal", "-shm", "-journal"];
 
-    private void FallBackToMemory(string reason)
+    private void FallBackToMemory(string reason, Exception cause)
     {
         CloseConnection();
-        _memory = ReadWhatWeCan();
-        _log.Warning($"settings: cannot write {FilePath} ({reason}); settings are kept in memory for this run and will not be saved");
+        ReadWhatWeCan(_known);
+        SaveProblem = Describe(cause);
+        _log.Warning($"settings: progress can't be saved in {Folder}: {SaveProblem} (cannot write {FilePath}: {reason}); it is kept in memory and saved once the folder takes writes again");
     }
 
-    // The file went bad during play (disk gone, folder made read-only): keep playing from memory,
-    // starting from what the file still holds so nothing seen so far goes backwards.
-    private void SwitchToMemory(string doing, SqliteException e)
+    // The file went bad during play (disk full, folder made read-only): keep playing from what this run
+    // knows, so nothing seen so far goes backwards, and try again at the next change.
+    private void GoOffline(string doing, SqliteException e)
     {
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        CloseConnection();
+        SaveProblem = Describe(e);
+        _log.Warning($"settings: progress can't be saved in {Folder}: {SaveProblem} ({doing} {FilePath} failed: {e.Message}); it is kept in memory and saved at the next change that can");
+    }
+
+    // Writes every change made since the file failed, in one transaction, or none of them.
+    private void RetrySaving()
+    {
         try
         {
-            ReadAll(_connection!, values);
+            if (_connection is null)
+            {
+                Open();
+            }
+
+            Execute("BEGIN IMMEDIATE;");
+            try
+            {
+                if (_erasedUnsaved)
+                {
+                    _deleteAll!.ExecuteNonQuery();
+                }
+
+                foreach (var key in _unsaved)
+                {
+                    _setKey!.Value = key;
+                    _setValue!.Value = _known[key];
+                    _set!.ExecuteNonQuery();
+                }
+
+                Execute("COMMIT;");
+            }
+            catch (SqliteException)
+            {
+                TryRollback();
+                throw;
+            }
+        }
+        catch (Exception e) when (e is SqliteException or SettingsFileException)
+        {
+            CloseConnection();
+            AnyWriteFailed = true;
+            return;
+        }
+
+        _unsaved.Clear();
+        _erasedUnsaved = false;
+        SaveProblem = null;
+        _log.Info($"settings: saving in {Folder} works again; what was kept in memory is saved");
+    }
+
+    private void TryRollback()
+    {
+        try
+        {
+            Execute("ROLLBACK;");
         }
         catch (SqliteException)
         {
         }
+    }
 
-        CloseConnection();
-        _memory = values;
-        _log.Warning($"settings: {doing} {FilePath} failed ({e.Message}); settings are kept in memory for the rest of this run and will not be saved");
+    private void Remember(string key, int value) => _known[key] = value;
+
+    /// The cause in a player's words, for the line on the console and the notice in the window.
+    private string Describe(Exception e)
+    {
+        if (File.Exists(Folder))
+        {
+            return $"{Folder} is a file, not a folder";
+        }
+
+        if (Directory.Exists(FilePath))
+        {
+            return $"{FileName} is a folder";
+        }
+
+        if (e is SettingsFileException)
+        {
+            return e.Message;
+        }
+
+        if (e is SqliteException sqlite)
+        {
+            var code = sqlite.SqliteErrorCode & 0xFF;
+            if (code == SqliteFull || (code is SqliteIoError or SqliteCantOpen && IsDiskFull()))
+            {
+                return "disk full";
+            }
+
+            switch (code)
+            {
+                case SqliteReadOnly:
+                    return "the file or its folder is read-only";
+                case SqlitePermission:
+                    return "permission denied";
+                case SqliteIoError:
+                    return "the disk reported an error";
+                case SqliteCantOpen when FilePath.Length >= 4096 || HasOverlongName(FilePath):
+                    return "the path is too long";
+                case SqliteCantOpen when FolderRefusesWrites():
+                    return "the folder is read-only";
+                case SqliteCantOpen:
+                    return "the file cannot be opened";
+            }
+        }
+
+        return e.Message;
+    }
+
+    // SQLite reports a disk that cannot take its side files as an I/O error rather than as full.
+    private bool IsDiskFull()
+    {
+        try
+        {
+            return new DriveInfo(Directory.Exists(Folder) ? Folder : Path.GetDirectoryName(Folder) ?? Folder).AvailableFreeSpace < MinimumFreeBytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private const long MinimumFreeBytes = 64 * 1024;
+
+    // SQLite cannot make its side files in a folder that takes no new files.
+    private bool FolderRefusesWrites()
+    {
+        try
+        {
+            using var probe = new FileStream(Path.Combine(Folder, ".write-probe"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Directory.Exists(Folder);
+        }
+    }
+
+    private static bool HasOverlongName(string path)
+    {
+        foreach (var part in path.Split(Path.DirectorySeparatorChar))
+        {
+            if (System.Text.Encoding.UTF8.GetByteCount(part) > 255)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // A read-only folder may still hold the player's progress: read it without touching the folder.
-    private Dictionary<string, int> ReadWhatWeCan()
+    private void ReadWhatWeCan(Dictionary<string, int> into)
     {
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
         if (!File.Exists(FilePath))
         {
-            return values;
+            return;
         }
 
         var connectionString = new SqliteConnectionStringBuilder
@@ -389,14 +614,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             using var connection = new SqliteConnection(connectionString);
             connection.Open();
-            ReadAll(connection, values);
+            ReadAll(connection, into);
         }
         catch (SqliteException)
         {
-            values.Clear();
+            into.Clear();
         }
-
-        return values;
     }
 
     private static void ReadAll(SqliteConnection connection, Dictionary<string, int> into)
@@ -415,8 +638,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _lookup?.Dispose();
         _lookup = null;
         _set?.Dispose();
+        _add?.Dispose();
         _deleteAll?.Dispose();
-        _set = _deleteAll = null;
+        _set = _add = _deleteAll = null;
         _connection?.Dispose();
         _connection = null;
     }

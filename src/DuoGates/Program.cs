@@ -10,17 +10,24 @@ public static class Program
     public static int Main(string[] args)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the settings store, log and analytics (default: $DUOGATES_DATA_DIR, else the platform's folder for application data)", Recursive = true };
+        NamesSomething(dataDir, "a folder");
         var assetsDir = new Option<string?>("--assets-dir") { Description = "Folder of the JSON assets to play with (default: the Assets folder next to the program)", Recursive = true };
+        NamesSomething(assetsDir, "a folder");
+        var verbose = new Option<bool>("--verbose") { Description = "Also log what a normal run leaves out (every haptic pulse)", Recursive = true };
         var bot = new Option<string>("--bot") { Description = "Who plays: a bot that balances the lanes, one that never touches, or one that drags at random", DefaultValueFactory = _ => "balanced" };
         bot.AcceptOnlyFromAmong(BotNames.All);
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers and of the random bot (default: a fresh one)" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random numbers and of the random bot (default: a fresh one)",
+            CustomParser = ParseSeed,
+        };
 
         var levels = new Option<int>("--levels") { Description = "How many levels to play in a row", DefaultValueFactory = _ => 1 };
         levels.Validators.Add(r =>
         {
-            if (TryGetValue(r, out int v) && v < 1)
+            if (TryGetValue(r, out int v) && (v < 1 || v > MaxLevels))
             {
-                r.AddError("--levels must be 1 or more");
+                r.AddError($"--levels must be 1 to {MaxLevels}");
             }
         });
         var stats = new Option<bool>("--stats") { Description = "Also print the cost of the game's own frame work (p50, p99, max) and bytes allocated per frame" };
@@ -30,10 +37,18 @@ public static class Program
         };
         var recordDir = new Option<string?>("--record-dir") { Description = "Also write a replay of every level played into this folder, one file per level, named in the order played" };
         simulate.Options.Add(recordDir);
+        simulate.Validators.Add(r =>
+        {
+            if (r.GetValue(stats) && r.GetValue(levels) > MaxLevelsWithStats)
+            {
+                r.AddError($"--stats keeps the cost of every frame: at most {MaxLevelsWithStats} levels with it");
+            }
+        });
         simulate.SetAction(r => SimulateCommand.Run(new SimulateOptions(
             r.GetValue(levels), r.GetValue(seed), r.GetValue(bot)!, r.GetValue(dataDir), r.GetValue(stats), r.GetValue(recordDir)), Console.Out, Console.Error));
 
         var outFile = new Option<string>("--out") { Description = "Where to write the PNG", Required = true };
+        NamesSomething(outFile, "a file");
         var seconds = new Option<float>("--seconds") { Description = "Seconds of game time before the picture is taken (after the level's end with --until)", DefaultValueFactory = _ => 3f };
         seconds.Validators.Add(r =>
         {
@@ -90,7 +105,7 @@ public static class Program
 
         var root = new RootCommand("DuoGates: two runners, rows of arithmetic gates, one finger. Drag to move size between the lanes.")
         {
-            play, simulate, ReplayCommand.Create(), BalanceCommand.Create(), screenshot, reportFrames, dataDir, assetsDir, size,
+            play, simulate, ReplayCommand.Create(), BalanceCommand.Create(), screenshot, reportFrames, dataDir, assetsDir, size, verbose,
         };
         root.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), SizeOf(r.GetValue(size)), Console.Error));
         VersionCommand.Attach(root);
@@ -107,10 +122,39 @@ public static class Program
             GameSession.AssetDirectory = Path.GetFullPath(assets);
         }
 
+        GameSession.Verbose = parsed.GetValue(verbose);
+
         return parsed.Invoke();
     }
 
     private static WindowSize? SizeOf(string? text) => WindowSize.TryParse(text, out var size) ? size : null;
+
+    /// More levels than this would take days to play; a typo, not a plan.
+    private const int MaxLevels = 1_000_000;
+
+    /// Each level keeps about 2400 frame costs for the statistics.
+    private const int MaxLevelsWithStats = 10_000;
+
+    /// An empty or blank path would quietly mean "the default" or "here": refuse it instead.
+    private static void NamesSomething(Option option, string what) => option.Validators.Add(r =>
+    {
+        if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+        {
+            r.AddError($"{option.Name} must name {what}, not an empty text");
+        }
+    });
+
+    private static int? ParseSeed(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var seed))
+        {
+            return seed;
+        }
+
+        result.AddError($"--seed expects a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'");
+        return null;
+    }
 
     /// A value that does not even parse is reported by the parser itself; validators only judge parsed ones.
     private static bool TryGetValue<T>(OptionResult result, out T value)

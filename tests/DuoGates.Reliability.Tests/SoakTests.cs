@@ -20,7 +20,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     public void A_thousand_levels_keep_memory_handlers_and_kept_alive_nodes_level()
     {
         using var folder = new TempFolder();
-        using var session = GameSession.OpenHeadless(folder.Path, seed: 11);
+        using var session = GameSession.OpenHeadless(folder.Path, seed: 11, TextWriter.Null)!;
         var input = new ScriptedInput();
         using var world = new World(session.Services, input);
         world.RegisterScene(GameScene.Index, new GameScene(GameScene.DefaultAssetDirectory));

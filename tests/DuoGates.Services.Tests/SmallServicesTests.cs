@@ -10,7 +10,7 @@ public sealed class SmallServicesTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void The_log_appends_one_stamped_line_per_message_to_console_and_file()
+    public void The_log_appends_one_stamped_line_per_message_to_the_file_and_only_warnings_to_the_console()
     {
         var console = new StringWriter();
         using (var log = new FileLog(_folder.Path, console))
@@ -29,7 +29,7 @@ public sealed class SmallServicesTests : IDisposable
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z INFO started$", lines[0]);
         Assert.EndsWith(" WARN two\\nlines", lines[1], StringComparison.Ordinal);
         Assert.EndsWith(" INFO second run", lines[2], StringComparison.Ordinal);
-        Assert.Equal(lines[..2], console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(lines[1..2], console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]
@@ -39,11 +39,11 @@ public sealed class SmallServicesTests : IDisposable
         var console = new StringWriter();
 
         using var log = new FileLog(_folder.Path, console);
-        log.Info("still here");
+        log.Warning("still here");
 
         Assert.False(log.WritesFile);
         Assert.Contains("console only", console.ToString(), StringComparison.Ordinal);
-        Assert.Contains("INFO still here", console.ToString(), StringComparison.Ordinal);
+        Assert.Contains("WARN still here", console.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -85,16 +85,71 @@ public sealed class SmallServicesTests : IDisposable
     }
 
     [Fact]
-    public void Haptics_on_the_desktop_are_log_lines()
+    public void Haptics_on_the_desktop_log_their_pulses_only_when_asked_to()
     {
-        var log = new RecordingLog();
-        var haptics = new LoggingHaptics(log);
+        var quiet = new RecordingLog();
+        var verbose = new RecordingLog();
+        foreach (var haptics in new[] { new LoggingHaptics(quiet), new LoggingHaptics(verbose, verbose: true) })
+        {
+            haptics.Play(HapticPattern.MediumImpact);
+            haptics.Vibrate(50);
+        }
 
-        haptics.Play(HapticPattern.MediumImpact);
-        haptics.Vibrate(50);
+        Assert.Empty(quiet.Lines);
+        Assert.True(verbose.Contains("haptic: MediumImpact"));
+        Assert.True(verbose.Contains("haptic: vibrate 50 ms"));
+    }
 
-        Assert.True(log.Contains("haptic: MediumImpact"));
-        Assert.True(log.Contains("haptic: vibrate 50 ms"));
+    [Fact]
+    public void The_log_rotates_by_size_while_it_runs_and_keeps_a_few_whole_files()
+    {
+        const long limit = 2000;
+        using (var log = new FileLog(_folder.Path, TextWriter.Null, limit))
+        {
+            for (var i = 0; i < 400; i++)
+            {
+                log.Info($"line {i} " + new string('x', i % 50));
+            }
+        }
+
+        var files = Directory.GetFiles(_folder.Path, "duogates.log*").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["duogates.log", "duogates.log.1", "duogates.log.2", "duogates.log.3"], files.Select(Path.GetFileName));
+        var kept = new List<int>();
+        foreach (var file in files)
+        {
+            Assert.InRange(new FileInfo(file).Length, 1, limit + 200);
+            foreach (var line in File.ReadAllLines(file))
+            {
+                var m = System.Text.RegularExpressions.Regex.Match(line, @" INFO line (\d+) x*$");
+                Assert.True(m.Success, line);
+                kept.Add(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+
+        // Nothing cut and nothing missing between the oldest kept line and the last one written.
+        kept.Sort();
+        Assert.Equal(399, kept[^1]);
+        Assert.Equal(Enumerable.Range(kept[0], kept.Count), kept);
+    }
+
+    [Fact]
+    public void One_data_folder_is_locked_by_one_holder_at_a_time_until_it_lets_go()
+    {
+        Assert.True(DataFolderLock.TryAcquire(_folder.Path, out var first));
+        using (first)
+        {
+            Assert.False(DataFolderLock.TryAcquire(_folder.Path, out var second));
+            second.Dispose();
+        }
+
+        Assert.True(DataFolderLock.TryAcquire(_folder.Path, out var third));
+        third.Dispose();
+
+        // A folder no one can write is let through: the store then says what it cannot do.
+        var file = _folder.File("not-a-folder");
+        File.WriteAllText(file, "");
+        Assert.True(DataFolderLock.TryAcquire(file, out var none));
+        none.Dispose();
     }
 
     [Fact]
@@ -186,7 +241,7 @@ public sealed class SmallServicesTests : IDisposable
             Assert.Equal(new SystemRandom(3).Range(0, 1000), desktop.Services.Random.Range(0, 1000));
         }
 
-        Assert.Contains("INFO hello", console.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("hello", console.ToString(), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(folder, "analytics.jsonl")));
         Assert.Contains("hello", File.ReadAllText(Path.Combine(folder, "duogates.log")), StringComparison.Ordinal);
         using var store = new SqliteSettingsStore(folder, new RecordingLog());

@@ -110,7 +110,11 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
-    public static TheoryData<string> UnusableFiles => ["random bytes", "random bytes beside a write-ahead log", "truncated", "our table with other columns", "a view named like our table"];
+    public static TheoryData<string> UnusableFiles =>
+    [
+        "random bytes", "random bytes beside a write-ahead log", "truncated", "our table with other columns", "a view named like our table",
+        "a two-column table of other types", "a two-column table keyed on the value",
+    ];
 
     [Theory]
     [MemberData(nameof(UnusableFiles))]
@@ -125,6 +129,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             Assert.True(store.IsPersistent);
             Assert.Equal(0, store.GetInt("Level"));
             store.SetInt("Level", 2);
+            Assert.EndsWith(Path.GetFileName(store.MovedAsideTo!), Path.GetFileName(Directory.GetFiles(_folder.Path, "settings.db.corrupt-*")[0]), StringComparison.Ordinal);
         }
 
         var moved = Directory.GetFiles(_folder.Path, "settings.db.corrupt-*");
@@ -222,6 +227,166 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         }
     }
 
+    public static TheoryData<long?, int, int> Additions => new()
+    {
+        { null, 5, 5 },
+        { 10, -25, -15 },
+        { int.MaxValue - 1, 1, int.MaxValue },
+        { int.MaxValue, 1, int.MaxValue },
+        { int.MaxValue, 1000, int.MaxValue },
+        { 5_000_000_000, 1, int.MaxValue },
+        { int.MinValue, -1, int.MinValue },
+        { -5_000_000_000, 10, int.MinValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(Additions))]
+    public void Adding_to_a_counter_stops_at_the_32_bit_bounds_whatever_the_file_held(long? stored, int amount, int expected)
+    {
+        if (stored is { } value)
+        {
+            using (var create = new SqliteSettingsStore(_folder.Path, _log))
+            {
+                create.SetInt("other", 1);
+            }
+
+            Sql(_folder.File("settings.db"), $"INSERT INTO settings (key, value) VALUES ('Level', {value});");
+        }
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        Assert.Equal(expected, store.AddInt("Level", amount));
+        Assert.Equal(expected, store.GetInt("Level"));
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), Sql(_folder.File("settings.db"), "SELECT value FROM settings WHERE key = 'Level';"));
+    }
+
+    [Fact]
+    public void Two_stores_adding_to_one_counter_at_once_lose_no_increment()
+    {
+        using (var create = new SqliteSettingsStore(_folder.Path, _log))
+        {
+            create.SetInt("Money", 0);
+        }
+
+        Parallel.For(0, 4, _ =>
+        {
+            using var store = new SqliteSettingsStore(_folder.Path, new RecordingLog());
+            for (var i = 0; i < 250; i++)
+            {
+                store.AddInt("Money", 3);
+            }
+        });
+
+        using var reopened = new SqliteSettingsStore(_folder.Path, _log);
+        Assert.Equal(3000, reopened.GetInt("Money"));
+    }
+
+    [Fact]
+    public void A_disk_that_fills_mid_run_is_told_once_and_what_was_earned_meanwhile_lands_once_space_is_back()
+    {
+        using var disk = SmallDisk.TryMount(_folder.Path, "256k");
+        if (disk is null)
+        {
+            return;
+        }
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        store.SetInt("Level", 1);
+        store.AddInt("Money", 100);
+        disk.Fill();
+
+        for (var i = 0; i < 300 && store.IsPersistent; i++)
+        {
+            store.SetInt("padding " + i, i);
+        }
+
+        Assert.Equal("disk full", store.SaveProblem);
+        store.AddInt("Money", 50);
+        store.AddInt("Level", 1);
+        Assert.Equal(150, store.GetInt("Money"));
+        Assert.True(store.AnyWriteFailed);
+        var warning = Assert.Single(_log.Lines);
+        Assert.Contains(_folder.Path, warning.Message, StringComparison.Ordinal);
+        Assert.Contains("disk full", warning.Message, StringComparison.Ordinal);
+
+        disk.Free();
+        store.AddInt("Money", 7);
+        Assert.Null(store.SaveProblem);
+
+        using var reopened = new SqliteSettingsStore(_folder.Path, new RecordingLog());
+        Assert.Equal(157, reopened.GetInt("Money"));
+        Assert.Equal(2, reopened.GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_read_that_fails_during_play_is_handled_like_a_failed_write()
+    {
+        using (var create = new SqliteSettingsStore(_folder.Path, _log))
+        {
+            create.SetInt("Money", 40);
+            create.SetInt("Sound", 1);
+        }
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        Assert.Equal(40, store.GetInt("Money"));
+
+        // The disk hands back zeros where the file was: every read of it now fails.
+        var saved = new Dictionary<string, byte[]>();
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            var path = _folder.File("settings.db" + suffix);
+            saved[path] = File.ReadAllBytes(path);
+            File.WriteAllBytes(path, new byte[saved[path].Length]);
+        }
+
+        Assert.Equal(1, store.GetInt("Sound"));
+        Assert.True(store.HasKey("Money"));
+        Assert.NotNull(store.SaveProblem);
+        Assert.Contains("kept in memory", Assert.Single(_log.Lines).Message, StringComparison.Ordinal);
+        foreach (var (path, bytes) in saved)
+        {
+            File.WriteAllBytes(path, bytes);
+        }
+
+        // Once the file is free again, the next change saves.
+        store.AddInt("Money", 2);
+        Assert.Null(store.SaveProblem);
+        using var reopened = new SqliteSettingsStore(_folder.Path, new RecordingLog());
+        Assert.Equal(42, reopened.GetInt("Money"));
+    }
+
+    [Fact]
+    public void An_erase_that_fails_during_play_still_erases_for_the_run_and_on_disk_once_it_can()
+    {
+        // Only root can make an open file refuse writes (chattr +i); permission bits do not reach open files.
+        if (Environment.UserName != "root")
+        {
+            return;
+        }
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        store.SetInt("Money", 9);
+        string[] files = [_folder.File("settings.db"), _folder.File("settings.db-wal")];
+        TempFolder.Run("chattr", ["+i", .. files]);
+        try
+        {
+            store.DeleteAll();
+            Assert.False(store.HasKey("Money"));
+            store.SetInt("Sound", 1);
+            Assert.NotNull(store.SaveProblem);
+        }
+        finally
+        {
+            TempFolder.Run("chattr", ["-i", .. files]);
+        }
+
+        store.SetInt("Vibration", 1);
+        Assert.Null(store.SaveProblem);
+        using var reopened = new SqliteSettingsStore(_folder.Path, new RecordingLog());
+        Assert.False(reopened.HasKey("Money"));
+        Assert.Equal(1, reopened.GetInt("Sound"));
+        Assert.Equal(1, reopened.GetInt("Vibration"));
+    }
+
     private static void WriteUnusable(string kind, string path)
     {
         switch (kind)
@@ -252,6 +417,12 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                 break;
             case "our table with other columns":
                 Sql(path, "CREATE TABLE settings (key TEXT PRIMARY KEY, value TEXT, extra INTEGER);");
+                break;
+            case "a two-column table of other types":
+                Sql(path, "CREATE TABLE settings (key INTEGER PRIMARY KEY, value TEXT);");
+                break;
+            case "a two-column table keyed on the value":
+                Sql(path, "CREATE TABLE settings (key TEXT, value INTEGER PRIMARY KEY);");
                 break;
             case "a view named like our table":
                 Sql(path, "CREATE VIEW settings AS SELECT 1 AS key, 2 AS value;");

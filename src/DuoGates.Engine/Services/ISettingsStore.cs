@@ -10,6 +10,18 @@ public interface ISettingsStore
 
     bool HasKey(string key);
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the stored value (0 when absent), stopping at the 32-bit bounds
+    /// instead of wrapping round, and returns the new value. A real store does it in one step, so a
+    /// counter never loses an increment to another writer.
+    /// </summary>
+    int AddInt(string key, int amount)
+    {
+        var total = (int)Math.Clamp((long)GetInt(key) + amount, int.MinValue, int.MaxValue);
+        SetInt(key, total);
+        return total;
+    }
+
     /// <summary>Removes every key.</summary>
     void DeleteAll();
 }

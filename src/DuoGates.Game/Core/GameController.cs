@@ -243,8 +243,9 @@ public sealed partial class GameController : Component
 
     private void GameEndedWithWinning()
     {
-        Platform.Store.SetInt(StoreKeys.TotalLevel, Platform.Store.GetInt(StoreKeys.TotalLevel) + 1);
+        // Each counter advances in one step of the store and stops at the 32-bit bound.
+        Platform.Store.AddInt(StoreKeys.TotalLevel, 1);
         Platform.Analytics.LevelFinished(true, _gameTotalPoints);
-        LevelIndex += 1;
+        Platform.Store.AddInt(StoreKeys.Level, 1);
     }
 }

@@ -11,6 +11,7 @@ internal readonly record struct StoredTotal(string Key)
         set => Platform.Store.SetInt(Key, value);
     }
 
-    /// Adds (or, when negative, takes away) points; the total stops at the 32-bit bounds.
-    public void Add(int point) => Value = PointTotals.SaturatingAdd(point, Value);
+    /// Adds (or, when negative, takes away) points; the total stops at the 32-bit bounds. One step in the
+    /// store rather than a read and a write, so no increment can be lost between them.
+    public void Add(int point) => Platform.Store.AddInt(Key, point);
 }

@@ -27,7 +27,12 @@ public static class SimulateCommand
         }
 
         var seed = options.Seed ?? Environment.TickCount;
-        using var session = GameSession.OpenHeadless(options.DataDir, seed);
+        using var session = GameSession.OpenHeadless(options.DataDir, seed, errors);
+        if (session is null)
+        {
+            return ExitCodes.Failed;
+        }
+
         var input = new ScriptedInput();
         using var world = new World(session.Services, input);
         world.RegisterScene(0, new GameScene(GameSession.AssetDirectory));
@@ -35,7 +40,7 @@ public static class SimulateCommand
 
         var tally = new SimulationTally();
         var watch = Stopwatch.StartNew();
-        var frameCosts = options.Stats ? new List<double>(options.Levels * 2400) : null;
+        var frameCosts = options.Stats ? new List<double>(StatsCapacity(options.Levels)) : null;
         long allocated = 0;
         long frames = 0;
         var bot = BotNames.Create(options.Bot, seed);
@@ -80,8 +85,12 @@ public static class SimulateCommand
             WriteStats(output, frameCosts, allocated, frames);
         }
 
-        return ExitCodes.Ok;
+        // The failure itself was told when it happened; the status must not say all was kept.
+        return session.AnyWriteFailed ? ExitCodes.Failed : ExitCodes.Ok;
     }
+
+    // A guess of the frames to come, kept modest: a huge --levels must not reserve gigabytes up front.
+    private static int StatsCapacity(int levels) => (int)Math.Min(levels * 2400L, 1 << 20);
 
     /// One replay file per level, named so that a listing shows them in the order played.
     private static ReplayRecorder RecordEachLevel(World world, int seed, string folder)

@@ -40,20 +40,36 @@ public sealed class WindowGame : IDisposable
             return null;
         }
 
-        var folder = GameSession.ResolveDataFolder(dataDir);
-        var host = new WindowHost(new WindowOptions
+        var folderLock = GameSession.LockDataFolder(dataDir, errors, out var folder);
+        if (folderLock is null)
         {
-            Title = "DuoGates " + GameVersion.Text,
-            Icon = GameIcon.Picture(),
-            ScreenshotFolder = folder,
-            VSync = vsync,
-            Width = size?.Width,
-            Height = size?.Height,
-        });
+            exitCode = ExitCodes.Failed;
+            return null;
+        }
+
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(new WindowOptions
+            {
+                Title = "DuoGates " + GameVersion.Text,
+                Icon = GameIcon.Picture(),
+                ScreenshotFolder = folder,
+                VSync = vsync,
+                Width = size?.Width,
+                Height = size?.Height,
+            });
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+
         GameSession? session = null;
         try
         {
-            session = GameSession.OpenDesktop(folder, seed, host.Audio, new GamepadRumble());
+            session = GameSession.OpenDesktop(folderLock, folder, seed, host.Audio, new GamepadRumble(), errors);
             var world = new World(session.Services, host.Input);
             host.Attach(world);
             if (input is not null)
@@ -74,6 +90,11 @@ public sealed class WindowGame : IDisposable
         }
         catch
         {
+            if (session is null)
+            {
+                folderLock.Dispose();
+            }
+
             session?.Dispose();
             host.Dispose();
             throw;

@@ -104,6 +104,14 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("screenshot", "--out", "x.png", "--until", "draw")]
     [InlineData("report-frames", "--frames", "0")]
     [InlineData("--no-such-option")]
+    [InlineData("simulate", "--data-dir", "")]
+    [InlineData("simulate", "--data-dir", "   ")]
+    [InlineData("--assets-dir", "")]
+    [InlineData("screenshot", "--out", "")]
+    [InlineData("simulate", "--levels", "2147483647")]
+    [InlineData("simulate", "--levels", "2147483647", "--stats")]
+    [InlineData("simulate", "--seed", "")]
+    [InlineData("simulate", "--seed", "99999999999")]
     public void Bad_arguments_give_one_line_and_status_2(params string[] args)
     {
         var (status, output, errors) = Run(args);
@@ -112,6 +120,9 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(string.Empty, output);
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("duogates: ", line, StringComparison.Ordinal);
+
+        // Said in the player's words: what is expected, not the name of a type inside the program.
+        Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using DuoGates.Reliability.Tests.Support;
+using DuoGates.Services;
+
+namespace DuoGates.Reliability.Tests;
+
+/// A data folder that misbehaves the way a player's machine can, through the real program: the run is
+/// told at once, its status does not claim success, the progress saved before is still there, and once
+/// the fault is lifted the next run saves everything it earns.
+public sealed partial class DataFolderFaultTests : IDisposable
+{
+    private readonly TempFolder _root = new("duogates-faults-");
+
+    public void Dispose() => _root.Dispose();
+
+    private string Data => _root.File("data");
+
+    public static TheoryData<string> Faults =>
+        ["a file for the folder", "a read-only folder", "a read-only store", "the store is a folder", "a full disk", "a damaged store"];
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_is_told_at_once_fails_the_run_and_loses_nothing_saved(string fault)
+    {
+        Directory.CreateDirectory(Data);
+        using var disk = fault == "a full disk" ? SmallDisk.TryMount(Data, "512k") : null;
+        if (NeedsRoot(fault) && (Environment.UserName != "root" || (fault == "a full disk" && disk is null)))
+        {
+            return;
+        }
+
+        var saved = fault is "a file for the folder" or "the store is a folder" ? 0 : Coins(Simulate(2, seed: 3).Output);
+        var (expectedStatus, cause, lift) = Apply(fault, disk);
+        try
+        {
+            var (status, _, errors) = Simulate(2, seed: 5);
+            Assert.Equal(expectedStatus, status);
+            var told = errors.Split('\n').Where(l => l.Contains("settings:", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(told);
+            Assert.Contains(cause, told[0], StringComparison.Ordinal);
+            Assert.Contains(fault == "a damaged store" ? "corrupt-" : Data, told[0], StringComparison.Ordinal);
+            Assert.DoesNotContain(" at ", errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            lift();
+        }
+
+        // The fault lifted: the next run starts from what was saved and keeps all it earns.
+        var (again, output, stillTold) = Simulate(1, seed: 7);
+        Assert.Equal(0, again);
+        Assert.DoesNotContain("settings:", stillTold, StringComparison.Ordinal);
+        var level = LevelLine().Match(output);
+        var before = int.Parse(level.Groups["coins"].Value, CultureInfo.InvariantCulture) - int.Parse(level.Groups["reward"].Value, CultureInfo.InvariantCulture);
+        var after = Coins(output);
+        if (fault == "a damaged store")
+        {
+            // The damaged file is kept aside for whoever wants it; play went on from a fresh store.
+            Assert.Single(Directory.GetFiles(Data, "settings.db.corrupt-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal(saved, before);
+        }
+
+        using var store = new SqliteSettingsStore(Data, new DuoGates.Engine.Services.RecordingLog());
+        Assert.Equal(after, store.GetInt("Money"));
+    }
+
+    [Fact]
+    public async Task Two_runs_on_one_folder_never_lose_a_point()
+    {
+        Directory.CreateDirectory(Data);
+        var runs = new[] { Start(6, seed: 11), Start(6, seed: 12) };
+        var paid = 0;
+        var finished = 0;
+        foreach (var run in runs)
+        {
+            var output = await run.StandardOutput.ReadToEndAsync();
+            var errors = await run.StandardError.ReadToEndAsync();
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)));
+            if (run.ExitCode == 0)
+            {
+                finished++;
+                foreach (Match level in LevelLine().Matches(output))
+                {
+                    paid += int.Parse(level.Groups["reward"].Value, CultureInfo.InvariantCulture);
+                }
+            }
+            else
+            {
+                Assert.Equal(1, run.ExitCode);
+                Assert.Equal($"duogates: another DuoGates is using {Data}", errors.Trim());
+                Assert.Equal("", output);
+            }
+
+            run.Dispose();
+        }
+
+        Assert.InRange(finished, 1, 2);
+        using var store = new SqliteSettingsStore(Data, new DuoGates.Engine.Services.RecordingLog());
+        Assert.Equal(paid, store.GetInt("Money"));
+        Assert.Equal(paid, store.GetInt("Score"));
+    }
+
+    private static bool NeedsRoot(string fault) => fault is "a read-only folder" or "a read-only store" or "a full disk";
+
+    /// Puts the fault in place; gives the status the faulty run must end with, the cause its line names,
+    /// and how to lift the fault again.
+    private (int Status, string Cause, Action Lift) Apply(string fault, SmallDisk? disk)
+    {
+        var store = Path.Combine(Data, SqliteSettingsStore.FileName);
+        switch (fault)
+        {
+            case "a file for the folder":
+                Directory.Delete(Data, recursive: true);
+                File.WriteAllText(Data, "not a folder");
+                return (1, "is a file, not a folder", () => File.Delete(Data));
+            case "a read-only folder":
+                TempFolder.Run("chattr", "+i", Data);
+                return (1, "read-only", () => TempFolder.Run("chattr", "-i", Data));
+            case "a read-only store":
+                TempFolder.Run("chattr", "+i", store);
+                return (1, "read-only", () => TempFolder.Run("chattr", "-i", store));
+            case "the store is a folder":
+                Directory.CreateDirectory(store);
+                return (1, "settings.db is a folder", () => Directory.Delete(store));
+            case "a full disk":
+                disk!.Fill();
+                return (1, "disk full", disk.Free);
+            case "a damaged store":
+                var bytes = new byte[8192];
+                new Random(5).NextBytes(bytes);
+                File.WriteAllBytes(store, bytes);
+                return (0, "moved it to", () => { });
+            default:
+                throw new ArgumentOutOfRangeException(nameof(fault), fault, null);
+        }
+    }
+
+    private (int Status, string Output, string Errors) Simulate(int levels, int seed) =>
+        ProgramRun.Run(TimeSpan.FromSeconds(120), "simulate", "--levels", levels.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Data);
+
+    private Process Start(int levels, int seed)
+    {
+        var process = ProgramRun.Start("simulate", "--levels", levels.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", Data);
+        process.StandardInput.Close();
+        return process;
+    }
+
+    private static int Coins(string output) =>
+        int.Parse(SummaryCoins().Match(output).Groups[1].Value, CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"^summary: .*, coins (-?\d+),", RegexOptions.Multiline)]
+    private static partial Regex SummaryCoins();
+
+    [GeneratedRegex(@"""reward"":(?<reward>-?\d+),""coins"":(?<coins>-?\d+)")]
+    private static partial Regex LevelLine();
+}
