@@ -203,7 +203,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             RetrySaving();
             if (SaveProblem is not null)
             {
-                _log.Warning($"settings: {_unsaved.Count} changed values could not be saved in {Folder} ({SaveProblem})");
+                _log.Info($"settings: {_unsaved.Count} changed values could not be saved in {Folder} ({SaveProblem})");
             }
         }
 

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
 using DuoGates.Bots;
 using DuoGates.Commands;
 
@@ -19,10 +20,10 @@ public static class Program
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed of the game's random numbers and of the random bot (default: a fresh one)",
-            CustomParser = ParseSeed,
+            CustomParser = WholeNumber,
         };
 
-        var levels = new Option<int>("--levels") { Description = "How many levels to play in a row", DefaultValueFactory = _ => 1 };
+        var levels = new Option<int>("--levels") { Description = "How many levels to play in a row", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r) ?? 1 };
         levels.Validators.Add(r =>
         {
             if (TryGetValue(r, out int v) && (v < 1 || v > MaxLevels))
@@ -49,7 +50,7 @@ public static class Program
 
         var outFile = new Option<string>("--out") { Description = "Where to write the PNG", Required = true };
         NamesSomething(outFile, "a file");
-        var seconds = new Option<float>("--seconds") { Description = "Seconds of game time before the picture is taken (after the level's end with --until)", DefaultValueFactory = _ => 3f };
+        var seconds = new Option<float>("--seconds") { Description = "Seconds of game time before the picture is taken (after the level's end with --until)", DefaultValueFactory = _ => 3f, CustomParser = Seconds };
         seconds.Validators.Add(r =>
         {
             if (TryGetValue(r, out float v) && (v < 0 || float.IsNaN(v) || v > 600))
@@ -78,7 +79,7 @@ public static class Program
             Size = SizeOf(r.GetValue(size)),
         }, Console.Error));
 
-        var frames = new Option<int>("--frames") { Description = "How many uncapped frames to time, of the game and of the empty loop", DefaultValueFactory = _ => 600 };
+        var frames = new Option<int>("--frames") { Description = "How many uncapped frames to time, of the game and of the empty loop", DefaultValueFactory = _ => 600, CustomParser = r => WholeNumber(r) ?? 600 };
         frames.Validators.Add(r =>
         {
             if (TryGetValue(r, out int v) && v < 1)
@@ -144,17 +145,32 @@ public static class Program
         }
     });
 
-    private static int? ParseSeed(ArgumentResult result)
+    // The parser's own message names a .NET type; say what is expected instead.
+    private static int? WholeNumber(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var seed))
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
         {
-            return seed;
+            return value;
         }
 
-        result.AddError($"--seed expects a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'");
+        result.AddError($"{OptionName(result)} expects a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'");
         return null;
     }
+
+    private static float Seconds(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        result.AddError($"{OptionName(result)} expects a number of seconds, not '{text}'");
+        return 0;
+    }
+
+    private static string OptionName(ArgumentResult result) => result.Parent is OptionResult option ? option.Option.Name : "the value";
 
     /// A value that does not even parse is reported by the parser itself; validators only judge parsed ones.
     private static bool TryGetValue<T>(OptionResult result, out T value)

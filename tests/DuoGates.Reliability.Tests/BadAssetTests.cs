@@ -34,7 +34,26 @@ public sealed class BadAssetTests
         { "promo.json", "gameLinks", "5", "5" },
         { "promo.json", "ImagesURL[0]", "\"ftp://example.com/a.png\"", "\"ftp://example.com/a.png\"" },
         { "promo.json", "ImagesURL", "\"x\"", "\"x\"" },
+
+        // Values that parse but would break the game: out of the range declared for them.
+        { "game-config.json", "speedOfObstacles", "0", "0" },
+        { "game-config.json", "speedOfObstacles", "1e-30", "1e-30" },
+        { "game-config.json", "speedOfFinalPart", "1e300", "1e300" },
+        { "game-config.json", "distanceBetweenObstacle", "1e30", "1e30" },
+        { "game-config.json", "cameraAnimDuration", "1e9", "1e9" },
+        { "game-config.json", "uiTimeBetweenPerScoreAdding", "100", "100" },
+        { "game-config.json", "ballPower", "2147483647", "2147483647" },
+        { "game-config.json", "startPoint.x", "2.5", "2.5" },
+        { "map-pools.json", "obstacleAmount", "2147483647", "2147483647" },
+        { "map-pools.json", "obstacleAmount", "1000000", "1000000" },
+        { "map-pools.json", "pools[0].leftObstaclePoints[0]", "1000000", "1000000" },
+        { "map-pools.json", "pools[1].rightObstaclePoints[2]", "2147483647", "2147483647" },
+        { "map-pools.json", "pools[2].leftObstaclePoints[1]", "-2147483648", "-2147483648" },
+        { "promo.json", "gameLinks", "\"http://example.com/links.txt\"", "\"http://example.com/links.txt\"" },
+        { "promo.json", "ImagesURL[1]", LongLink, LongLink[..57] + "..." },
     };
+
+    private static readonly string LongLink = "\"https://example.com/" + new string('a', 3000) + "\"";
 
     public static TheoryData<string, string, string> WholeFileCases
     {
@@ -71,6 +90,24 @@ public sealed class BadAssetTests
         File.WriteAllText(assets.File(file), text);
 
         Expect(assets.Path, $"duogates: {file}: field '{field}' = ");
+    }
+
+    [Theory]
+    [InlineData("speedOfObstacles", "1e300", "must be a number from 0.1 to 100 world units per second")]
+    [InlineData("gameLinks", "\"http://example.com/links.txt\"", "offer links must be https")]
+    [InlineData("ImagesURL[0]", "(long)", "the address is too long")]
+    public void A_value_out_of_range_says_what_the_range_is(string field, string json, string problem)
+    {
+        using var assets = CopyOfAssets();
+        var file = field == "speedOfObstacles" ? "game-config.json" : "promo.json";
+        var path = assets.File(file);
+        File.WriteAllText(path, Mutate(File.ReadAllText(path), field, json == "(long)" ? LongLink : json));
+        using var data = new TempFolder("duogates-nodata-");
+
+        var (status, _, errors) = ProgramRun.Run(TimeSpan.FromSeconds(60), "simulate", "--assets-dir", assets.Path, "--data-dir", data.Path);
+
+        Assert.Equal(2, status);
+        Assert.Contains(problem, errors.Trim(), StringComparison.Ordinal);
     }
 
     private static void Expect(string assetsDir, string start)

@@ -5,45 +5,157 @@ namespace DuoGates.Game.Core;
 
 /// The tuning of the game: one read-only record, loaded from Assets/game-config.json and published as
 /// GameController.Config. Nothing changes it while the game runs; tests derive variants with `with`.
+/// Each tuning value states its unit and valid range beside it; the asset check holds the file to them.
 public sealed record GameConfig
 {
+    /// Height of the arc of a flying block above its start point.
+    [Tuning(0, 50, "world units")]
     private float amplitude;
+
+    /// Flight time of one block from one lane character to the other.
+    [Tuning(0, 10, "seconds")]
     private float durationOfAnimation;
+
+    /// Shortest delay between two sends, reached at maxScaleForDelay.
+    [Tuning(0, 10, "seconds")]
     private float delayMin;
+
+    /// Longest delay between two sends, at minScaleForDelay and below.
+    [Tuning(0, 10, "seconds")]
     private float delayMax;
+
+    /// Starting size of the lane characters (width points, height points); whole numbers.
+    [Tuning(0, 1000, "points", Whole = true)]
     private Vector2 startPoint;
+
+    /// Scroll speed of the gates, and the first speed of the final stretch.
+    [Tuning(0.1, 100, "world units per second")]
     private float speedOfObstacles;
+
+    /// Time of the camera's move to the side view at the end of a level.
+    [Tuning(0, 10, "seconds")]
     private float cameraAnimDuration;
+
+    /// Spacing between consecutive gates along the track.
+    [Tuning(0.1, 1000, "world units")]
     private float distanceBetweenObstacle;
+
+    /// How far the left character must get past the last gate to finish.
+    [Tuning(0, 1000, "world units")]
     private float distanceLastObstacleFinishPoint;
+
+    /// Panel material of the subtracting and dividing gates.
     private Material redColor = null!;
+
+    /// Panel material of the adding and multiplying gates.
     private Material blueColor = null!;
+
+    /// Spin of a type0 rotating gate part.
+    [Tuning(-3600, 3600, "degrees per second")]
     private float obs0Rot;
+
+    /// Spin of a type1 rotating gate part.
+    [Tuning(-3600, 3600, "degrees per second")]
     private float obs1Rot;
+
+    /// Spin of a type3 rotating gate part.
+    [Tuning(-3600, 3600, "degrees per second")]
     private float obs3Rot;
+
+    /// Body-part scale added per width point above one.
+    [Tuning(0, 10, "scale per point")]
     private float widthScalingCoefficient;
+
+    /// Upper-body offset added per height point above one.
+    [Tuning(0, 10, "world units per point")]
     private float heightScalingCoefficient;
+
+    /// Body-part scale at one width point.
+    [Tuning(0, 100, "scale")]
     private float minWidth;
+
+    /// Upper-body offset at one height point.
+    [Tuning(0, 100, "world units")]
     private float minHeight;
+
+    /// Size (width plus height) at or below which a send waits delayMax; below maxScaleForDelay.
+    [Tuning(0, 10000, "points")]
     private float minScaleForDelay;
+
+    /// Size at or above which a send waits delayMin.
+    [Tuning(0, 10000, "points")]
     private float maxScaleForDelay;
+
+    /// Time of the tweens that show a change of a character's size.
+    [Tuning(0, 10, "seconds")]
     private float scalingAnimationDuration;
+
+    /// Time of one half of the colour flash at a gate.
+    [Tuning(0, 10, "seconds")]
     private float colorChangeAnimDuration;
+
+    /// Width points above which the body no longer grows.
+    [Tuning(0, 10000, "points")]
     private float maxWidth;
+
+    /// Height points above which the body no longer grows.
+    [Tuning(0, 10000, "points")]
     private float maxHeight;
+
+    /// Speed factor of the middle character's throwing animation in the boss run.
+    [Tuning(0, 100, "times normal speed")]
     private float throwAnimationSpeed;
+
+    /// Largest amount per size component that one throw of the end sequence carries.
+    [Tuning(1, 1000, "points")]
     private int ballPower;
+
+    /// Flight time of one throw of the end sequence.
+    [Tuning(0, 10, "seconds")]
     private float ballDuration;
+
+    /// Time of the racket turn of a platform that is hit.
+    [Tuning(0, 10, "seconds")]
     private float racketAnimation;
+
+    /// Gap between the last gate and the start of the final stretch.
+    [Tuning(0, 1000, "world units")]
     private float distanceBetweenFinalAndLastObstacle;
+
+    /// Scroll speed of the final stretch while the boss runs.
+    [Tuning(0.1, 100, "world units per second")]
     private float speedOfFinalPart;
+
+    /// Time of the fade to white of a platform that is hit.
+    [Tuning(0, 10, "seconds")]
     private float goingWhiteAnimDuration;
+
+    /// Time of the following fade to the platform's hit colour.
+    [Tuning(0, 10, "seconds")]
     private float goingGreenAnimDuration;
+
+    /// Time of an interface element's slide in or out.
+    [Tuning(0, 10, "seconds")]
     private float uiMoveAnimationDuration;
+
+    /// Time of an interface element's fade out or back in.
+    [Tuning(0, 10, "seconds")]
     private float uiFadeOutAnimationDuration;
+
+    /// Time of one half of an interface element's pulsing fade.
+    [Tuning(0, 10, "seconds")]
     private float uiFadeLoopAnimationDuration;
+
+    /// Count-up time per point of the level's reward; the count-up must stay short.
+    [Tuning(0, 0.05, "seconds per point")]
     private float uiTimeBetweenPerScoreAdding;
+
+    /// Time of an interface element's shrink to nothing or growth back.
+    [Tuning(0, 10, "seconds")]
     private float uiMinimizeTime;
+
+    /// Time of the fill animation of the skin-unlock screen.
+    [Tuning(0, 10, "seconds")]
     private float durationOfSkinUnlockAnimation;
 
     public float Amplitude { get => amplitude; internal init => amplitude = value; }

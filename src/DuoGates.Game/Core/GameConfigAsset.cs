@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
@@ -43,7 +44,7 @@ public static class GameConfigAsset
             MaxWidth = r.Float(o, "maxWidth"),
             MaxHeight = r.Float(o, "maxHeight"),
             ThrowAnimationSpeed = r.NonNegativeFloat(o, "throwAnimationSpeed"),
-            BallPower = BallPower(r, o),
+            BallPower = r.Int(o, "ballPower"),
             BallDuration = r.NonNegativeFloat(o, "ballDuration"),
             RacketAnimation = r.NonNegativeFloat(o, "racketAnimation"),
             DistanceBetweenFinalAndLastObstacle = r.Float(o, "distanceBetweenFinalAndLastObstacle"),
@@ -58,6 +59,7 @@ public static class GameConfigAsset
             DurationOfSkinUnlockAnimation = r.NonNegativeFloat(o, "durationOfSkinUnlockAnimation"),
         };
 
+        CheckRanges(r, o, config);
         if (!(config.MinScaleForDelay < config.MaxScaleForDelay))
         {
             throw r.Error("minScaleForDelay", r.Require(o, "minScaleForDelay", string.Empty), "must be below maxScaleForDelay (" + config.MaxScaleForDelay.ToString(CultureInfo.InvariantCulture) + ")");
@@ -66,15 +68,46 @@ public static class GameConfigAsset
         return config;
     }
 
-    private static int BallPower(AssetReader r, JsonElement o)
-    {
-        var power = r.Int(o, "ballPower");
-        if (power < 1)
-        {
-            throw r.Error("ballPower", r.Require(o, "ballPower", string.Empty), "must be 1 or more");
-        }
+    private static readonly FieldInfo[] TuningFields = typeof(GameConfig).GetFields(BindingFlags.Instance | BindingFlags.NonPublic);
 
-        return power;
+    /// Every number of the record against the range declared beside it, as the game will use it.
+    private static void CheckRanges(AssetReader r, JsonElement o, GameConfig config)
+    {
+        foreach (var field in TuningFields)
+        {
+            var value = field.GetValue(config);
+            if (value is Material)
+            {
+                continue;
+            }
+
+            var range = field.GetCustomAttribute<TuningAttribute>()
+                ?? throw new InvalidOperationException($"GameConfig.{field.Name} has no declared range");
+            switch (value)
+            {
+                case float f:
+                    Check(r, range, f, r.Require(o, field.Name, string.Empty), field.Name);
+                    break;
+                case int i:
+                    Check(r, range, i, r.Require(o, field.Name, string.Empty), field.Name, wholeByType: true);
+                    break;
+                case Vector2 v:
+                    var point = r.Require(o, field.Name, string.Empty);
+                    Check(r, range, v.X, r.Require(point, "x", field.Name), field.Name + ".x");
+                    Check(r, range, v.Y, r.Require(point, "y", field.Name), field.Name + ".y");
+                    break;
+                default:
+                    throw new InvalidOperationException($"GameConfig.{field.Name} is of a type the asset check does not know");
+            }
+        }
+    }
+
+    private static void Check(AssetReader r, TuningAttribute range, double value, JsonElement shown, string field, bool wholeByType = false)
+    {
+        if (!range.Accepts(value))
+        {
+            throw r.Error(field, shown, range.Describe(wholeByType));
+        }
     }
 
     private static Vector2 Point(AssetReader r, JsonElement o, string field)

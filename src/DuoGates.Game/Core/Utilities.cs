@@ -8,9 +8,20 @@ public static class Utilities
 {
     public static Side GetOtherSide(Side side) => side == Side.Right ? Side.Left : Side.Right;
 
-    /// The size after a gate. Nothing is clamped: what a zero or negative size means is the caller's affair.
-    /// Products and quotients drop their fraction, so whole sizes stay whole.
+    /// The largest size a gate can give: past 2^24 a float no longer holds every whole number, so taking
+    /// one unit off would leave the size unchanged and a runner would send for ever.
+    public const float MaxPoint = 16_777_216f;
+
+    /// The size after a gate. What a zero or negative size means is the caller's affair; each component
+    /// saturates at ±MaxPoint instead of running off. Products and quotients drop their fraction, so
+    /// whole sizes stay whole.
     public static Vector2 NormalObstacleToPoint(NormalObstacleType obstacleType, Vector2 input, int amount)
+    {
+        var result = Apply(obstacleType, input, amount);
+        return new Vector2(Math.Clamp(result.X, -MaxPoint, MaxPoint), Math.Clamp(result.Y, -MaxPoint, MaxPoint));
+    }
+
+    private static Vector2 Apply(NormalObstacleType obstacleType, Vector2 input, int amount)
     {
         var a = (float)amount;
         var x = input.X;

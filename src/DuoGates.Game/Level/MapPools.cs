@@ -11,6 +11,13 @@ public sealed class MapPools
         Pool3 = pool3;
     }
 
+    /// Rows a level draws, 1 to this: a level is built at once, and each row is a pair of gates.
+    public const int MaxObstacleAmount = 200;
+
+    /// The amount on a gate, 0 to this (points). A bigger one grows sizes whose count-up and throws
+    /// would outlast any player.
+    public const int MaxGatePoints = 100;
+
     public int ObstacleAmount { get; }
 
     /// Common rows, drawn 61 times in 100.

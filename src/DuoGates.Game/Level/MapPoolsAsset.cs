@@ -17,9 +17,10 @@ public static class MapPoolsAsset
         var root = reader.Root;
 
         var amount = reader.Int(root, "obstacleAmount");
-        if (amount < 1)
+        if (amount < 1 || amount > MapPools.MaxObstacleAmount)
         {
-            throw reader.Error("obstacleAmount", amount.ToString(CultureInfo.InvariantCulture), "a level needs at least 1 row");
+            throw reader.Error("obstacleAmount", amount.ToString(CultureInfo.InvariantCulture),
+                $"a level draws 1 to {MapPools.MaxObstacleAmount} rows");
         }
 
         var pools = reader.Array(root, "pools");
@@ -86,7 +87,14 @@ public static class MapPoolsAsset
         var i = 0;
         foreach (var item in list.EnumerateArray())
         {
-            result.Add(reader.IntValue(item, AssetReader.Index(AssetReader.Join(path, field), i)));
+            var at = AssetReader.Index(AssetReader.Join(path, field), i);
+            var points = reader.IntValue(item, at);
+            if (points < 0 || points > MapPools.MaxGatePoints)
+            {
+                throw reader.Error(at, item, $"a gate's amount must be 0 to {MapPools.MaxGatePoints} points");
+            }
+
+            result.Add(points);
             i++;
         }
 

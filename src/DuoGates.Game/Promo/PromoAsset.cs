@@ -66,7 +66,11 @@ public sealed class PromoAsset
         return new PromoAsset(gameLinks, images, slotCount);
     }
 
-    // Downloads go over http or https only; "" means no download.
+    /// Longer addresses are refused by browsers and servers alike.
+    public const int MaxAddressLength = 2048;
+
+    // Offer links and their pictures come over https only, as the link opener will only open those;
+    // "" means no download.
     private static void CheckAddress(AssetReader reader, string field, JsonElement value, string address)
     {
         if (address.Length == 0)
@@ -74,11 +78,20 @@ public sealed class PromoAsset
             return;
         }
 
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            || uri.Host.Length == 0)
+        if (address.Length > MaxAddressLength)
         {
-            throw reader.Error(field, value, "expected an absolute http or https address, or \"\"");
+            throw reader.Error(field, value, $"the address is too long: {address.Length} characters where {MaxAddressLength} is the most");
+        }
+
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Host.Length == 0
+            || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            throw reader.Error(field, value, "expected an absolute https address, or \"\"");
+        }
+
+        if (uri.Scheme != Uri.UriSchemeHttps)
+        {
+            throw reader.Error(field, value, "offer links must be https");
         }
     }
 }

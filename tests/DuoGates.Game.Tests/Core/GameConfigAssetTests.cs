@@ -28,7 +28,7 @@ public sealed class GameConfigAssetTests : IDisposable
         { "delayMax", null, "game-config.json: field 'delayMax' = (missing): required field is missing" },
         { "durationOfAnimation", "-0.1", "game-config.json: field 'durationOfAnimation' = -0.1: must be 0 or more" },
         { "speedOfObstacles", "\"fast\"", "game-config.json: field 'speedOfObstacles' = \"fast\": expected a number" },
-        { "ballPower", "0", "game-config.json: field 'ballPower' = 0: must be 1 or more" },
+        { "ballPower", "0", "game-config.json: field 'ballPower' = 0: must be a whole number from 1 to 1000 points" },
         { "ballPower", "2.5", "game-config.json: field 'ballPower' = 2.5: expected a whole number" },
         { "redColor", "\"red\"", "game-config.json: field 'redColor' = \"red\": expected a colour written #RRGGBB" },
         { "blueColor", "\"#12345\"", "game-config.json: field 'blueColor' = \"#12345\": expected a colour written #RRGGBB" },

@@ -21,6 +21,12 @@ public class UtilitiesTests
         { NormalObstacleType.PartRemover, 5, 4, 1, 5, 3 },
         { NormalObstacleType.Nothing, 50, 40, 3, 0, 0 },
         { (NormalObstacleType)99, 5, 5, 3, 0, 0 },
+
+        // Sizes stop at 2^24, where a float still holds every whole number, instead of running off.
+        { NormalObstacleType.MultiplyWeight, 10_000_000, 2, 100, Utilities.MaxPoint, 2 },
+        { NormalObstacleType.AddHeight, 3, Utilities.MaxPoint, int.MaxValue, 3, Utilities.MaxPoint },
+        { NormalObstacleType.ExtractWeight, 3, 2, int.MaxValue, -Utilities.MaxPoint, 2 },
+        { NormalObstacleType.ExtractHeight, 3, 2, int.MinValue, 3, Utilities.MaxPoint },
     };
 
     [Theory]

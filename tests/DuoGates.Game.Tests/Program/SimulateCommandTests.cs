@@ -76,6 +76,11 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(rewards, store.GetInt("Score"));
         Assert.Equal(wins, store.GetInt("total_level"));
         Assert.Equal(wins, store.GetInt("Level"));
+
+        // The log keeps the game's events, not a line per haptic pulse (thousands a level).
+        var log = File.ReadAllText(Path.Combine(_dataDir, FileLog.FileName));
+        Assert.Contains("Game Win", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("haptic:", log, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -22,10 +22,10 @@ public sealed class PromoAssetTests : IDisposable
     {
         var asset = PromoAsset.Load(Write("""
             { "gameLinks": "https://promo.example/links.txt",
-              "ImagesURL": ["http://promo.example/a.png", ""], "slotCount": 4 }
+              "ImagesURL": ["https://promo.example/a.png", ""], "slotCount": 4 }
             """));
         Assert.Equal("https://promo.example/links.txt", asset.GameLinks);
-        Assert.Equal(["http://promo.example/a.png", ""], asset.ImagesUrl);
+        Assert.Equal(["https://promo.example/a.png", ""], asset.ImagesUrl);
         Assert.Equal(4, asset.SlotCount);
     }
 
@@ -34,11 +34,12 @@ public sealed class PromoAssetTests : IDisposable
     [InlineData("""{ "gameLinks": "", "ImagesURL": [], "slotCount": 0 }""", "slotCount", "must be 1 to")]
     [InlineData("""{ "gameLinks": "", "ImagesURL": [], "slotCount": 2.5 }""", "slotCount", "whole number")]
     [InlineData("""{ "ImagesURL": [], "slotCount": 2 }""", "gameLinks", "required field is missing")]
-    [InlineData("""{ "gameLinks": "javascript:alert('https')", "ImagesURL": [], "slotCount": 2 }""", "gameLinks", "http or https")]
+    [InlineData("""{ "gameLinks": "javascript:alert('https')", "ImagesURL": [], "slotCount": 2 }""", "gameLinks", "https address")]
     [InlineData("""{ "gameLinks": "", "ImagesURL": "", "slotCount": 2 }""", "ImagesURL", "expected a list")]
     [InlineData("""{ "gameLinks": "", "ImagesURL": ["", "", ""], "slotCount": 2 }""", "ImagesURL", "3 entries for 2 slots")]
     [InlineData("""{ "gameLinks": "", "ImagesURL": ["", 7], "slotCount": 2 }""", "ImagesURL[1]", "expected a string")]
-    [InlineData("""{ "gameLinks": "", "ImagesURL": ["file:///etc/passwd"], "slotCount": 2 }""", "ImagesURL[0]", "http or https")]
+    [InlineData("""{ "gameLinks": "", "ImagesURL": ["file:///etc/passwd"], "slotCount": 2 }""", "ImagesURL[0]", "https address")]
+    [InlineData("""{ "gameLinks": "http://promo.example/links.txt", "ImagesURL": [], "slotCount": 2 }""", "gameLinks", "offer links must be https")]
     public void Bad_values_name_the_file_and_the_field(string json, string field, string problem)
     {
         var e = Assert.Throws<AssetException>(() => PromoAsset.Load(Write(json)));
