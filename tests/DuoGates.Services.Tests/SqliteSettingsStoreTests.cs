@@ -129,7 +129,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             Assert.True(store.IsPersistent);
             Assert.Equal(0, store.GetInt("Level"));
             store.SetInt("Level", 2);
-            Assert.EndsWith(Path.GetFileName(store.MovedAsideTo!), Path.GetFileName(Directory.GetFiles(_folder.Path, "settings.db.corrupt-*")[0]), StringComparison.Ordinal);
+            Assert.Matches(@"settings\.db\.corrupt-\d{14}$", store.MovedAsideTo);
         }
 
         var moved = Directory.GetFiles(_folder.Path, "settings.db.corrupt-*");

@@ -70,7 +70,8 @@ public sealed class PromoAsset
     public const int MaxAddressLength = 2048;
 
     // Offer links and their pictures come over https only, as the link opener will only open those;
-    // "" means no download.
+    // plain http is left to this machine's own loopback, where a local test server speaks it. "" means
+    // no download.
     private static void CheckAddress(AssetReader reader, string field, JsonElement value, string address)
     {
         if (address.Length == 0)
@@ -89,7 +90,7 @@ public sealed class PromoAsset
             throw reader.Error(field, value, "expected an absolute https address, or \"\"");
         }
 
-        if (uri.Scheme != Uri.UriSchemeHttps)
+        if (uri.Scheme != Uri.UriSchemeHttps && !uri.IsLoopback)
         {
             throw reader.Error(field, value, "offer links must be https");
         }
