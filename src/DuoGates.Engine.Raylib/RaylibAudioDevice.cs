@@ -20,7 +20,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public RaylibAudioDevice()
     {
+        // A machine without sound is no fault: the caller says so once, and nothing else reaches the console.
+        AlsaErrors.Silence();
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitAudioDevice();
+        SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = IsAudioDeviceReady();
     }
 

@@ -30,9 +30,17 @@ public sealed class WindowHost : IDisposable
     private readonly WindowPlacement _placement = new();
     private string? _pendingScreenshot;
     private string? _notice;
-    private byte[] _noticeText = [0];
     private long _lastFrame;
     private bool _overlay;
+    private string? _noticeSourceText;
+    private string? _noticeOwnText;
+    private string? _noticeShown;
+    private string? _noticeLaidOut;
+    private NoticeLine[] _noticeLines = [];
+    private int _noticeLayoutWidth;
+    private int _noticeLayoutHeight;
+    private float _noticeSize;
+    private float _noticeLineHeight;
     private bool _disposed;
 
     public WindowHost(WindowOptions? options = null)
@@ -40,7 +48,7 @@ public sealed class WindowHost : IDisposable
         _options = options ?? new WindowOptions();
         if (!HasDisplay(out string reason))
         {
-            throw new InvalidOperationException($"no display: {reason}");
+            throw new WindowUnavailableException($"no display: {reason}");
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -56,10 +64,11 @@ public sealed class WindowHost : IDisposable
         }
 
         SetConfigFlags(flags);
-        InitWindow(_options.Width ?? DefaultWidth, _options.Height ?? DefaultHeight, _options.Title);
+        WindowStart.Open(_options.Width ?? DefaultWidth, _options.Height ?? DefaultHeight, _options.Title);
         if (!IsWindowReady())
         {
-            throw new InvalidOperationException("the window could not be opened (no usable OpenGL 3.3 display)");
+            // Nothing of Raylib may be touched after a failed start: its next call would crash the process.
+            throw new WindowUnavailableException("the window could not be opened (the display offers no usable OpenGL 3.3)");
         }
 
         SetExitKey(KeyboardKey.Null);
@@ -114,7 +123,6 @@ public sealed class WindowHost : IDisposable
             }
 
             _notice = value;
-            _noticeText = System.Text.Encoding.UTF8.GetBytes((value ?? "") + "\0");
         }
     }
 
@@ -154,10 +162,10 @@ public sealed class WindowHost : IDisposable
             return false;
         }
 
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!string.IsNullOrEmpty(wayland))
         {
-            reason = "";
-            return true;
+            return WaylandDisplay.CanConnect(wayland, out reason);
         }
 
         reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
@@ -238,10 +246,7 @@ public sealed class WindowHost : IDisposable
             DrawOverlay();
         }
 
-        if (_notice is not null)
-        {
-            DrawNotice();
-        }
+        DrawNotice();
 
         EndDrawing();
 
@@ -253,6 +258,12 @@ public sealed class WindowHost : IDisposable
 
         _placement.Update(LastFrameSeconds);
     }
+
+    /// <summary>
+    /// What the player must read over the game (progress that cannot be saved), asked for every frame and
+    /// shown above <see cref="Notice"/>; null shows nothing. "; " starts a new line.
+    /// </summary>
+    public Func<string?>? NoticeSource { get; set; }
 
     /// <summary>Presents a cleared window and nothing else: the baseline a frame's cost is compared with.</summary>
     public void RunEmptyFrame()
@@ -369,21 +380,83 @@ public sealed class WindowHost : IDisposable
 
     private unsafe void DrawNotice()
     {
-        int width = GetScreenWidth();
-        int height = GetScreenHeight();
-        fixed (byte* text = _noticeText)
+        string? text = NoticeText();
+        if (text is null)
         {
-            // The largest size that fits the window's width, down to a small but readable one.
-            int size = 20;
-            while (size > 10 && MeasureText((sbyte*)text, size) > width - 16)
-            {
-                size--;
-            }
+            return;
+        }
 
-            DrawRectangle(0, height - size - 16, width, size + 16, new RColor(120, 20, 20, 230));
-            DrawText((sbyte*)text, 8, height - size - 8, size, RColor.White);
+        int screenWidth = GetScreenWidth();
+        int screenHeight = GetScreenHeight();
+
+        // Laid out again only when the text or the window changes: a notice that stays costs nothing per frame.
+        if (!ReferenceEquals(text, _noticeLaidOut) || screenWidth != _noticeLayoutWidth || screenHeight != _noticeLayoutHeight)
+        {
+            LayOutNotice(text, screenWidth, screenHeight);
+        }
+
+        float top = screenHeight - (_noticeLineHeight * _noticeLines.Length) - (_noticeSize * 0.8f);
+        int band = (int)(top - (_noticeSize * 0.4f));
+        DrawRectangle(0, band, screenWidth, screenHeight - band, new RColor(20, 20, 20, 210));
+        for (int i = 0; i < _noticeLines.Length; i++)
+        {
+            var line = _noticeLines[i];
+            fixed (byte* utf8 = line.Utf8)
+            {
+                DrawTextEx(_font.Font, (sbyte*)utf8, new Vector2((screenWidth - line.Width) / 2f, top + (i * _noticeLineHeight)), line.Size, 1f, new RColor(255, 214, 102, 255));
+            }
         }
     }
+
+    // Both notices as one text, made again only when either changes.
+    private string? NoticeText()
+    {
+        string? fromSource = NoticeSource?.Invoke();
+        if (fromSource is null || _notice is null)
+        {
+            return fromSource ?? _notice;
+        }
+
+        if (!ReferenceEquals(fromSource, _noticeSourceText) || !ReferenceEquals(_notice, _noticeOwnText))
+        {
+            _noticeSourceText = fromSource;
+            _noticeOwnText = _notice;
+            _noticeShown = fromSource + "; " + _notice;
+        }
+
+        return _noticeShown;
+    }
+
+    private unsafe void LayOutNotice(string text, int screenWidth, int screenHeight)
+    {
+        _noticeLaidOut = text;
+        _noticeLayoutWidth = screenWidth;
+        _noticeLayoutHeight = screenHeight;
+        _noticeSize = Math.Max(14f, screenHeight / 40f);
+        _noticeLineHeight = _noticeSize * 1.25f;
+        var lines = text.Split("; ");
+        _noticeLines = new NoticeLine[lines.Length];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(lines[i]) + 1];
+            System.Text.Encoding.UTF8.GetBytes(lines[i], utf8);
+            fixed (byte* p = utf8)
+            {
+                // A line wider than the window is drawn smaller rather than cut.
+                float size = _noticeSize;
+                float width = MeasureTextEx(_font.Font, (sbyte*)p, size, 1f).X;
+                while (width > screenWidth * 0.94f && size > 6f)
+                {
+                    size *= 0.95f;
+                    width = MeasureTextEx(_font.Font, (sbyte*)p, size, 1f).X;
+                }
+
+                _noticeLines[i] = new NoticeLine(utf8, size, width);
+            }
+        }
+    }
+
+    private readonly record struct NoticeLine(byte[] Utf8, float Size, float Width);
 
     private unsafe void DrawOverlay()
     {

@@ -105,6 +105,19 @@ public sealed partial class DataFolderFaultTests : IDisposable
         Assert.Equal(paid, store.GetInt("Score"));
     }
 
+    [Fact]
+    public void A_wayland_name_with_no_server_behind_it_is_one_line_not_a_crash()
+    {
+        var environment = new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "wayland-none", ["XDG_RUNTIME_DIR"] = _root.Path };
+
+        var (status, output, errors) = ProgramRun.Run(TimeSpan.FromSeconds(60), environment, "--data-dir", Data);
+
+        Assert.Equal(1, status);
+        Assert.Equal("", output);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("duogates: no display: WAYLAND_DISPLAY wayland-none has no server", line, StringComparison.Ordinal);
+    }
+
     private static bool NeedsRoot(string fault) => fault is "a read-only folder" or "a read-only store" or "a full disk";
 
     /// Puts the fault in place; gives the status the faulty run must end with, the cause its line names,

@@ -60,10 +60,22 @@ public sealed class WindowGame : IDisposable
                 Height = size?.Height,
             });
         }
+        catch (WindowUnavailableException e)
+        {
+            folderLock.Dispose();
+            errors.WriteLine($"duogates: {e.Message}; `simulate` runs without a window");
+            exitCode = ExitCodes.Failed;
+            return null;
+        }
         catch
         {
             folderLock.Dispose();
             throw;
+        }
+
+        if (host.Audio is { IsReady: false })
+        {
+            errors.WriteLine("duogates: no sound device; playing without sound");
         }
 
         GameSession? session = null;
@@ -85,6 +97,7 @@ public sealed class WindowGame : IDisposable
 
             world.RegisterScene(GameScene.Index, new GameScene(GameSession.AssetDirectory));
             world.LoadScene(GameScene.Index);
+            host.NoticeSource = new SaveNotice(session).Text;
             exitCode = ExitCodes.Ok;
             return new WindowGame(host, session, world);
         }

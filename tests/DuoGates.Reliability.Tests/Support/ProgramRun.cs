@@ -10,7 +10,10 @@ public static class ProgramRun
     public static string ProgramPath { get; } = Path.Combine(AppContext.BaseDirectory, "duogates.dll");
 
     /// Starts the program with its output redirected; the caller reads it and ends the process.
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    /// As <see cref="Start(string[])"/>, with these variables added to the environment.
+    public static Process Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         if (!File.Exists(ProgramPath))
         {
@@ -36,13 +39,22 @@ public static class ProgramRun
         // No display: nothing the program does here may try to open a window.
         info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+
         return Process.Start(info)!;
     }
 
     /// Runs the program to its end (at most the given time) and returns its status and output.
-    public static (int Status, string Output, string Errors) Run(TimeSpan limit, params string[] args)
+    public static (int Status, string Output, string Errors) Run(TimeSpan limit, params string[] args) =>
+        Run(limit, new Dictionary<string, string>(), args);
+
+    /// As <see cref="Run(TimeSpan, string[])"/>, with these variables added to the environment.
+    public static (int Status, string Output, string Errors) Run(TimeSpan limit, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        using var process = Start(args);
+        using var process = Start(environment, args);
         process.StandardInput.Close();
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();

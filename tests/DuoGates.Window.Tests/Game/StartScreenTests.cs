@@ -13,6 +13,15 @@ public sealed class StartScreenTests : IClassFixture<StartShot>
     }
 
     [WindowFact]
+    public void The_console_stays_quiet_but_for_one_line_on_a_machine_without_sound()
+    {
+        // No ALSA search lines, no library warnings: at most the game's own word that it has no sound.
+        var lines = _shot.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[1..];
+        Assert.True(lines.Length <= 1, _shot.Output);
+        Assert.All(lines, line => Assert.Equal("duogates: no sound device; playing without sound", line));
+    }
+
+    [WindowFact]
     public void The_prompt_runs_across_the_lower_middle_of_the_screen()
     {
         var image = _shot.Image;
