@@ -89,10 +89,13 @@ public sealed class StormInput(ScriptedInput input, int seed)
     {
         _buttons.Clear();
         world.CollectActive(_buttons);
-        // Only the buttons a finger can reach: not the ones a panel covers.
+        // Only the buttons a finger can reach (not the ones a panel covers), and not the screen-sized ones
+        // such as the start prompt: a press anywhere finds those already.
+        var screenArea = (float)world.Screen.Width * world.Screen.Height;
         for (var i = _buttons.Count - 1; i >= 0; i--)
         {
             if (!_buttons[i].Interactable || !_buttons[i].Enabled || _buttons[i].Node.GetComponent<RectTransform>() is not { } rect
+                || Area(rect) > screenArea / 2f
                 || !ReferenceEquals(world.UIEvents.FrontTargetAt(Centre(rect)), _buttons[i]))
             {
                 _buttons.RemoveAt(i);
@@ -108,6 +111,12 @@ public sealed class StormInput(ScriptedInput input, int seed)
         centre = Centre(_buttons[_random.Next(_buttons.Count)].Node.GetComponent<RectTransform>()!);
         ButtonPresses++;
         return true;
+    }
+
+    private static float Area(RectTransform rect)
+    {
+        rect.GetScreenRect(out var min, out var max);
+        return (max.X - min.X) * (max.Y - min.Y);
     }
 
     private static Vector2 Centre(RectTransform rect)
