@@ -61,9 +61,6 @@ public abstract class Component
         }
     }
 
-    /// <summary>Enabled and on a node active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && _node is not null && _node.ActiveInHierarchy;
-
     internal bool IsCreated { get; set; }
 
     internal bool IsLive { get; set; }

@@ -12,12 +12,6 @@ public static class MathUtil
 
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Clamp01(t));
 
-    /// <summary>Where value lies between a and b, clamped to 0..1; 0 when a equals b.</summary>
-    public static float InverseLerp(float a, float b, float value) => a == b ? 0 : Clamp01((value - a) / (b - a));
-
-    public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
-
     /// <summary>A rotation of z degrees about z, then x about x, then y about y.</summary>
     public static Quaternion Euler(float x, float y, float z) =>
         Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);

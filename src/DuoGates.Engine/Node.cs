@@ -218,12 +218,6 @@ public sealed class Node
         set => Rotation = MathUtil.Euler(value);
     }
 
-    public Vector3 LocalEulerAngles
-    {
-        get => MathUtil.ToEuler(_localRotation);
-        set => LocalRotation = MathUtil.Euler(value);
-    }
-
     /// <summary>Components in the order they were added.</summary>
     internal IReadOnlyList<Component> Components => _components;
 
@@ -391,8 +385,6 @@ public sealed class Node
             Rotation = turn * Rotation;
         }
     }
-
-    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
         TryGetWorldToLocal(out var inverse) ? Vector3.Transform(worldPoint, inverse) : worldPoint - Position;

@@ -37,10 +37,6 @@ public sealed class Gradient
         _alphas = (GradientAlphaKey[])alphas.Clone();
     }
 
-    public IReadOnlyList<GradientColorKey> ColorKeys => _colors;
-
-    public IReadOnlyList<GradientAlphaKey> AlphaKeys => _alphas;
-
     /// <summary>From one colour at time 0 to another at time 1, alpha included.</summary>
     public static Gradient Between(Color from, Color to) => new(
         [new GradientColorKey(0, from), new GradientColorKey(1, to)],

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace DuoGates.Game.Core;
 
 /// Reads one JSON asset with errors that name the file and the field. Fields are addressed by path
-/// ("pools[1].leftTypes[3]") so a designer can find the bad value at once.
+/// ("pools[1].leftTypes[3]") so whoever edits the asset finds the bad value at once.
 public sealed class AssetReader
 {
     private readonly string _fileName;

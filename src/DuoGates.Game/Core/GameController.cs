@@ -119,7 +119,7 @@ public sealed partial class GameController : Component
 
     internal bool BossHitTheWall => _bossHitTheWall;
 
-    /// For each lane, whether its character is a ghost (not whether it can shrink, despite the name).
+    /// For each lane, whether its character is a ghost: true means that side has nothing left to give.
     private Dictionary<Side, bool> LeftAndRightCanShrink
     {
         get

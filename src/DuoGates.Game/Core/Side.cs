@@ -1,6 +1,6 @@
 namespace DuoGates.Game.Core;
 
-/// A character position. Numbers are fixed: editor data stores them.
+/// A character position. The numbers are fixed, like those of every shared enum of the game.
 public enum Side
 {
     Left = 0,

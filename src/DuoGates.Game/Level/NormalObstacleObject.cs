@@ -28,7 +28,7 @@ public sealed class NormalObstacleObject : Component
     [EditorField] public List<Node> partRemover = [];
     [EditorField] public List<Node> destroyer = [];
 
-    /// Carried for the designer; the spinning parts take their speed from Rotater.
+    /// Kept with the gate but read by nothing: the spinning parts take their speed from Rotater.
     [EditorField] public float destroyerRotPower;
 
     public GameConfig Config => GameController.Config;

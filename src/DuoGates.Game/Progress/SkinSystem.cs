@@ -31,7 +31,7 @@ public sealed class SkinSystem : Component
         skins = new Dictionary<string, int>(keysOfSkins.Count, StringComparer.Ordinal);
         for (var i = 0; i < keysOfSkins.Count; i++)
         {
-            // Add, not the indexer: a name listed twice is an editor mistake and must surface.
+            // Add, not the indexer: a name listed twice is a mistake in the skins asset and must surface.
             skins.Add(keysOfSkins[i], priceOfSkins[i]);
         }
     }

@@ -4,7 +4,7 @@ using DuoGates.Game.Core;
 
 namespace DuoGates.Game.Scene;
 
-/// The one scene of the game ("our editor"): every builder adds its area, in an order where later
+/// The one scene of the game, built in code: every builder adds its area, in an order where later
 /// builders may hang their parts on what earlier ones made. Hooks run only after the whole build.
 public sealed class GameScene : ISceneDefinition
 {

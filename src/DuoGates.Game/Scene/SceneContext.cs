@@ -66,12 +66,6 @@ public sealed class SceneContext
     /// The boss character; the final-stretch builder places it at the wall.
     public CharController Boss { get => boss ?? throw NotBuilt(nameof(Boss)); set => boss = value; }
 
-    public Node LeftNode => Left.Node;
-
-    public Node RightNode => Right.Node;
-
-    public Node MiddleNode => Middle.Node;
-
     public Node BossNode => Boss.Node;
 
     public GameController GameController { get => gameController ?? throw NotBuilt(nameof(GameController)); set => gameController = value; }
