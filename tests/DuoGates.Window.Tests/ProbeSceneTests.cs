@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 namespace DuoGates.Window.Tests;
 
 /// <summary>
@@ -8,9 +9,10 @@ public sealed class ProbeSceneTests : IClassFixture<ProbeRun>
 {
     private readonly ProbeRun _probe;
 
-    public ProbeSceneTests(ProbeRun probe)
+    public ProbeSceneTests(ProbeRun probe, ITestOutputHelper output)
     {
         _probe = probe;
+        output.WriteLine(probe.Report);
     }
 
     [WindowFact]

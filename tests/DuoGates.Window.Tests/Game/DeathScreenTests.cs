@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using static DuoGates.Window.Tests.Game.ShotPixels;
 
 namespace DuoGates.Window.Tests.Game;
@@ -7,9 +8,10 @@ public sealed class DeathScreenTests : IClassFixture<DeathShot>
 {
     private readonly DeathShot _shot;
 
-    public DeathScreenTests(DeathShot shot)
+    public DeathScreenTests(DeathShot shot, ITestOutputHelper output)
     {
         _shot = shot;
+        output.WriteLine(shot.Report);
     }
 
     [WindowFact]
@@ -18,7 +20,7 @@ public sealed class DeathScreenTests : IClassFixture<DeathShot>
         var image = _shot.Image;
         int cx = image.Width / 2, cy = image.Height * 54 / 100;
         int white = Count(image, cx - 80, cy - 80, cx + 80, cy + 80, IsWhite);
-        Assert.True(white > 6000, $"white pixels around the middle: {white}\n{_shot.Output}");
+        Assert.True(white > 6000, $"white pixels around the middle: {white}");
 
         // The open sky in the top corner is no longer its bright blue.
         int sky = Count(image, 0, 80, 60, 140, IsSky);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace DuoGates.Window.Tests.Game;
@@ -11,7 +10,7 @@ public abstract class GameShot : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("duogates-shot-").FullName;
     private readonly Func<string[]> _arguments;
-    private readonly Lazy<(string Output, PngImage? Image)> _result;
+    private readonly Lazy<ChildRun> _run;
 
     protected GameShot(params string[] arguments)
         : this(() => arguments)
@@ -22,14 +21,18 @@ public abstract class GameShot : IDisposable
     protected GameShot(Func<string[]> arguments)
     {
         _arguments = arguments;
-        _result = new Lazy<(string, PngImage?)>(Run);
+        _run = new Lazy<ChildRun>(Run);
     }
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "duogates.dll");
 
-    public string Output => _result.Value.Output;
+    /// <summary>How the run ended, its output and the picture's path, for the log of a failing test.</summary>
+    public string Report => _run.Value.Report;
 
-    public PngImage Image => _result.Value.Image ?? throw new InvalidOperationException($"the game saved no picture:\n{Output}");
+    /// <summary>What the program printed, its output then its errors.</summary>
+    public string Output => _run.Value.Stdout + _run.Value.Stderr;
+
+    public PngImage Image => _run.Value.Image ?? throw new InvalidOperationException($"the game saved no picture\n{Report}");
 
     public void Dispose()
     {
@@ -57,8 +60,8 @@ public abstract class GameShot : IDisposable
             for (int seed = 1; seed <= 40; seed++)
             {
                 string text = seed.ToString(CultureInfo.InvariantCulture);
-                var (output, _) = RunProgram(["simulate", "--levels", "1", "--bot", bot, "--seed", text, "--data-dir", Path.Combine(folder, text)]);
-                if (output.Contains($"\"result\":\"{result}\"", StringComparison.Ordinal))
+                var run = ChildRun.Run(ProgramPath, ["simulate", "--levels", "1", "--bot", bot, "--seed", text, "--data-dir", Path.Combine(folder, text)]);
+                if (run.Stdout.Contains($"\"result\":\"{result}\"", StringComparison.Ordinal))
                 {
                     return text;
                 }
@@ -72,56 +75,9 @@ public abstract class GameShot : IDisposable
         throw new InvalidOperationException($"no seed from 1 to 40 where the {bot} bot's first level is {result}");
     }
 
-    private (string, PngImage?) Run()
+    private ChildRun Run()
     {
-        // A shared virtual display can go away under a child; a real fault crashes the second run too.
-        var first = RunOnce();
-        if (first.Image is not null || first.ExitCode < 128)
-        {
-            return (first.Output, first.Image);
-        }
-
-        var second = RunOnce();
-        return (second.Image is not null ? second.Output : $"{first.Output}\n--- retried ---\n{second.Output}", second.Image);
-    }
-
-    private (string Output, int ExitCode, PngImage? Image) RunOnce()
-    {
-        string png = Path.Combine(_folder, "shot.png");
-        string data = Path.Combine(_folder, "data");
-        File.Delete(png);
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
-
-        var (output, exitCode) = RunProgram(["screenshot", "--out", png, "--data-dir", data, .. _arguments()]);
-        return (output, exitCode, exitCode == 0 && File.Exists(png) ? PngImage.Load(png) : null);
-    }
-
-    private static (string Output, int ExitCode) RunProgram(string[] arguments)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ProgramPath);
-        foreach (string argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(4)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"`duogates {string.Join(' ', arguments)}` did not finish within four minutes");
-        }
-
-        return ($"exit {process.ExitCode}\n{stdout.GetAwaiter().GetResult()}{stderr.GetAwaiter().GetResult()}", process.ExitCode);
+        string picture = Path.Combine(ChildRun.PictureFolder, GetType().Name + ".png");
+        return ChildRun.Run(ProgramPath, ["screenshot", "--out", picture, "--data-dir", Path.Combine(_folder, "data"), .. _arguments()], picture);
     }
 }

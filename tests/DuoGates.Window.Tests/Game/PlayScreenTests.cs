@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using static DuoGates.Window.Tests.Game.ShotPixels;
 
 namespace DuoGates.Window.Tests.Game;
@@ -7,9 +8,10 @@ public sealed class PlayScreenTests : IClassFixture<PlayShot>
 {
     private readonly PlayShot _shot;
 
-    public PlayScreenTests(PlayShot shot)
+    public PlayScreenTests(PlayShot shot, ITestOutputHelper output)
     {
         _shot = shot;
+        output.WriteLine(shot.Report);
     }
 
     [WindowFact]
@@ -17,7 +19,7 @@ public sealed class PlayScreenTests : IClassFixture<PlayShot>
     {
         var image = _shot.Image;
         var pills = TopBarPills(image);
-        Assert.True(pills.Count == 2, $"top bar pills: {string.Join(", ", pills)}\n{_shot.Output}");
+        Assert.True(pills.Count == 2, $"top bar pills: {string.Join(", ", pills)}");
 
         // The coin display is the one with the gold coin; the level label has light text and no gold.
         var label = Assert.Single(pills, p => p.Count(image, IsGold) < 20);

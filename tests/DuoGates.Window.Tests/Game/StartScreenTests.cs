@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using static DuoGates.Window.Tests.Game.ShotPixels;
 
 namespace DuoGates.Window.Tests.Game;
@@ -7,16 +8,17 @@ public sealed class StartScreenTests : IClassFixture<StartShot>
 {
     private readonly StartShot _shot;
 
-    public StartScreenTests(StartShot shot)
+    public StartScreenTests(StartShot shot, ITestOutputHelper output)
     {
         _shot = shot;
+        output.WriteLine(shot.Report);
     }
 
     [WindowFact]
     public void The_console_stays_quiet_but_for_one_line_on_a_machine_without_sound()
     {
         // No ALSA search lines, no library warnings: at most the game's own word that it has no sound.
-        var lines = _shot.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[1..];
+        var lines = _shot.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(lines.Length <= 1, _shot.Output);
         Assert.All(lines, line => Assert.Equal("duogates: no sound device; playing without sound", line));
     }
@@ -37,7 +39,7 @@ public sealed class StartScreenTests : IClassFixture<StartShot>
             }
         }
 
-        Assert.True(count > 2500, $"white prompt pixels: {count}\n{_shot.Output}");
+        Assert.True(count > 2500, $"white prompt pixels: {count}");
         Assert.True(left < image.Width / 4 && right > image.Width * 3 / 4, $"the prompt spans x {left}..{right}");
     }
 

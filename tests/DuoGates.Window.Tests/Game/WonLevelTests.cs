@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using static DuoGates.Window.Tests.Game.ShotPixels;
 
 namespace DuoGates.Window.Tests.Game;
@@ -7,9 +8,10 @@ public sealed class WonLevelTests : IClassFixture<WonShot>
 {
     private readonly WonShot _shot;
 
-    public WonLevelTests(WonShot shot)
+    public WonLevelTests(WonShot shot, ITestOutputHelper output)
     {
         _shot = shot;
+        output.WriteLine(shot.Report);
     }
 
     [WindowFact]
@@ -17,7 +19,7 @@ public sealed class WonLevelTests : IClassFixture<WonShot>
     {
         var image = _shot.Image;
         var bar = TopBarPills(image);
-        Assert.True(bar.Count == 2, $"top bar pills: {string.Join(", ", bar)}\n{_shot.Output}");
+        Assert.True(bar.Count == 2, $"top bar pills: {string.Join(", ", bar)}");
         int below = Math.Max(bar[0].Bottom, bar[1].Bottom) + 5;
 
         // Gold glyphs across the panel: "+" and at least one digit, each its own group of columns.
