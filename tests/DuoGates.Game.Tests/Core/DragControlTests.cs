@@ -130,24 +130,34 @@ public class DragControlTests
         Assert.Equal(DirectionOfIntermediateObj.Null, GameController.Direction);
     }
 
-    [Fact]
-    public void A_touch_drag_is_measured_from_where_the_touch_began()
+    [Theory]
+    [InlineData(260f, 700f, DirectionOfIntermediateObj.Right)]
+    [InlineData(140f, 400f, DirectionOfIntermediateObj.Left)]
+    [InlineData(140f, 100f, DirectionOfIntermediateObj.Left)]
+    [InlineData(200f, 700f, DirectionOfIntermediateObj.Null)]
+    public void A_touch_drag_is_measured_from_where_the_touch_began_with_no_band(float x, float y, DirectionOfIntermediateObj expected)
     {
         using var game = Started();
         var left = game.Char(Side.Left);
+        var right = game.Char(Side.Right);
         game.Input.SetTouches(new Touch(0, new Vector2(200f, 400f), TouchPhase.Began));
         game.Step();
-        game.Input.SetTouches(new Touch(0, new Vector2(260f, 700f), TouchPhase.Moved));
+        game.Input.SetTouches(new Touch(0, new Vector2(x, y), TouchPhase.Moved));
         game.Step();
-        Assert.Equal(11f, left.Sum());
-        game.Input.SetTouches(new Touch(0, new Vector2(260f, 700f), TouchPhase.Stationary));
+
+        // A drag right makes the left character send, a drag left the right one; a touch counts however steep.
+        Assert.Equal(expected, GameController.Direction);
+        Assert.Equal(expected == DirectionOfIntermediateObj.Right ? 11f : 13f, left.Sum());
+        Assert.Equal(expected == DirectionOfIntermediateObj.Left ? 11f : 13f, right.Sum());
+        game.Input.SetTouches(new Touch(0, new Vector2(x, y), TouchPhase.Stationary));
         game.Step(20);
-        game.Input.SetTouches(new Touch(0, new Vector2(260f, 700f), TouchPhase.Ended));
+        game.Input.SetTouches(new Touch(0, new Vector2(x, y), TouchPhase.Ended));
         game.Step();
         game.Input.ClearTouches();
-        var afterEnd = left.Sum();
+        var sender = expected == DirectionOfIntermediateObj.Left ? right : left;
+        var afterEnd = sender.Sum();
         game.StepSeconds(1f);
-        Assert.Equal(afterEnd, left.Sum());
+        Assert.Equal(afterEnd, sender.Sum());
         Assert.Equal(DirectionOfIntermediateObj.Null, GameController.Direction);
     }
 

@@ -13,11 +13,11 @@ public class EndSequenceTests
 
     private static List<FinalPlatform> Platforms => FinalPartController.Instance!.finalPlatforms;
 
-    private static GameWorld Started(Vector2 startPoint, RecordingStore store, int coins)
+    private static GameWorld Started(Vector2 startPoint, RecordingStore store, int coins, int? ballPower = null)
     {
         store.SetInt("Money", coins);
         store.Writes.Clear();
-        var game = new GameWorld(tune: c => c with { StartPoint = startPoint, UITimeBetweenPerScoreAdding = 0.02f }, store: store);
+        var game = new GameWorld(tune: c => c with { StartPoint = startPoint, UITimeBetweenPerScoreAdding = 0.02f, BallPower = ballPower ?? c.BallPower }, store: store);
         GameController.Direction = DirectionOfIntermediateObj.Null;
         game.StartLevel();
         game.ClearGates();
@@ -77,6 +77,38 @@ public class EndSequenceTests
             Assert.True(tape.TimeOf("GameEndedWithWinning") - tape.TimeOf("sound Win") >= 1f);
             Assert.True(tape.TimeOf("GameEndedWithWinning") - tape.TimeOf("haptic Success") >= 1f);
             Assert.Equal(["Game Finish Anim Started", "BossRunningStarted", "Game Win"], game.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith("Game", StringComparison.Ordinal) || m.StartsWith("Boss", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully -= OnLanded;
+        }
+    }
+
+    [Theory]
+    [InlineData(4, 3)]
+    [InlineData(1, 12)]
+    public void A_middle_worth_several_balls_hits_the_platforms_in_order_and_the_boss_stops_after_the_last(int ballPower, int balls)
+    {
+        // Lanes of (7, 7) leave the middle (12, 12): the first block of each lane is lost at the finish.
+        var store = new RecordingStore();
+        using var game = Started(new Vector2(7f, 7f), store, coins: 0, ballPower);
+        using var tape = new EventTape(game.World);
+        var hit = new List<FinalPlatform>();
+        void OnLanded(Vector2 unit, Node block, FinalPlatform platform) => hit.Add(platform);
+        IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully += OnLanded;
+        try
+        {
+            game.PlaceLastGateBehind();
+            Assert.True(game.RunUntil(() => tape.Names.Contains("GameEndedWithWinning"), 60 * 60));
+            var thrown = Math.Min(balls, Platforms.Count);
+            Assert.Equal(balls <= Platforms.Count, game.Char(Side.Middle).IsCharacterGhostMode);
+            Assert.Equal(0f, game.Game.SpeedOfFinalPart);
+
+            // The throwing goes on, empty once the middle is, up to the last platform, which stops it.
+            game.StepSeconds(3f);
+            Assert.Equal(Platforms.Take(thrown), hit);
+            Assert.True(game.Game.BossHitTheWall);
+            Assert.Equal((int)(28f * Platforms[thrown - 1].multiplier), store.GetInt("Score"));
         }
         finally
         {
