@@ -80,6 +80,24 @@ public sealed class TweenLifecycleTests
     }
 
     [Fact]
+    public void A_tween_taken_from_the_pool_starts_clean_after_a_delayed_eased_endless_yoyo_with_callbacks()
+    {
+        Tracked(1f, 0.2f).SetDelay(0.3f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InQuad).Kill();
+        _tweens.Advance(0.1f);
+        _calls.Clear();
+
+        // No delay, one loop, the default quadratic ease-out, and none of the old callbacks.
+        float other = 0f;
+        var fresh = _tweens.To(() => other, v => other = v, 1f, 1f);
+        _tweens.Advance(0.5f);
+        Assert.Equal(0.75f, other, 4);
+        _tweens.Advance(0.6f);
+        Assert.Equal(1f, other);
+        Assert.False(fresh.IsPlaying);
+        Assert.Empty(_calls);
+    }
+
+    [Fact]
     public void Empty_handle_is_safe()
     {
         TweenHandle none = default;

@@ -58,6 +58,25 @@ public sealed class TweenTimingTests
         Assert.False(h.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1, LoopType.Restart, 0.2f, 4f)]
+    [InlineData(2.5f, 1, LoopType.Restart, 1f, 4f)]
+    [InlineData(2f, 2, LoopType.Restart, 3f, 5f)]
+    [InlineData(2f, 2, LoopType.Yoyo, 3.5f, 2.5f)]
+    [InlineData(1f, -1, LoopType.Yoyo, 10.25f, 2.5f)]
+    [InlineData(1f, -1, LoopType.Yoyo, 11.25f, 7.5f)]
+    [InlineData(0.5f, -1, LoopType.Yoyo, 0.8f, 4f)]
+    public void A_tween_stands_at_its_elapsed_share_of_the_cycle(float duration, int loops, LoopType type, float elapsed, float expected)
+    {
+        Linear(10f, duration).SetLoops(loops, type);
+        for (int i = 0; i < (int)MathF.Round(elapsed / 0.05f); i++)
+        {
+            _tweens.Advance(0.05f);
+        }
+
+        Assert.Equal(expected, _value, 3);
+    }
+
     [Fact]
     public void Yoyo_goes_back_along_the_same_curve()
     {

@@ -78,4 +78,37 @@ public class BodyScalingTests
         var lift = Vector3.Dot(left.upperBodyMovePoint.Position - left.lowerBodyPoint.Position, left.upperBodyMoveVector);
         Assert.Equal(0.5f + (5f * 0.2f), lift, 3);
     }
+
+    [Theory]
+    [InlineData("gate", 8f, 3f)]
+    [InlineData("send", 4f, 2f)]
+    [InlineData("receive", 6f, 4f)]
+    public void After_a_gate_a_send_or_a_landing_the_body_takes_the_new_size_once_the_scaling_has_run(string change, float width, float height)
+    {
+        using var game = World(new Vector2(5f, 3f));
+        game.StartLevel();
+        game.ClearGates();
+        var left = game.Char(Side.Left);
+        var part = PartWith(left, ScaleMode.XZ);
+        switch (change)
+        {
+            case "gate":
+                game.GateOn(Side.Left, NormalObstacleType.AddWeight, 3);
+                break;
+            case "send":
+                left.TransferOne(Side.Right);
+                break;
+            default:
+                IntermediateObjectActions.RaiseIntermediateObjectArrivedSuccessfully(Vector2.One, game.World.CreateNode("block"), Side.Left);
+                break;
+        }
+
+        game.StepSeconds(GameController.Config.ScalingAnimationDuration + 0.1f);
+        Assert.Equal(new Vector2(width, height), left.PointOfChar);
+        var stretch = 1f + ((width - 1f) * 0.25f);
+        Assert.Equal(stretch, part.LocalScale.X, 3);
+        Assert.Equal(stretch, part.LocalScale.Z, 3);
+        var lift = Vector3.Dot(left.upperBodyMovePoint.Position - left.lowerBodyPoint.Position, left.upperBodyMoveVector);
+        Assert.Equal(0.5f + ((height - 1f) * 0.2f), lift, 3);
+    }
 }

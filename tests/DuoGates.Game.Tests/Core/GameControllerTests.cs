@@ -84,19 +84,27 @@ public class GameControllerTests
         }
     }
 
-    [Fact]
-    public void The_characters_are_filed_by_side_and_the_lanes_line_up_with_the_final_stretch()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2.5f)]
+    [InlineData(-4f)]
+    public void The_characters_are_filed_by_side_and_the_lanes_line_up_with_the_final_stretch(float pathEndsBeyond)
     {
-        using var game = new GameWorld();
+        // The scene's lane path ends where the final stretch starts; moving its end shifts the lanes back by as much.
+        using var game = new GameWorld(edit: world =>
+        {
+            var path = world.Roots.Select(r => r.GetComponentInChildren<GameController>(includeInactive: true)).First(c => c is not null)!.pathLastPoint;
+            path.Position += new Vector3(pathEndsBeyond, 0f, 0f);
+        });
         foreach (var side in new[] { Side.Left, Side.Middle, Side.Right, Side.Boss })
         {
             Assert.Equal(side, game.Game.CharacterControllers[side].SideOfChar);
             Assert.Same(game.Game.CharacterControllers[side].Node, game.Game.CharacterTransforms[side]);
         }
 
-        var shift = game.Game.pathLastPoint.Position.X - game.Game.finalPartStartPoint.Position.X;
-        Assert.Equal(game.Game.LeftSideVec.X - shift, game.Game.leftSide.Position.X, 4);
-        Assert.Equal(game.Game.RightSideVec.X - shift, game.Game.rightSide.Position.X, 4);
+        var shift = new Vector3(pathEndsBeyond, 0f, 0f);
+        Assert.True(Vector3.Distance(game.Game.LeftSideVec - shift, game.Game.leftSide.Position) < 1e-4f, $"left lane at {game.Game.leftSide.Position}");
+        Assert.True(Vector3.Distance(game.Game.RightSideVec - shift, game.Game.rightSide.Position) < 1e-4f, $"right lane at {game.Game.rightSide.Position}");
     }
 
     [Fact]

@@ -56,6 +56,33 @@ public sealed class MapKeeperTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(60, 1)]
+    [InlineData(61, 2)]
+    [InlineData(80, 2)]
+    [InlineData(81, 3)]
+    [InlineData(99, 3)]
+    public void The_draw_picks_the_pool_by_its_edges(int draw, int pool)
+    {
+        var services = WorldServices.ForTests();
+        using var world = new World(new WorldServices
+        {
+            Store = services.Store,
+            Log = services.Log,
+            Random = new Draws(draw, 2),
+            Analytics = services.Analytics,
+            Haptics = services.Haptics,
+            Audio = services.Audio,
+            Http = services.Http,
+            Urls = services.Urls,
+            Images = services.Images,
+        });
+        var map = KeeperOn(world, 1).GetMap();
+        Assert.Equal([pool], map.leftObstaclePoint);
+        Assert.Equal([(NormalObstacleType)2], map.leftObstacleTypes);
+    }
+
     [Fact]
     public void GetMap_refills_and_returns_the_same_map_object()
     {
@@ -136,5 +163,17 @@ public sealed class MapKeeperTests
         }
 
         Assert.Equal(0, game.World.ErrorCount);
+    }
+
+    /// Gives the integer draws in order, again from the first when they run out.
+    private sealed class Draws(params int[] values) : IRandom
+    {
+        private int _next;
+
+        public int Range(int minInclusive, int maxExclusive) => values[_next++ % values.Length];
+
+        public float Range(float minInclusive, float maxInclusive) => minInclusive;
+
+        public System.Numerics.Vector2 InsideUnitCircle() => System.Numerics.Vector2.Zero;
     }
 }

@@ -15,7 +15,8 @@ public sealed class GameWorld : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
-    public GameWorld(int seed = 1, Func<GameConfig, GameConfig>? tune = null, ISettingsStore? store = null, string? assetDirectory = null)
+    /// edit changes the built scene before any of its hooks run, as the editor would.
+    public GameWorld(int seed = 1, Func<GameConfig, GameConfig>? tune = null, ISettingsStore? store = null, string? assetDirectory = null, Action<World>? edit = null)
     {
         var defaults = WorldServices.ForTests(seed);
         Services = store is null ? defaults : new WorldServices
@@ -34,7 +35,7 @@ public sealed class GameWorld : IDisposable
         World = new World(Services, Input);
         var scene = new GameScene(assetDirectory ?? GameScene.DefaultAssetDirectory);
         Scene = tune is null ? scene : new GameScene(scene.AssetDirectory, tune(scene.Config));
-        World.RegisterScene(GameScene.Index, Scene);
+        World.RegisterScene(GameScene.Index, edit is null ? Scene : new Edited(Scene, edit));
         World.LoadScene(GameScene.Index);
         Step();
     }
@@ -126,4 +127,13 @@ public sealed class GameWorld : IDisposable
     }
 
     public void Dispose() => World.Dispose();
+
+    private sealed class Edited(ISceneDefinition scene, Action<World> edit) : ISceneDefinition
+    {
+        public void Build(World world)
+        {
+            scene.Build(world);
+            edit(world);
+        }
+    }
 }
