@@ -52,7 +52,7 @@ public sealed class FileLog : ILog, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _file = null;
-            Write("WARN", $"log: cannot write {FilePath} ({e.Message}); logging to the console only");
+            Write("WARN", $"log: cannot write {FilePath} ({e.Message}); warnings go on to the console only");
         }
     }
 
@@ -124,7 +124,7 @@ public sealed class FileLog : ILog, IDisposable
                     DisposeQuietly(broken);
                 }
 
-                ToConsole($"{stamp} WARN log: writing {FilePath} failed ({e.Message}); logging to the console only");
+                ToConsole($"{stamp} WARN log: writing {FilePath} failed ({e.Message}); warnings go on to the console only");
             }
         }
     }
