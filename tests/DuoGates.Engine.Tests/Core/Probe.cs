@@ -14,6 +14,7 @@ public sealed class Probe : Component
     public Action<Probe>? onEnable;
     public Action<Probe>? onStart;
     public Action<Probe>? onUpdate;
+    public Action<Probe>? onLate;
     public Action<Probe>? onDisable;
 
     public int UpdateCount { get; private set; }
@@ -45,7 +46,11 @@ public sealed class Probe : Component
         onUpdate?.Invoke(this);
     }
 
-    protected override void OnLateUpdate() => Record("late");
+    protected override void OnLateUpdate()
+    {
+        Record("late");
+        onLate?.Invoke(this);
+    }
 
     protected override void OnDisable()
     {

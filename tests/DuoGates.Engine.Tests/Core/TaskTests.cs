@@ -35,8 +35,10 @@ public sealed class TaskTests : CoreFixture
         Assert.False(handle.IsEmpty);
     }
 
-    [Fact]
-    public void A_task_started_in_an_update_hook_waits_for_the_next_frame_not_the_same_pass()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_task_started_in_an_update_hook_waits_for_the_next_frame_not_the_same_pass(bool zeroSeconds)
     {
         LoadOwner();
         var started = false;
@@ -45,7 +47,7 @@ public sealed class TaskTests : CoreFixture
             if (!started)
             {
                 started = true;
-                p.StartTask(Marks(p, "t", Wait.NextFrame));
+                p.StartTask(Marks(p, "t", zeroSeconds ? Wait.Seconds(0f) : Wait.NextFrame));
             }
         };
         Take();
@@ -271,6 +273,7 @@ public sealed class TaskTests : CoreFixture
     [InlineData("node deactivated between frames")]
     [InlineData("node destroyed")]
     [InlineData("while it waits on another task")]
+    [InlineData("from its own step, which then returns")]
     public void A_stopped_task_runs_its_finally_exactly_once(string how)
     {
         LoadOwner();
@@ -291,6 +294,10 @@ public sealed class TaskTests : CoreFixture
                     case "node deactivated from its own step":
                         _owner.Node.SetActive(false);
                         break;
+                    case "from its own step, which then returns":
+                        _owner.StopTask(handle);
+                        _owner.Record("stepped");
+                        yield break;
                 }
 
                 _owner.Record("stepped");
@@ -322,8 +329,9 @@ public sealed class TaskTests : CoreFixture
         Steps(4);
         Assert.False(handle.IsRunning);
 
-        // Once, and after the step that stopped it has run to its wait.
+        // Once, and after the step that stopped it has run to its wait; a wait yielded after the stop starts nothing.
         Assert.Equal(["owner.stepped", "owner.finally"], Events.Where(e => e is "owner.stepped" or "owner.finally"));
+        Assert.Equal(how.Contains("own step", StringComparison.Ordinal) ? 0 : 1, Only("owner.inner0").Length);
         Assert.Equal(0, World.Scheduler.RunningCount);
     }
 
@@ -331,7 +339,8 @@ public sealed class TaskTests : CoreFixture
     [InlineData("returns")]
     [InlineData("throws")]
     [InlineData("waits on a task that returns, then returns")]
-    public void A_task_that_ends_in_its_first_step_frees_its_record_once(string how)
+    [InlineData("is stopped while it waits")]
+    public void A_task_that_ends_in_its_first_step_or_is_stopped_while_queued_frees_its_record_once(string how)
     {
         LoadOwner();
         IEnumerator<Wait> Instant()
@@ -341,13 +350,22 @@ public sealed class TaskTests : CoreFixture
                 throw new InvalidOperationException("bad data");
             }
 
-            if (how != "returns")
+            if (how == "is stopped while it waits")
+            {
+                yield return Wait.NextFrame;
+            }
+            else if (how != "returns")
             {
                 yield return Wait.For(Marks(_owner, "inner"));
             }
         }
 
         var instant = _owner.StartTask(Instant());
+        if (how == "is stopped while it waits")
+        {
+            _owner.StopTask(instant);
+        }
+
         Steps(2);
         Assert.False(instant.IsRunning);
 
@@ -362,5 +380,79 @@ public sealed class TaskTests : CoreFixture
         Assert.Equal(["owner.first0", "owner.first1", "owner.first2"], Only("owner.first"));
         Assert.Equal(["owner.second0", "owner.second1"], Only("owner.second"));
         Assert.Equal(0, World.Scheduler.RunningCount);
+    }
+    [Fact]
+    public void A_task_waiting_at_once_on_a_task_that_ends_at_once_resumes_even_before_the_first_frame_wait_pass()
+    {
+        Probe owner = null!;
+        Load(w =>
+        {
+            owner = AddProbe(w.CreateNode("owner"));
+            owner.onStart = p => p.StartTask(Outer(p));
+        });
+
+        static IEnumerator<Wait> Outer(Probe p)
+        {
+            yield return Wait.For(Marks(p, "instant"));
+            p.Record("resumed");
+        }
+
+        Steps(2);
+        Assert.Equal(["owner.instant0", "owner.resumed"], Events.Where(e => e is "owner.instant0" or "owner.resumed"));
+    }
+
+    [Fact]
+    public void An_end_of_frame_wait_armed_after_the_frame_wait_pass_resumes_at_the_end_of_that_same_frame()
+    {
+        LoadOwner();
+        _owner.onLate = p =>
+        {
+            if (p.UpdateCount == 2)
+            {
+                p.StartTask(Marks(p, "t", Wait.EndOfFrame));
+            }
+        };
+        Take();
+        World.Step(Frame);
+        Assert.Equal(["owner.update", "owner.late", "owner.t0", "owner.t1"], Take());
+    }
+
+    [Fact]
+    public void Stopping_the_tasks_of_an_owner_whose_task_ended_leaves_the_task_that_reuses_its_record_alone()
+    {
+        LoadOwner();
+        var other = AddProbe(World.CreateNode("other"));
+        _owner.StartTask(Marks(_owner, "done"));
+        var kept = other.StartTask(Marks(other, "kept", Wait.NextFrame, Wait.NextFrame));
+        _owner.StopAllTasks();
+        _owner.Node.SetActive(false);
+        Steps(2);
+        Assert.False(kept.IsRunning);
+        Assert.Equal(["other.kept0", "other.kept1", "other.kept2"], Only("other.kept"));
+    }
+
+    [Fact]
+    public void A_finally_that_throws_while_its_task_is_stopped_is_reported_and_ends_nothing_else()
+    {
+        LoadOwner();
+        IEnumerator<Wait> Failing()
+        {
+            try
+            {
+                yield return Wait.NextFrame;
+            }
+            finally
+            {
+                throw new InvalidOperationException("bad cleanup");
+            }
+        }
+
+        var failing = _owner.StartTask(Failing());
+        var runner = _owner.StartTask(Marks(_owner, "r", Wait.NextFrame));
+        _owner.StopTask(failing);
+        World.Step(Frame);
+        Assert.Equal(1, World.ErrorCount);
+        Assert.False(runner.IsRunning);
+        Assert.Equal(["owner.r0", "owner.r1"], Only("owner.r"));
     }
 }
