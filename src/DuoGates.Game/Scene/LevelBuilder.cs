@@ -47,6 +47,9 @@ public static class LevelBuilder
         ctx.Right = CharacterBuilder.Build(ctx, Side.Right, ctx.RightSide, fallingPart);
         ctx.Middle = CharacterBuilder.Build(ctx, Side.Middle, ctx.MiddleSide, fallingPart);
         ctx.Boss = CharacterBuilder.Build(ctx, Side.Boss, level, fallingPart);
+        FeedbackBuilder.SizeLabelFor(ctx, ctx.Left);
+        FeedbackBuilder.SizeLabelFor(ctx, ctx.Right);
+        FeedbackBuilder.SizeLabelFor(ctx, ctx.Middle);
 
         var block = Template(templates, new MeshPart("Block", PrimitiveMesh.Cube, palette.Block) { Scale = new(0.45f, 0.45f, 0.45f) });
         block.AddComponent<IntermediateObject>();
@@ -66,6 +69,7 @@ public static class LevelBuilder
         game.cameraSideView = ctx.CameraSideView;
         ctx.GameController = game;
 
+        FeedbackBuilder.GatePopups(ctx, controllers);
         controllers.AddComponent<MoneySystem>();
         controllers.AddComponent<ScoreSystem>();
     }

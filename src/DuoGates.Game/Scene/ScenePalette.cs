@@ -47,6 +47,9 @@ public sealed class ScenePalette
 
     public Material GoodEffect { get; } = Make("good effect", Color.FromBytes(102, 187, 106), unlit: true);
 
+    /// Behind the size over a runner's head.
+    public Material SizeBadge { get; } = Make("size badge", Color.FromBytes(38, 42, 58), unlit: true);
+
     public Material BadEffect { get; } = Make("bad effect", Color.FromBytes(239, 83, 80), unlit: true);
 
     public Material FallingPart { get; } = Make("falling part", Color.FromBytes(120, 144, 156));

@@ -1,0 +1,59 @@
+using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Engine.Rendering;
+using DuoGates.Game.Characters;
+using DuoGates.Game.Feedback;
+
+namespace DuoGates.Game.Scene;
+
+/// The run's spoken feedback: the size over each runner and the pool of gate popups.
+internal static class FeedbackBuilder
+{
+    private const int Popups = 6;
+    private const float SizeLabelHeight = 0.5f;
+    private const float PopupHeight = 0.95f;
+
+    public static void SizeLabelFor(SceneContext ctx, CharController character)
+    {
+        var sizeLabel = character.Node.AddComponent<SizeLabel>();
+        sizeLabel.character = character;
+        sizeLabel.label = Label(ctx, character.Node.Parent ?? ctx.Level, character.Node.Name + " size", SizeLabelHeight);
+        sizeLabel.plate = Shapes.Mesh(sizeLabel.label.Node, new MeshPart("Badge", PrimitiveMesh.Cube, ctx.Palette.SizeBadge)
+        {
+            At = new(0f, 0f, 0.06f),
+            Scale = new(SizeLabelHeight * 1.4f, SizeLabelHeight * 1.3f, 0.02f),
+        }).Node;
+    }
+
+    public static void GatePopups(SceneContext ctx, Node parent)
+    {
+        var holder = ctx.World.CreateNode("Gate popups", parent);
+        var popups = holder.AddComponent<GatePopups>();
+        for (var i = 0; i < Popups; i++)
+        {
+            popups.pool.Add(Label(ctx, holder, "Popup", PopupHeight));
+        }
+    }
+
+    private static OutlinedLabel Label(SceneContext ctx, Node parent, string name, float size)
+    {
+        var node = ctx.World.CreateNode(name, parent);
+        var label = node.AddComponent<OutlinedLabel>();
+        label.viewer = ctx.Camera;
+        label.face = Text(node, "Text", size, Vector3.Zero);
+        label.outline = new TextLabel3D[4];
+        for (var i = 0; i < label.outline.Length; i++)
+        {
+            label.outline[i] = Text(node, "Outline", size, OutlinedLabel.OutlineOffset(i, size));
+        }
+
+        return label;
+    }
+
+    private static TextLabel3D Text(Node parent, string name, float size, Vector3 at)
+    {
+        var text = Shapes.Group(parent, name, at).AddComponent<TextLabel3D>();
+        text.Size = size;
+        return text;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using DuoGates.Engine.Rendering;
+using DuoGates.Game.Core;
+using DuoGates.Game.Feedback;
+using DuoGates.Game.Tests.Support;
+
+namespace DuoGates.Game.Tests.Feedback;
+
+public class RunFeedbackTests
+{
+    private static GameWorld Level(Vector2 startPoint)
+    {
+        var game = new GameWorld(tune: c => c with { StartPoint = startPoint });
+        game.StartLevel();
+        game.ClearGates();
+        return game;
+    }
+
+    private static List<OutlinedLabel> ShownPopups(GameWorld game) =>
+        game.World.Find("Gate popups").GetComponent<GatePopups>()!.pool.Where(p => p.Node.ActiveSelf).ToList();
+
+    private static OutlinedLabel SizeOver(GameWorld game, Side side) =>
+        game.Char(side).Node.GetComponent<SizeLabel>()!.label;
+
+    public static TheoryData<NormalObstacleType, int, string, bool> Gates => new()
+    {
+        { NormalObstacleType.AddWeight, 6, "+6", true },
+        { NormalObstacleType.MultiplyHeight, 2, "X2", true },
+        { NormalObstacleType.ExtractWeight, 3, "-3", false },
+        { NormalObstacleType.DivideHeight, 2, "\u00F72", false },
+        { NormalObstacleType.PartRemover, 1, "-1", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gates))]
+    public void A_gate_pass_pops_its_effect_over_the_runner_in_green_or_red_rising_then_gone(NormalObstacleType type, int amount, string text, bool gain)
+    {
+        using var game = Level(new Vector2(8f, 8f));
+        var left = game.Char(Side.Left);
+        game.GateOn(Side.Left, type, amount);
+        game.Step();
+
+        var popup = Assert.Single(ShownPopups(game));
+        Assert.Equal(text, popup.Text);
+        Assert.Equal(gain ? GatePopups.GainColor : GatePopups.LossColor, popup.Color.WithAlpha(1f));
+        Assert.True(popup.Color.A > 0.99f);
+        Assert.True(popup.Node.Position.Y > left.upperBodyPoint.Position.Y);
+        Assert.Equal(left.Node.Position.Z, popup.Node.Position.Z, 3);
+
+        var startY = popup.Node.Position.Y;
+        game.StepSeconds(GatePopups.Lifetime * 0.5f);
+        Assert.True(popup.Node.Position.Y > startY);
+        Assert.InRange(popup.Color.A, 0.2f, 0.95f);
+        game.StepSeconds(GatePopups.Lifetime * 0.5f);
+        Assert.Empty(ShownPopups(game));
+    }
+
+    [Fact]
+    public void Popups_on_both_lanes_show_at_once_and_a_saw_adds_no_number()
+    {
+        using var game = Level(new Vector2(8f, 8f));
+        game.GateOn(Side.Left, NormalObstacleType.AddHeight, 2);
+        game.GateOn(Side.Right, NormalObstacleType.DivideWeight, 2);
+        game.Step();
+        string[] both = ["+2", "\u00F72"];
+        Assert.Equal(both, ShownPopups(game).Select(p => p.Text).Order(StringComparer.Ordinal).ToArray());
+
+        game.GateOn(Side.Right, NormalObstacleType.Destroyer, 0);
+        game.Step();
+        Assert.True(game.Char(Side.Right).IsCharacterGhostMode);
+        Assert.Equal(both, ShownPopups(game).Select(p => p.Text).Order(StringComparer.Ordinal).ToArray());
+    }
+
+    [Fact]
+    public void Each_runner_shows_its_size_over_its_head_and_nothing_once_it_is_a_ghost()
+    {
+        using var game = Level(new Vector2(3f, 2f));
+        game.Step();
+        var label = SizeOver(game, Side.Left);
+        Assert.True(label.Node.ActiveSelf);
+        Assert.Equal("5", label.Text);
+        Assert.True(label.Node.Position.Y > game.Char(Side.Left).upperBodyPoint.Position.Y);
+        Assert.False(SizeOver(game, Side.Middle).Node.ActiveSelf);
+
+        game.GateOn(Side.Left, NormalObstacleType.MultiplyWeight, 4);
+        game.Step(2);
+        Assert.Equal("14", label.Text);
+
+        game.GateOn(Side.Left, NormalObstacleType.Destroyer, 0);
+        game.Step(2);
+        Assert.False(label.Node.ActiveSelf);
+        Assert.True(SizeOver(game, Side.Right).Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_bursts_of_the_last_gates_are_gone_before_the_failed_panel_shows()
+    {
+        using var game = Level(new Vector2(2f, 2f));
+        game.GateOn(Side.Left, NormalObstacleType.ExtractWeight, 5);
+        game.GateOn(Side.Right, NormalObstacleType.ExtractHeight, 5);
+        game.Step();
+
+        var bursts = game.World.Roots.Where(r => r.Name.StartsWith("Bad effect", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, bursts.Count);
+        static bool Seen(MeshRenderer r) => r.Enabled && r.EffectiveColor.A > 0.02f;
+        Assert.All(bursts, b => Assert.Contains(b.GetComponentsInChildren<MeshRenderer>(), Seen));
+
+        Assert.True(game.RunUntil(() => game.World.Find("Death Screen").ActiveSelf));
+        Assert.True(game.Game.gameFailed);
+        Assert.All(bursts, b => Assert.True(b.IsDestroyed || !b.GetComponentsInChildren<MeshRenderer>().Any(Seen)));
+    }
+}
