@@ -34,7 +34,7 @@ public static class BalanceReport
             var first = lost.Count == 0
                 ? "never loses"
                 : string.Create(CultureInfo.InvariantCulture,
-                    $"first loses at level {lost[0]} (median over seeds {lost[lost.Count / 2]}{(lost.Count < firstLosses.Count ? $", never for {firstLosses.Count - lost.Count} seeds" : "")})");
+                    $"first loses at level {lost[0]} (median over seeds {lost[lost.Count / 2]}{NeverLost(firstLosses.Count - lost.Count)})");
             yield return string.Create(CultureInfo.InvariantCulture,
                 $"{bot}: {mine.Count} levels, won {won} ({Percent(won, mine.Count):0.0} %), mean reward {(mine.Count == 0 ? 0 : mine.Average(r => r.Reward)):0.0}, {first}");
         }
@@ -106,6 +106,13 @@ public static class BalanceReport
         var high = Math.Min(low + 1, sorted.Length - 1);
         return sorted[low] + ((sorted[high] - sorted[low]) * (at - low));
     }
+
+    private static string NeverLost(int seeds) => seeds switch
+    {
+        0 => "",
+        1 => ", never with 1 seed",
+        _ => string.Create(CultureInfo.InvariantCulture, $", never with {seeds} seeds"),
+    };
 
     private static double Percent(int part, int whole) => whole == 0 ? 0 : 100.0 * part / whole;
 }
