@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -7,8 +6,7 @@ namespace DuoGates.Replays;
 /// What a replay must be played with to come out the same: this build of the game and these assets.
 public static class GameBuild
 {
-    /// The program's version, without the source revision the build appends after a '+'.
-    public static string Version { get; } = ReadVersion();
+    public static string Version => GameVersion.Text;
 
     /// A short hash over the JSON assets of a folder, names and bytes, in name order.
     public static string AssetsHash(string assetDirectory)
@@ -23,15 +21,5 @@ public static class GameBuild
         }
 
         return Convert.ToHexStringLower(hash.GetHashAndReset())[..16];
-    }
-
-    private static string ReadVersion()
-    {
-        var assembly = typeof(GameBuild).Assembly;
-        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString()
-            ?? "0";
-        var plus = version.IndexOf('+', StringComparison.Ordinal);
-        return plus < 0 ? version : version[..plus];
     }
 }
