@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using DuoGates.Replays;
 using DuoGates.Tuning;
 
@@ -43,10 +44,21 @@ public static class PlayCommand
             return ExitCodes.BadArguments;
         }
 
+        // Ctrl+C or a kill from the terminal ends the session the way closing the window does, so the
+        // recording is saved whole.
+        var stopAsked = 0;
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Interlocked.Exchange(ref stopAsked, 1);
+        }
+
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using (watcher)
         {
             var host = game.Host;
-            while (!host.CloseRequested)
+            while (!host.CloseRequested && Volatile.Read(ref stopAsked) == 0)
             {
                 recorder?.BeforeStep();
                 host.RunFrame(game.World);
