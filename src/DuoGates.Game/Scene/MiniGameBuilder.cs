@@ -312,7 +312,8 @@ public static class MiniGameBuilder
         _ => 4,
     };
 
-    // Animation controllers are shared descriptions; each animator keeps its own time.
+    // Animation controllers are shared descriptions; each animator keeps its own time. A clip reaches the
+    // parts it moves from the node it animates (by child index), so it stays right on clones of that node.
     private static AnimatorController ItemHighlight { get; } = MakeItemHighlight();
 
     private static AnimatorController LanternLights { get; } = MakeLanternLights();
