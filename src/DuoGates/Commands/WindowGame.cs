@@ -2,6 +2,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Raylib;
 using DuoGates.Game.Scene;
+using DuoGates.Replays;
 
 namespace DuoGates.Commands;
 
@@ -52,7 +53,7 @@ public sealed class WindowGame : IDisposable
         {
             host = new WindowHost(new WindowOptions
             {
-                Title = "DuoGates " + GameVersion.Text,
+                Title = "DuoGates " + GameBuild.Version,
                 Icon = GameIcon.Picture(),
                 ScreenshotFolder = folder,
                 VSync = vsync,
