@@ -1,6 +1,11 @@
 namespace DuoGates.Window.Tests.Game;
 
-/// <summary>The game in its window as a desktop player uses it: keys only, fullscreen, pause, a remembered window.</summary>
+/// <summary>
+/// The game in its window as a desktop player uses it: keys only, fullscreen, pause, a remembered window.
+/// Alone on the display: every new window takes the keyboard focus, and the keys and the focus are what
+/// these tests are about.
+/// </summary>
+[Collection(DesktopCollection.Name)]
 public sealed class DesktopWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("duogates-desktop-").FullName;

@@ -12,7 +12,8 @@ namespace DuoGates.Window.Tests.Game;
 public sealed class PlayWindow : IDisposable
 {
     private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(150);
-    private readonly Process _process;
+    private Process _process;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> _output = new();
     private int _shots;
 
     public PlayWindow(string dataFolder, params string[] arguments)
@@ -29,12 +30,31 @@ public sealed class PlayWindow : IDisposable
             start.ArgumentList.Add(argument);
         }
 
-        _process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
-        _process.OutputDataReceived += (_, _) => { };
-        _process.ErrorDataReceived += (_, _) => { };
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
-        Window = FindWindow();
+        // The virtual display resets when its last client goes (the game before this one): a game that
+        // starts in that moment cannot connect and is started again.
+        for (int attempt = 1; ; attempt++)
+        {
+            _process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+            _process.OutputDataReceived += (_, e) => Keep(e.Data);
+            _process.ErrorDataReceived += (_, e) => Keep(e.Data);
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+            if (FindWindow() is { } window)
+            {
+                Window = window;
+                break;
+            }
+
+            if (attempt == 5 || !Output.Contains("Failed to open display", StringComparison.Ordinal))
+            {
+                throw new InvalidOperationException("the game opened no window:\n" + Output);
+            }
+
+            _process.Dispose();
+            _output.Clear();
+            Thread.Sleep(1000);
+        }
+
         Focus();
 
         // Drawing has begun once the game answers a key with a picture.
@@ -75,6 +95,7 @@ public sealed class PlayWindow : IDisposable
     /// <summary>Presses and lets go of each key in turn (xdotool key names, e.g. Tab, Return, alt+Return).</summary>
     public void Keys(params string[] keys)
     {
+        Focus();
         foreach (string key in keys)
         {
             Run("xdotool", "keydown", key);
@@ -159,7 +180,7 @@ public sealed class PlayWindow : IDisposable
             }
         }
 
-        throw new InvalidOperationException("the game saved no screenshot");
+        throw new InvalidOperationException("the game saved no screenshot:\n" + Output);
     }
 
     public void Dispose()
@@ -171,6 +192,17 @@ public sealed class PlayWindow : IDisposable
         }
 
         _process.Dispose();
+    }
+
+    /// <summary>What the game printed, ALSA's complaints about a machine without sound left out.</summary>
+    private string Output => string.Join('\n', _output);
+
+    private void Keep(string? line)
+    {
+        if (line is not null && !line.StartsWith("ALSA", StringComparison.Ordinal))
+        {
+            _output.Enqueue(line);
+        }
     }
 
     private static string Run(string program, params string[] arguments)
@@ -192,7 +224,8 @@ public sealed class PlayWindow : IDisposable
         return output;
     }
 
-    private string FindWindow()
+    /// <summary>The game's window, or null when the game ended without one.</summary>
+    private string? FindWindow()
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
@@ -205,12 +238,13 @@ public sealed class PlayWindow : IDisposable
 
             if (_process.HasExited)
             {
-                break;
+                _process.WaitForExit();
+                return null;
             }
 
             Thread.Sleep(200);
         }
 
-        throw new InvalidOperationException("the game opened no window");
+        throw new InvalidOperationException("the game opened no window in a minute:\n" + Output);
     }
 }
