@@ -2,7 +2,6 @@ using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Raylib;
 using DuoGates.Game.Scene;
-using DuoGates.Replays;
 
 namespace DuoGates.Commands;
 
@@ -53,7 +52,7 @@ public sealed class WindowGame : IDisposable
         {
             host = new WindowHost(new WindowOptions
             {
-                Title = "DuoGates " + GameBuild.Version,
+                Title = "DuoGates " + GameVersion.Text,
                 Icon = GameIcon.Picture(),
                 ScreenshotFolder = folder,
                 VSync = vsync,
