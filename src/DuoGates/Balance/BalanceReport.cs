@@ -40,15 +40,16 @@ public static class BalanceReport
         }
     }
 
-    /// Three panels over the level number: win rate per bot, and the points and multiplier of won
-    /// levels (median, with bars over the middle half of the values).
+    /// Four panels over the level number: win rate per bot, how many attempts it stands on, and the
+    /// points and multiplier of won levels (median, with bars over the middle half of the values).
     public static void WriteChart(IReadOnlyList<BalanceRow> rows, IReadOnlyList<string> bots, string path)
     {
         var multiplot = new Multiplot();
-        multiplot.AddPlots(3);
+        multiplot.AddPlots(4);
         var winRate = multiplot.GetPlot(0);
-        var points = multiplot.GetPlot(1);
-        var multiplier = multiplot.GetPlot(2);
+        var attempts = multiplot.GetPlot(1);
+        var points = multiplot.GetPlot(2);
+        var multiplier = multiplot.GetPlot(3);
         var palette = new ScottPlot.Palettes.Category10();
         for (var b = 0; b < bots.Count; b++)
         {
@@ -58,6 +59,9 @@ public static class BalanceReport
             double[] rates = [.. byLevel.Select(g => Percent(g.Count(r => r.Won), g.Count()))];
             var line = winRate.Add.Scatter(levels, rates, color);
             line.LegendText = bots[b];
+            double[] tries = [.. byLevel.Select(g => (double)g.Count())];
+            var triesLine = attempts.Add.Scatter(levels, tries, color);
+            triesLine.LegendText = bots[b];
 
             var wins = byLevel.Select(g => (Level: (double)g.Key, Rows: g.Where(r => r.Won).ToList())).Where(x => x.Rows.Count > 0).ToList();
             if (wins.Count == 0)
@@ -71,9 +75,10 @@ public static class BalanceReport
 
         Label(winRate, "Win rate per level", "win rate (%)");
         winRate.Axes.SetLimitsY(-5, 105);
+        Label(attempts, "Attempts per level (a failed level is tried again)", "attempts");
         Label(points, "Points of won levels (median; bars: middle half of the seeds)", "points");
         Label(multiplier, "Multiplier of won levels (median; bars: middle half of the seeds)", "multiplier");
-        multiplot.SavePng(path, 1100, 1400);
+        multiplot.SavePng(path, 1100, 1800);
     }
 
     private static void AddSpread(Plot plot, string bot, ScottPlot.Color color, IEnumerable<double> levels, IEnumerable<List<double>> values)
