@@ -1,6 +1,8 @@
 using System.Numerics;
 using DuoGates.Engine;
+using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Feedback;
 using DuoGates.Game.Final;
 using DuoGates.Game.Tests.Support;
 using DuoGates.Game.UI;
@@ -82,6 +84,64 @@ public class EndSequenceTests
         {
             IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully -= OnLanded;
         }
+    }
+
+    [Fact]
+    public void Each_phase_of_the_end_sequence_starts_on_the_frame_the_one_before_let_it()
+    {
+        var store = new RecordingStore();
+        using var game = Started(new Vector2(2f, 2f), store, 40);
+        long Frame() => game.World.Time.FrameCount;
+        long throwsOver = -1, win = -1, countStarted = -1, countDone = -1, won = -1;
+        void OnSound(SoundTypes s) => win = s == SoundTypes.Win ? Frame() : win;
+        void OnWon() => won = Frame();
+        SoundManager.PlaySpecificSound += OnSound;
+        GameActions.GameEndedWithWinning += OnWon;
+        try
+        {
+            game.Game._gameTotalPoints = 5f;
+            Platforms[0].multiplier = 1.5f;
+            game.PlaceLastGateBehind();
+            var middle = game.Char(Side.Middle);
+            Assert.True(game.RunUntil(
+                () =>
+                {
+                    var coins = UIController.Instance.coinText.Text;
+                    // The boss run has begun (the stretch scrolls, or the wall stopped it) and its end holds.
+                    var bossRun = game.Game.SpeedOfFinalPart != 0f || game.Game.BossHitTheWall;
+                    if (throwsOver < 0 && game.Game.GameFinishAnimationStartedFlag && bossRun
+                        && (game.Game.BossHitTheWall || middle.IsCharacterGhostMode)
+                        && !IntermediateObjectController.Instance.IsThereAnyIntermediateObjectMoving())
+                    {
+                        throwsOver = Frame();
+                    }
+
+                    if (win >= 0 && countStarted < 0 && coins != "40")
+                    {
+                        countStarted = Frame();
+                    }
+
+                    if (countDone < 0 && coins == "59")
+                    {
+                        countDone = Frame();
+                    }
+
+                    return won >= 0;
+                },
+                60 * 30));
+        }
+        finally
+        {
+            SoundManager.PlaySpecificSound -= OnSound;
+            GameActions.GameEndedWithWinning -= OnWon;
+        }
+
+        // Seen at the end of frame N, the throwing is over for the task in frame N + 1; two ends of frame later
+        // the win sounds, one second (60 frames) after that the count-up starts, and the frame after the coin
+        // count-up has ended the win is announced.
+        Assert.Equal(throwsOver + 2, win);
+        Assert.Equal(win + 60, countStarted);
+        Assert.Equal(countDone + 1, won);
     }
 
     [Theory]
