@@ -33,6 +33,7 @@ public static class ReplayCommand
 
         List<LevelResult> results;
         Replay replay;
+        var complete = true;
         try
         {
             replay = ReplayFile.Load(path);
@@ -44,7 +45,7 @@ public static class ReplayCommand
                     return ExitCodes.Failed;
                 }
 
-                results = PlayInWindow(replay, path);
+                results = PlayInWindow(replay, path, out complete);
             }
             else
             {
@@ -57,13 +58,19 @@ public static class ReplayCommand
             errors.WriteLine("duogates: " + e.Message);
             return ExitCodes.BadArguments;
         }
+        catch (WindowUnavailableException e)
+        {
+            errors.WriteLine($"duogates: {e.Message}; replay without --window runs without one");
+            return ExitCodes.Failed;
+        }
 
         foreach (var result in results)
         {
             output.WriteLine(result.ToJson());
         }
 
-        if (Differs(replay.Results, results) is { } difference)
+        // A window closed before the end showed only part of the replay: nothing to hold it against.
+        if (complete && Differs(replay.Results, results) is { } difference)
         {
             errors.WriteLine($"duogates: {path}: the replay came out differently from the recording: {difference}");
             return ExitCodes.Failed;
@@ -72,7 +79,7 @@ public static class ReplayCommand
         return ExitCodes.Ok;
     }
 
-    private static List<LevelResult> PlayInWindow(Replay replay, string name)
+    private static List<LevelResult> PlayInWindow(Replay replay, string name, out bool complete)
     {
         var size = replay.Frames.Count > 0 ? replay.Frames[0] : null;
         using var host = new WindowHost(new WindowOptions { VSync = false, Width = size?.ScreenWidth, Height = size?.ScreenHeight });
@@ -101,6 +108,7 @@ public static class ReplayCommand
             }
         }
 
+        complete = player.Finished;
         return player.Results;
     }
 
