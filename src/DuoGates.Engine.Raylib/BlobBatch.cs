@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RMaterial = Raylib_cs.Material;
 
 namespace DuoGates.Engine.Raylib;
 
@@ -50,20 +49,19 @@ internal sealed unsafe class BlobBatch : IDisposable
         _count++;
     }
 
-    public void Draw(RMaterial material)
+    /// <summary>Sends this frame's quads to the GPU; the mesh returned counts only them.</summary>
+    public Mesh Upload()
     {
-        if (_count == 0)
-        {
-            return;
-        }
-
         UpdateMeshBuffer(_mesh, Mesh.VboIdIndexVertices, _mesh.Vertices, _count * 12 * sizeof(float), 0);
         UpdateMeshBuffer(_mesh, Mesh.VboIdIndexColors, _mesh.Colors, _count * 16, 0);
         var used = _mesh;
         used.VertexCount = _count * 4;
         used.TriangleCount = _count * 2;
-        DrawMesh(used, material, Matrix4x4.Identity);
+        return used;
     }
+
+    /// <summary>The quads as last uploaded, for copying the frame's triangles.</summary>
+    public Mesh Mesh => _mesh;
 
     public void Dispose() => UnloadMesh(_mesh);
 

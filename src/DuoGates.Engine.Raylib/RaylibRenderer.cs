@@ -42,6 +42,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<SpriteRenderer> _sprites = [];
     private readonly List<Node> _canvases = [];
     private EngineCamera? _camera;
+    private Matrix4x4 _viewProjection;
+    private FloorFrame? _floor;
 
     /// <summary>Needs the window (and its GL context) to be open.</summary>
     internal RaylibRenderer(GameFont font)
@@ -69,8 +71,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Engine textures uploaded right now.</summary>
     public int UploadedTextureCount => _textures.Count;
 
+    /// <summary>Draw calls of the last frame: 3D draws one each, the interface one per texture it switched to.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles of the last frame, the interface's included.</summary>
+    public int Triangles { get; private set; }
+
     public void Draw(World world)
     {
+        DrawCalls = 0;
+        Triangles = 0;
         Collect(world);
 
         // Label textures are render passes of their own, so they are made before the frame's pass.
@@ -99,6 +109,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableBackfaceCulling();
         float windowHeight = GetScreenHeight();
         float pointsPerUnit = screen.Scale * windowHeight / screen.PixelHeight;
+        _ui.BeginFrame();
         for (int i = 0; i < _canvases.Count; i++)
         {
             _ui.Paint(_canvases[i], pointsPerUnit, windowHeight, screen.PixelHeight / windowHeight);
@@ -112,14 +123,56 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         EndBlendMode();
+        DrawCalls += _ui.DrawCalls;
+        Triangles += _ui.Triangles;
 
         _textures.EndFrame();
         _labelTextures.EndFrame();
         _font.EndFrame();
     }
 
+    /// <summary>Triangles of the captured floor frame.</summary>
+    public int FloorTriangles => _floor?.Triangles ?? 0;
+
+    /// <summary>
+    /// Keeps every 3D triangle of the frame just drawn, in world space, as the floor frame: what the
+    /// same picture costs in one draw call. Costly; for measuring only.
+    /// </summary>
+    public void CaptureFloor()
+    {
+        _floor ??= new FloorFrame();
+        _floor.Begin(_viewProjection, _camera?.ClearColor ?? EngineColor.Black);
+        AddToFloor(_opaque);
+        if (_blobs.Count > 0)
+        {
+            _floor.Add(_blobs.Mesh, _blobs.Count * 2, Matrix4x4.Identity, EngineColor.Black.WithAlpha(BlobStrength));
+        }
+
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            var face = _labelFaces[i];
+            float worldPerPixel = _labels[i].Size / face.LineHeightPixels;
+            var size = Matrix4x4.CreateScale(face.Target.Texture.Width * worldPerPixel, face.Target.Texture.Height * worldPerPixel, 1);
+            _floor.Add(_labelQuad, _labelQuad.TriangleCount, size * _labels[i].Node.LocalToWorld, _labels[i].Color);
+        }
+
+        for (int i = 0; i < _sprites.Count; i++)
+        {
+            var size = Matrix4x4.CreateScale(_sprites[i].Size.X, _sprites[i].Size.Y, 1);
+            var quad = _meshes[(int)PrimitiveMesh.Quad];
+            _floor.Add(quad, quad.TriangleCount, size * _sprites[i].Node.LocalToWorld, _sprites[i].Color);
+        }
+
+        AddToFloor(_seeThrough);
+        _floor.End();
+    }
+
+    /// <summary>Draws the captured floor frame (between BeginDrawing and EndDrawing).</summary>
+    public void DrawFloor() => _floor?.Draw(_shaders.Flat);
+
     public void Dispose()
     {
+        _floor?.Dispose();
         _labelTextures.Dispose();
         _textures.Dispose();
         UnloadTexture(_blob);
@@ -235,46 +288,53 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixProjection(projection);
         var view = worldToEye * MirrorZ;
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        var viewProjection = view * Matrix4x4.Transpose(projection);
+        _viewProjection = view * Matrix4x4.Transpose(projection);
 
-        DrawRenderers(_opaque, viewProjection);
+        DrawRenderers(_opaque);
 
+        // Blobs, labels and sprites: one bound program for all of them.
+        BeginUnlit();
         DrawBlobs();
 
         // Labels and sprites are flat cut-outs seen from both sides.
         Rlgl.DisableBackfaceCulling();
-        _shaders.SetAlphaCutoff(0.1f);
+        SetAlphaCutoff(0.1f);
         for (int i = 0; i < _labels.Count; i++)
         {
-            DrawLabel(_labels[i], _labelFaces[i]);
+            var face = _labelFaces[i];
+            float worldPerPixel = _labels[i].Size / face.LineHeightPixels;
+            var size = Matrix4x4.CreateScale(face.Target.Texture.Width * worldPerPixel, face.Target.Texture.Height * worldPerPixel, 1);
+            DrawUnlit(_labelQuad, size * _labels[i].Node.LocalToWorld, face.Target.Texture.Id, _labels[i].Color);
         }
 
-        _shaders.SetAlphaCutoff(0.01f);
+        SetAlphaCutoff(0.01f);
         for (int i = 0; i < _sprites.Count; i++)
         {
-            DrawSprite(_sprites[i]);
+            var sprite = _sprites[i];
+            var size = Matrix4x4.CreateScale(sprite.Size.X, sprite.Size.Y, 1);
+            DrawUnlit(_meshes[(int)PrimitiveMesh.Quad], size * sprite.Node.LocalToWorld, _textures.Get(sprite.Sprite!.Texture).Id, sprite.Color);
         }
 
         Rlgl.EnableBackfaceCulling();
+        EndProgram();
 
         Rlgl.DisableDepthMask();
-        DrawRenderers(_seeThrough, viewProjection);
+        DrawRenderers(_seeThrough);
 
         Rlgl.EnableDepthMask();
         EndMode3D();
     }
 
     /// <summary>
-    /// Lit renderers grouped by mesh, with the program and each mesh bound once: under a software GL the
-    /// state that DrawMesh sets and clears around every call costs more than the triangles. Unlit ones
-    /// (few) go through DrawMesh.
+    /// Renderers grouped by mesh, with each program and mesh bound once: under a software GL the state
+    /// that DrawMesh sets and clears around every call costs more than the triangles. Flat-faced meshes
+    /// are lit per vertex, curved ones per pixel, unlit ones with the unlit program.
     /// </summary>
-    private unsafe void DrawRenderers(List<MeshRenderer> renderers, Matrix4x4 viewProjection)
+    private unsafe void DrawRenderers(List<MeshRenderer> renderers)
     {
-        var lit = _shaders.LitProgram;
-        Rlgl.EnableShader(lit.Id);
         for (int m = 0; m < _meshes.Length; m++)
         {
+            var program = IsFlat((PrimitiveMesh)m) ? _shaders.Flat : _shaders.Lit;
             bool bound = false;
             for (int i = 0; i < renderers.Count; i++)
             {
@@ -286,6 +346,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
                 if (!bound)
                 {
+                    BeginProgram(program.Id, program.VertexColourLocation);
                     Rlgl.EnableVertexArray(_meshes[m].VaoId);
                     bound = true;
                 }
@@ -301,26 +362,89 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
                 var c = renderer.EffectiveColor;
                 var colour = new Vector4(c.R, c.G, c.B, c.A);
-                Rlgl.SetUniformMatrix(lit.MvpLocation, Matrix4x4.Transpose(model * viewProjection));
-                Rlgl.SetUniformMatrix(lit.NormalLocation, inverse);
-                Rlgl.SetUniform(lit.ColourLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
-                DrawInsideOutAware(model, _meshes[m].TriangleCount * 3);
+                Rlgl.SetUniformMatrix(program.MvpLocation, Matrix4x4.Transpose(model * _viewProjection));
+                Rlgl.SetUniformMatrix(program.NormalLocation, inverse);
+                Rlgl.SetUniform(program.ColourLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
+                DrawElements(model, _meshes[m].TriangleCount * 3);
+            }
+
+            if (bound)
+            {
+                EndProgram();
             }
         }
 
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableShader();
-
+        bool unlitBound = false;
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i].Material is { Unlit: true })
+            var renderer = renderers[i];
+            if (renderer.Material is { Unlit: true })
             {
-                DrawUnlit(renderers[i]);
+                if (!unlitBound)
+                {
+                    BeginUnlit();
+                    SetAlphaCutoff(0);
+                    unlitBound = true;
+                }
+
+                DrawUnlit(_meshes[(int)renderer.Mesh], renderer.Node.LocalToWorld, _textures.White.Id, renderer.EffectiveColor);
             }
+        }
+
+        if (unlitBound)
+        {
+            EndProgram();
         }
     }
 
-    private static unsafe void DrawInsideOutAware(Matrix4x4 model, int indexCount)
+    private void AddToFloor(List<MeshRenderer> renderers)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mesh = _meshes[(int)renderers[i].Mesh];
+            _floor!.Add(mesh, mesh.TriangleCount, renderers[i].Node.LocalToWorld, renderers[i].EffectiveColor);
+        }
+    }
+
+    private static bool IsFlat(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Cube or PrimitiveMesh.Plane or PrimitiveMesh.Quad;
+
+    /// <summary>Binds a program; meshes without vertex colours read the attribute's default, white.</summary>
+    private static unsafe void BeginProgram(uint program, int vertexColourLocation)
+    {
+        Rlgl.EnableShader(program);
+        if (vertexColourLocation >= 0)
+        {
+            var white = Vector4.One;
+            Rlgl.SetVertexAttributeDefault(vertexColourLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+    }
+
+    private void BeginUnlit() => BeginProgram(_shaders.Unlit.Id, _shaders.Unlit.VertexColourLocation);
+
+    private static void EndProgram()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Fragments below this alpha are dropped, so cut-out quads keep a correct depth.</summary>
+    private unsafe void SetAlphaCutoff(float cutoff) =>
+        Rlgl.SetUniform(_shaders.Unlit.AlphaCutoffLocation, &cutoff, (int)ShaderUniformDataType.Float, 1);
+
+    /// <summary>One textured, tinted mesh with the unlit program bound.</summary>
+    private unsafe void DrawUnlit(Mesh mesh, Matrix4x4 model, uint texture, EngineColor tint)
+    {
+        var colour = new Vector4(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        Rlgl.SetUniformMatrix(_shaders.Unlit.MvpLocation, Matrix4x4.Transpose(model * _viewProjection));
+        Rlgl.SetUniform(_shaders.Unlit.ColourLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        DrawElements(model, mesh.TriangleCount * 3);
+    }
+
+    private unsafe void DrawElements(Matrix4x4 model, int indexCount)
     {
         // A mirroring scale turns every triangle inside out.
         bool mirrored = model.GetDeterminant() < 0;
@@ -330,33 +454,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rlgl.DrawVertexArrayElements(0, indexCount, null);
+        DrawCalls++;
+        Triangles += indexCount / 3;
         if (mirrored)
         {
             Rlgl.EnableBackfaceCulling();
         }
     }
 
-    private unsafe void DrawUnlit(MeshRenderer renderer)
-    {
-        var model = renderer.Node.LocalToWorld;
-        var material = _shaders.Unlit;
-        material.Maps[0].Texture = _textures.White;
-        material.Maps[0].Color = ToRaylib(renderer.EffectiveColor, 1);
-        _shaders.SetAlphaCutoff(0);
-        bool mirrored = model.GetDeterminant() < 0;
-        if (mirrored)
-        {
-            Rlgl.DisableBackfaceCulling();
-        }
-
-        DrawMesh(_meshes[(int)renderer.Mesh], material, Matrix4x4.Transpose(model));
-        if (mirrored)
-        {
-            Rlgl.EnableBackfaceCulling();
-        }
-    }
-
-    private unsafe void DrawBlobs()
+    private void DrawBlobs()
     {
         _blobs.Clear();
         for (int i = 0; i < _blobCasters.Count; i++)
@@ -376,35 +482,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var material = _shaders.Unlit;
-        material.Maps[0].Texture = _blob;
-        material.Maps[0].Color = RColor.White;
-        _shaders.SetAlphaCutoff(0);
+        SetAlphaCutoff(0);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        _blobs.Draw(material);
+        DrawUnlit(_blobs.Upload(), Matrix4x4.Identity, _blob.Id, EngineColor.White);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
     private static float Footprint(PrimitiveMesh mesh) => mesh == PrimitiveMesh.Plane ? 10f : 1f;
-
-    private unsafe void DrawLabel(TextLabel3D label, LabelTexture face)
-    {
-        var material = _shaders.Unlit;
-        material.Maps[0].Texture = face.Target.Texture;
-        material.Maps[0].Color = ToRaylib(label.Color, 1);
-        float worldPerPixel = label.Size / face.LineHeightPixels;
-        var size = Matrix4x4.CreateScale(face.Target.Texture.Width * worldPerPixel, face.Target.Texture.Height * worldPerPixel, 1);
-        DrawMesh(_labelQuad, material, Matrix4x4.Transpose(size * label.Node.LocalToWorld));
-    }
-
-    private unsafe void DrawSprite(SpriteRenderer sprite)
-    {
-        var material = _shaders.Unlit;
-        material.Maps[0].Texture = _textures.Get(sprite.Sprite!.Texture);
-        material.Maps[0].Color = ToRaylib(sprite.Color, 1);
-        var size = Matrix4x4.CreateScale(sprite.Size.X, sprite.Size.Y, 1);
-        DrawMesh(_meshes[(int)PrimitiveMesh.Quad], material, Matrix4x4.Transpose(size * sprite.Node.LocalToWorld));
-    }
 }

@@ -5,10 +5,10 @@ using static Raylib_cs.Raylib;
 namespace DuoGates.Engine.Raylib;
 
 /// <summary>
-/// The two shaders of the 3D pass: lit (one directional light plus ambient, per pixel, so flat colours
-/// still read as solid shapes under a software GL) and unlit textured with an alpha cut-off (labels,
-/// sprites, blob shadows; a mesh's vertex colours tint too). Each comes with a material whose diffuse
-/// colour is the per-draw tint.
+/// The shaders of the 3D pass: lit (one directional light plus ambient) per pixel for curved shapes,
+/// lit per vertex for flat-faced ones (the same shade, for a fraction of a software GL's pixel work),
+/// and unlit textured with an alpha cut-off (labels, sprites, blob shadows). A mesh's vertex colours
+/// tint in all of them; the diffuse colour uniform is the per-draw tint.
 /// </summary>
 internal sealed class SceneShaders : IDisposable
 {
@@ -22,12 +22,15 @@ internal sealed class SceneShaders : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -35,6 +38,7 @@ internal sealed class SceneShaders : IDisposable
     private const string LitFragment = """
         #version 330
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 ambientLight;
@@ -44,7 +48,40 @@ internal sealed class SceneShaders : IDisposable
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (ambientLight + lightColour * diffuse), colDiffuse.a);
+            vec4 c = colDiffuse * fragColor;
+            finalColor = vec4(c.rgb * (ambientLight + lightColour * diffuse), c.a);
+        }
+        """;
+
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 ambientLight;
+        uniform vec3 lightColour;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec4 c = colDiffuse * vertexColor;
+            fragColor = vec4(c.rgb * (ambientLight + lightColour * diffuse), c.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
@@ -81,6 +118,7 @@ internal sealed class SceneShaders : IDisposable
         """;
 
     private readonly Shader _lit;
+    private readonly Shader _flat;
     private readonly Shader _unlit;
     private readonly int _alphaCutoffLocation;
 
@@ -89,44 +127,52 @@ internal sealed class SceneShaders : IDisposable
         // A driver that cannot compile these gets Raylib's default shader instead (with a warning in the
         // log): flat colours, but the game still draws.
         _lit = LoadShaderFromMemory(LitVertex, LitFragment);
+        _flat = LoadShaderFromMemory(FlatVertex, FlatFragment);
         _unlit = LoadShaderFromMemory(UnlitVertex, UnlitFragment);
 
-        SetShaderValue(_lit, GetShaderLocation(_lit, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, GetShaderLocation(_lit, "ambientLight"), AmbientLight, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, GetShaderLocation(_lit, "lightColour"), LightColour, ShaderUniformDataType.Vec3);
+        foreach (var lit in new[] { _lit, _flat })
+        {
+            SetShaderValue(lit, GetShaderLocation(lit, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, GetShaderLocation(lit, "ambientLight"), AmbientLight, ShaderUniformDataType.Vec3);
+            SetShaderValue(lit, GetShaderLocation(lit, "lightColour"), LightColour, ShaderUniformDataType.Vec3);
+        }
+
         _alphaCutoffLocation = GetShaderLocation(_unlit, "alphaCutoff");
-        var lit = LoadMaterialDefault();
-        lit.Shader = _lit;
-        Lit = lit;
-        var unlit = LoadMaterialDefault();
-        unlit.Shader = _unlit;
-        Unlit = unlit;
+        Lit = Program(_lit);
+        Flat = Program(_flat);
+        unsafe
+        {
+            Unlit = new UnlitProgram(
+                _unlit.Id,
+                _unlit.Locs[(int)ShaderLocationIndex.MatrixMvp],
+                _unlit.Locs[(int)ShaderLocationIndex.ColorDiffuse],
+                _alphaCutoffLocation,
+                _unlit.Locs[(int)ShaderLocationIndex.VertexColor]);
+        }
+
+        // The sampler reads texture unit 0 for good.
+        SetShaderValue(_unlit, GetShaderLocation(_unlit, "texture0"), 0, ShaderUniformDataType.Sampler2D);
     }
 
-    /// <summary>Lit material; its diffuse colour is set before each draw (the maps are shared by copies).</summary>
-    public Material Lit { get; }
+    /// <summary>Lit per pixel: curved shapes.</summary>
+    public LitProgram Lit { get; }
 
-    /// <summary>Unlit material; its diffuse texture and colour are set before each draw.</summary>
-    public Material Unlit { get; }
+    /// <summary>Lit per vertex: flat faces, whose vertices share the face's normal.</summary>
+    public LitProgram Flat { get; }
 
-    /// <summary>The lit program and its per-draw uniforms, for drawing many meshes with one binding.</summary>
-    public unsafe LitProgram LitProgram => new(
-        _lit.Id,
-        _lit.Locs[(int)ShaderLocationIndex.MatrixMvp],
-        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal],
-        _lit.Locs[(int)ShaderLocationIndex.ColorDiffuse]);
+    public UnlitProgram Unlit { get; }
 
-    /// <summary>Fragments below this alpha are dropped, so cut-out quads keep a correct depth.</summary>
-    public void SetAlphaCutoff(float cutoff) =>
-        SetShaderValue(_unlit, _alphaCutoffLocation, cutoff, ShaderUniformDataType.Float);
-
-    public unsafe void Dispose()
+    public void Dispose()
     {
-        // Unloading a material also unloads its shader and any non-default texture: put the default
-        // texture back first, since the last tint texture belongs to a cache that frees its own.
-        Lit.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
-        Unlit.Maps[0].Texture.Id = Rlgl.GetTextureIdDefault();
-        UnloadMaterial(Lit);
-        UnloadMaterial(Unlit);
+        UnloadShader(_lit);
+        UnloadShader(_flat);
+        UnloadShader(_unlit);
     }
+
+    private static unsafe LitProgram Program(Shader shader) => new(
+        shader.Id,
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp],
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal],
+        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse],
+        shader.Locs[(int)ShaderLocationIndex.VertexColor]);
 }

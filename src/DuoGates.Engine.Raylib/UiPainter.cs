@@ -20,6 +20,19 @@ internal sealed class UiPainter
     private float _screenHeight;
     private float _scale = 1f;
     private float _pixelsPerPoint = 1f;
+    private uint _lastTexture;
+
+    /// <summary>Batches flushed (one per switch of texture) since <see cref="BeginFrame"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    public void BeginFrame()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        _lastTexture = uint.MaxValue;
+    }
     private readonly ConditionalWeakTable<UIText, Utf8Text> _texts = [];
     private readonly Vector2[] _rim = new Vector2[RadialFill.MaxRimPoints];
 
@@ -174,6 +187,7 @@ internal sealed class UiPainter
         // Begin before SetTexture: a Begin that changes the draw mode starts over with the default texture.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture.Id);
+        Count(texture.Id, 2);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0, 0, 1);
         Corner(frame, new Vector2(from.X, to.Y));
@@ -195,6 +209,7 @@ internal sealed class UiPainter
         var centre = new Vector2(0.5f, 0.5f);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id);
+        Count(texture.Id, count - 1);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.Normal3f(0, 0, 1);
         for (int i = 0; i + 1 < count; i++)
@@ -214,6 +229,32 @@ internal sealed class UiPainter
         var at = frame.ToScreen(unit) * _scale;
         Rlgl.TexCoord2f(unit.X, 1 - unit.Y);
         Rlgl.Vertex2f(at.X, _screenHeight - at.Y);
+    }
+
+    /// <summary>Glyph quads of a line: its UTF-8 bytes that start a character and are not spaces.</summary>
+    private static unsafe int Glyphs(sbyte* line)
+    {
+        int count = 0;
+        for (var at = (byte*)line; *at != 0; at++)
+        {
+            if (*at != (byte)' ' && (*at & 0xC0) != 0x80)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    private void Count(uint texture, int triangles)
+    {
+        if (texture != _lastTexture)
+        {
+            DrawCalls++;
+            _lastTexture = texture;
+        }
+
+        Triangles += triangles;
     }
 
     private Vector2 Snap(Vector2 points) =>
@@ -265,6 +306,7 @@ internal sealed class UiPainter
                 }
 
                 DrawTextPro(font, line, screenPivot, origin, degrees, size, spacing, color);
+                Count(font.Texture.Id, 2 * Glyphs(line));
             }
         }
     }

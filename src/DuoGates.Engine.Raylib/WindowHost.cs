@@ -273,6 +273,20 @@ public sealed class WindowHost : IDisposable
         EndDrawing();
     }
 
+    /// <summary>Keeps the 3D triangles of the frame last drawn as the floor frame (see <see cref="RunFloorFrame"/>).</summary>
+    public void CaptureFloor() => Renderer.CaptureFloor();
+
+    /// <summary>Presents the captured floor frame: the same triangles in one draw call, nothing else.</summary>
+    public void RunFloorFrame()
+    {
+        BeginDrawing();
+        Renderer.DrawFloor();
+        EndDrawing();
+    }
+
+    /// <summary>The GL renderer's name, as the driver reports it.</summary>
+    public static string GlRendererName => GlInfo.Renderer();
+
     /// <summary>Turns waiting for the display's refresh on or off.</summary>
     public void SetVSync(bool on)
     {

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EngineColor = DuoGates.Engine.Color;
+
+namespace DuoGates.Engine.Raylib;
+
+/// <summary>
+/// The floor a frame's cost is held against: every triangle of one drawn 3D frame, moved into world
+/// space once and kept in one buffer, drawn in a single call with the game's per-vertex lit program.
+/// Nothing else is drawn, so its rate is what the GPU (or the software rasteriser) does with these
+/// triangles when no per-object work is left.
+/// </summary>
+internal sealed unsafe class FloorFrame : IDisposable
+{
+    private readonly List<Vector3> _positions = [];
+    private readonly List<Vector3> _normals = [];
+    private readonly List<uint> _colours = [];
+    private Mesh _mesh;
+    private bool _uploaded;
+    private Matrix4x4 _viewProjection;
+    private RColorBytes _clear;
+
+    public int Triangles => _uploaded ? _mesh.VertexCount / 3 : 0;
+
+    public void Begin(Matrix4x4 viewProjection, EngineColor clear)
+    {
+        _positions.Clear();
+        _normals.Clear();
+        _colours.Clear();
+        _viewProjection = viewProjection;
+        var c = RaylibRenderer.ToRaylib(clear, 1);
+        _clear = new RColorBytes(c.R, c.G, c.B);
+    }
+
+    /// <summary>The mesh's indexed triangles (or the first of them) through the model matrix, in one colour.</summary>
+    public void Add(Mesh mesh, int triangles, Matrix4x4 model, EngineColor colour)
+    {
+        if (!Matrix4x4.Invert(model, out var inverse))
+        {
+            return;
+        }
+
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var c = RaylibRenderer.ToRaylib(colour, 1);
+        uint packed = (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
+        bool mirrored = model.GetDeterminant() < 0;
+        for (int t = 0; t < triangles; t++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                // A mirrored model turns its triangles inside out: reverse them so culling keeps them.
+                int corner = mirrored ? 2 - k : k;
+                int index = mesh.Indices is null ? (t * 3) + corner : mesh.Indices[(t * 3) + corner];
+                var p = new Vector3(mesh.Vertices[index * 3], mesh.Vertices[(index * 3) + 1], mesh.Vertices[(index * 3) + 2]);
+                var n = mesh.Normals is null
+                    ? Vector3.UnitY
+                    : new Vector3(mesh.Normals[index * 3], mesh.Normals[(index * 3) + 1], mesh.Normals[(index * 3) + 2]);
+                _positions.Add(Vector3.Transform(p, model));
+                _normals.Add(Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix)));
+                _colours.Add(packed);
+            }
+        }
+    }
+
+    /// <summary>Puts the collected triangles into the buffer the floor draws.</summary>
+    public void End()
+    {
+        Release();
+        int count = _positions.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        _mesh = new Mesh
+        {
+            VertexCount = count,
+            TriangleCount = count / 3,
+            Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
+            Colors = (byte*)MemAlloc((uint)(count * 4)),
+        };
+        for (int i = 0; i < count; i++)
+        {
+            var p = _positions[i];
+            var n = _normals[i];
+            _mesh.Vertices[i * 3] = p.X;
+            _mesh.Vertices[(i * 3) + 1] = p.Y;
+            _mesh.Vertices[(i * 3) + 2] = p.Z;
+            _mesh.Normals[i * 3] = n.X;
+            _mesh.Normals[(i * 3) + 1] = n.Y;
+            _mesh.Normals[(i * 3) + 2] = n.Z;
+            ((uint*)_mesh.Colors)[i] = _colours[i];
+        }
+
+        UploadMesh(ref _mesh, false);
+        _uploaded = true;
+    }
+
+    /// <summary>Clears and draws the floor: one call. Between BeginDrawing and EndDrawing.</summary>
+    public void Draw(LitProgram program)
+    {
+        ClearBackground(new Raylib_cs.Color(_clear.R, _clear.G, _clear.B, (byte)255));
+        if (!_uploaded)
+        {
+            return;
+        }
+
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        var white = Vector4.One;
+        Rlgl.EnableShader(program.Id);
+        Rlgl.SetUniformMatrix(program.MvpLocation, Matrix4x4.Transpose(_viewProjection));
+        Rlgl.SetUniformMatrix(program.NormalLocation, Matrix4x4.Identity);
+        Rlgl.SetUniform(program.ColourLocation, &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.EnableVertexArray(_mesh.VaoId);
+        Rlgl.DrawVertexArray(0, _mesh.VertexCount);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        EndMode3D();
+    }
+
+    public void Dispose() => Release();
+
+    private void Release()
+    {
+        if (_uploaded)
+        {
+            UnloadMesh(_mesh);
+            _uploaded = false;
+        }
+    }
+
+    private readonly record struct RColorBytes(byte R, byte G, byte B);
+}
