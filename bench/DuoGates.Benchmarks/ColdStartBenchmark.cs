@@ -6,7 +6,8 @@ namespace DuoGates.Benchmarks;
 /// <summary>
 /// The program from a new process to its first drawn frame in a real window and out again
 /// (<c>duogates report-frames --first-frame</c>, which also prints the time from process start to that
-/// present). Needs a display: run the benchmarks under <c>xvfb-run</c>. Goal: under 1.5 s.
+/// present), side by side with a bare Raylib window of the same size doing the same (the baseline).
+/// Needs a display: run the benchmarks under <c>xvfb-run</c>. Goal: within twice the bare window.
 /// </summary>
 [WarmupCount(1)]
 [IterationCount(10)]
@@ -14,6 +15,7 @@ namespace DuoGates.Benchmarks;
 public class ColdStartBenchmark : IDisposable
 {
     private string _program = "";
+    private string _emptyWindow = "";
     private string _dataDir = "";
 
     [GlobalSetup]
@@ -25,19 +27,22 @@ public class ColdStartBenchmark : IDisposable
         }
 
         _program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "duogates.exe" : "duogates");
+        _emptyWindow = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "duogates-empty-window.exe" : "duogates-empty-window");
         _dataDir = Directory.CreateTempSubdirectory("duogates-bench-").FullName;
     }
 
+    [Benchmark(Baseline = true)]
+    public void EmptyRaylibWindow() => RunToFirstFrame(new ProcessStartInfo(_emptyWindow));
+
     [Benchmark]
-    public void FirstDrawnFrame()
+    public void FirstDrawnFrame() =>
+        RunToFirstFrame(new ProcessStartInfo(_program) { ArgumentList = { "report-frames", "--first-frame", "--data-dir", _dataDir } });
+
+    private static void RunToFirstFrame(ProcessStartInfo start)
     {
-        var start = new ProcessStartInfo(_program)
-        {
-            ArgumentList = { "report-frames", "--first-frame", "--data-dir", _dataDir },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();

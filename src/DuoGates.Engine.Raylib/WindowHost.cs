@@ -20,6 +20,9 @@ public sealed class WindowHost : IDisposable
 {
     public const int DefaultWidth = ScreenInfo.ReferenceWidth;
     public const int DefaultHeight = ScreenInfo.ReferenceHeight;
+
+    /// <summary>Frames per second of an idle screen where the display does not tell its rate.</summary>
+    public const int IdleFrameRate = 60;
     public const int MinWidth = DefaultWidth / 4;
     public const int MinHeight = DefaultHeight / 4;
 
@@ -214,6 +217,22 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>One frame: step the world with the real time since the last frame, then present.</summary>
     public void RunFrame(World world) => RunFrame(world, stepSeconds: null);
+
+    /// <summary>
+    /// Waits out the rest of a frame that shows nothing urgent (the start screen, a menu): frames then come at
+    /// the display's refresh rate, or 60 Hz where the display does not say. With vsync that is the display's
+    /// own pace; without, the window no longer spins a core drawing the same picture.
+    /// </summary>
+    public void PaceIdleFrame()
+    {
+        int rate = DisplayRefreshRate > 0 ? DisplayRefreshRate : IdleFrameRate;
+        double spent = Stopwatch.GetElapsedTime(_lastFrame).TotalSeconds;
+        double left = (1.0 / rate) - spent;
+        if (left > 0)
+        {
+            WaitTime(left);
+        }
+    }
 
     /// <summary>
     /// One frame that steps the world by exactly the given time whatever the clock says, so game time

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using DuoGates.Game.Core;
 using DuoGates.Replays;
 using DuoGates.Tuning;
 
@@ -63,6 +64,13 @@ public static class PlayCommand
                 recorder?.BeforeStep();
                 host.RunFrame(game.World);
                 recorder?.AfterStep();
+
+                // Before the level starts nothing moves fast: no need to draw faster than the display shows.
+                if (GameController.Instance is { gameStarted: false })
+                {
+                    host.PaceIdleFrame();
+                }
+
                 if (watcher is not null)
                 {
                     watcher.Tick();

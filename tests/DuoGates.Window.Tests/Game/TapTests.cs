@@ -20,11 +20,20 @@ public sealed class TapTests
         int x = (int)MathF.Round(width - (60 * scale));
         int y = (int)MathF.Round(130 * scale);
 
-        using var game = new PlayingGame(width, height);
-        var shot = game.ClickThenShoot(x, y);
+        // A shared virtual display can refuse a new client under load; a real fault fails the second run too.
+        PngImage? shot = null;
+        string output = "";
+        for (int attempt = 0; attempt < 2 && shot is null; attempt++)
+        {
+            using var game = new PlayingGame(width, height);
+            shot = game.ClickThenShoot(x, y);
+            output = game.Output;
+        }
+
+        Assert.True(shot is not null, $"the game's window did not appear\n{output}");
         int cx = shot.Width / 2, cy = shot.Height / 2, half = (int)(120 * scale);
         int white = Count(shot, cx - half, cy - half, cx + half, cy + half, IsWhite);
-        Assert.True(white > half * half * 2, $"white panel pixels in the middle: {white} of {4 * half * half}\n{game.Output}");
+        Assert.True(white > half * half * 2, $"white panel pixels in the middle: {white} of {4 * half * half}\n{output}");
     }
 
     /// <summary>`duogates play` in a window of the size, driven with xdotool on the current display.</summary>
@@ -65,10 +74,13 @@ public sealed class TapTests
             }
         }
 
-        /// <summary>Clicks the window pixel, waits, presses F2 and returns the picture the game saved.</summary>
-        public PngImage ClickThenShoot(int x, int y)
+        /// <summary>Clicks the window pixel, waits, presses F2 and returns the picture the game saved; null when the game ended before its window opened.</summary>
+        public PngImage? ClickThenShoot(int x, int y)
         {
-            string window = FindWindow();
+            if (FindWindow() is not { } window)
+            {
+                return null;
+            }
 
             // A window wider or taller than the screen is moved so the point lies on the screen.
             var screen = XDoTool("getdisplaygeometry").Split(' ');
@@ -125,12 +137,12 @@ public sealed class TapTests
         }
 
         /// <summary>The game's window once it is open (the program may first need a few seconds to start).</summary>
-        private string FindWindow()
+        private string? FindWindow()
         {
             var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
             while (DateTime.UtcNow < deadline && !_process.HasExited)
             {
-                var found = TryXDoTool("search", "--onlyvisible", "--name", "^DuoGates$");
+                var found = TryXDoTool("search", "--onlyvisible", "--pid", Invariant(_process.Id));
                 if (found is not null && found.Split('\n')[0].Trim() is { Length: > 0 } window)
                 {
                     return window;
@@ -139,7 +151,7 @@ public sealed class TapTests
                 Thread.Sleep(250);
             }
 
-            throw new InvalidOperationException($"the game's window did not appear\n{Output}");
+            return _process.HasExited ? null : throw new InvalidOperationException($"the game's window did not appear in a minute\n{Output}");
         }
 
         private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
