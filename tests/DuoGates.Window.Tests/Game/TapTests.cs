@@ -90,11 +90,17 @@ public sealed class TapTests
             int top = Math.Min(0, screenHeight - 20 - y);
             XDoTool("windowmove", "--sync", window, Invariant(left), Invariant(top));
 
-            // The start screen is up once the first frames are drawn; the press lasts a few frames.
-            Thread.Sleep(TimeSpan.FromSeconds(3));
+            // Other tests' windows may share the display: this one goes on top and takes the keys.
+            XDoTool("windowraise", window);
+            XDoTool("windowfocus", window);
+
+            // The start screen is up once the first frames are drawn (slow on a busy software renderer); the
+            // pointer rests on the button for a few frames before and during the press.
+            Thread.Sleep(TimeSpan.FromSeconds(5));
             XDoTool("mousemove", "--sync", Invariant(left + x), Invariant(top + y));
+            Thread.Sleep(500);
             XDoTool("mousedown", "1");
-            Thread.Sleep(300);
+            Thread.Sleep(500);
             XDoTool("mouseup", "1");
             Thread.Sleep(TimeSpan.FromSeconds(1.5));
             // Held over a few frames too: a key that goes down and up between two frames is not seen.
