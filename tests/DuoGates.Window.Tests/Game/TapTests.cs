@@ -6,8 +6,10 @@ namespace DuoGates.Window.Tests.Game;
 
 /// <summary>
 /// A real click, sent with xdotool to the playing program, on the settings button where a window of that
-/// size shows it: the settings panel opens. The picture is the game's own (F2).
+/// size shows it: the settings panel opens. The picture is the game's own (F2). Alone: another test's
+/// window opening meanwhile would take the pointer or the keyboard.
 /// </summary>
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class TapTests
 {
     [WindowTheory]
@@ -104,20 +106,24 @@ public sealed class TapTests
             XDoTool("mouseup", "1");
             Thread.Sleep(TimeSpan.FromSeconds(1.5));
             // Held over a few frames too: a key that goes down and up between two frames is not seen.
-            XDoTool("keydown", "F2");
-            Thread.Sleep(300);
-            XDoTool("keyup", "F2");
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-            while (DateTime.UtcNow < deadline)
+            for (int attempt = 0; attempt < 3; attempt++)
             {
-                var saved = Directory.GetFiles(_folder, "screenshot-*.png");
-                if (saved.Length > 0)
+                XDoTool("windowfocus", window);
+                XDoTool("keydown", "F2");
+                Thread.Sleep(300);
+                XDoTool("keyup", "F2");
+                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+                while (DateTime.UtcNow < deadline)
                 {
-                    Thread.Sleep(500);
-                    return PngImage.Load(saved[0]);
-                }
+                    var saved = Directory.GetFiles(_folder, "screenshot-*.png");
+                    if (saved.Length > 0)
+                    {
+                        Thread.Sleep(500);
+                        return PngImage.Load(saved[0]);
+                    }
 
-                Thread.Sleep(200);
+                    Thread.Sleep(200);
+                }
             }
 
             throw new InvalidOperationException($"F2 saved no picture\n{Output}");
