@@ -50,6 +50,25 @@ public sealed class WindowSizeTests : IClassFixture<TallStartShot>, IClassFixtur
         Assert.True(pill.Left > image.Width * 3 / 4, $"the coin display {pill} is not at the right edge");
     }
 
+    [WindowTheory]
+    [InlineData(20, 20, 126, 206, 250)] // sky
+    [InlineData(20, 300, 124, 191, 128)] // grass beside the track
+    [InlineData(100, 800, 245, 217, 203)] // the left lane
+    [InlineData(400, 800, 206, 223, 244)] // the right lane
+    [InlineData(500, 500, 227, 230, 233)] // the track's edge
+    [InlineData(270, 930, 138, 158, 169)] // the middle divider
+    [InlineData(450, 44, 71, 111, 141)] // the coin pill
+    public void The_portrait_picture_keeps_the_colours_the_letterboxed_one_had(int x, int y, int r, int g, int b)
+    {
+        // Read from the former off-screen picture of this moment at 540 x 960.
+        var image = _reference.Image;
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var p = image[x, y];
+        Assert.True(
+            Math.Abs(p.R - r) <= 8 && Math.Abs(p.G - g) <= 8 && Math.Abs(p.B - b) <= 8,
+            $"({x}, {y}) is ({p.R}, {p.G}, {p.B}), was ({r}, {g}, {b})");
+    }
+
     private static bool IsBlack((byte R, byte G, byte B, byte A) p) => p.R < 8 && p.G < 8 && p.B < 8;
 
     private static int SteepSteps(PngImage image, int top, int bottom)
