@@ -69,14 +69,16 @@ public static class Program
                 r.AddError($"--size must be WIDTHxHEIGHT, each 1 to {WindowSize.Largest}, e.g. 1920x1080");
             }
         });
+        var press = new Option<string[]>("--press") { Description = "Press the button with this node name (e.g. \"Skins Button\") instead of starting a level; repeat to press several in turn", AllowMultipleArgumentsPerToken = false };
         var screenshot = new Command("screenshot", "Open the game window, let a bot play for a while, and save a PNG of the frame at the window's size")
         {
-            outFile, seconds, bot, seed, fixedStep, until,
+            outFile, seconds, bot, seed, fixedStep, until, press,
         };
         screenshot.SetAction(r => ScreenshotCommand.Run(new ScreenshotOptions(
             r.GetValue(outFile)!, r.GetValue(seconds), r.GetValue(bot)!, r.GetValue(seed), r.GetValue(dataDir), r.GetValue(fixedStep), r.GetValue(until))
         {
             Size = SizeOf(r.GetValue(size)),
+            Presses = r.GetValue(press) ?? [],
         }, Console.Error));
 
         var frames = new Option<int>("--frames") { Description = "How many uncapped frames to time, of the game and of the empty loop", DefaultValueFactory = _ => 600, CustomParser = r => WholeNumber(r) ?? 600 };

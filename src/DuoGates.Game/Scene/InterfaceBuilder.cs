@@ -28,6 +28,7 @@ public static class InterfaceBuilder
     // Opaque: the runners behind a menu would show through its panel as ghosts.
     private static readonly Color PanelColor = new(1f, 1f, 1f, 1f);
     private static readonly Color Pill = new(0.1f, 0.13f, 0.2f, 0.55f);
+    private static readonly Color Silhouette = new(0.32f, 0.36f, 0.45f, 0.85f);
 
     public static void Build(SceneContext ctx)
     {
@@ -119,11 +120,16 @@ public static class InterfaceBuilder
         var cover = Image(screen, "Cover", new Box(0f, 20f, 290f, 290f), InterfaceSprites.Ring, InterfaceSprites.Gold).Node;
         ui.skinCover = Element(cover);
 
-        // Says what the half-revealed picture is; it grows in with the cover.
-        Text(cover, "Progress Caption", new Box(0f, -190f, 420f, 60f), new Label(Texts.Of(TextId.SkinProgress), 36f, Color.White));
+        // Names the skin being revealed and says what the half-revealed picture is; both grow in with the
+        // cover, and the caption goes once the skin is whole.
+        ui.unlockSkinName = Text(cover, "Skin Name", new Box(0f, -188f, 420f, 56f), new Label("", 44f, Color.White));
+        var caption = Text(cover, "Progress Caption", new Box(0f, -236f, 420f, 40f), new Label(Texts.Of(TextId.SkinProgress), 28f, Color.White.WithAlpha(0.8f))).Node;
+        ui.skinProgressCaption = Element(caption);
 
-        var label = Text(screen, "New Skin Label", new Box(0f, 220f, 460f, 90f), new Label(Texts.Of(TextId.NewSkin), 64f, InterfaceSprites.Gold)).Node;
-        ui.skinUnlockedText = Element(label);
+        // On a dark ribbon of its own: gold words on the gold rays would not read. Below the score panel.
+        var banner = Image(screen, "New Skin Label", new Box(0f, 212f, 380f, 88f), InterfaceSprites.Panel(380, 88, 44), InterfaceSprites.Ink.WithAlpha(0.9f)).Node;
+        Text(banner, "New Skin Text", new Box(0f, 0f, 360f, 80f), new Label(Texts.Of(TextId.NewSkin), 60f, InterfaceSprites.Gold));
+        ui.skinUnlockedText = Element(banner);
     }
 
     private static void BuildContinue(Node canvas, UIController ui)
@@ -180,7 +186,8 @@ public static class InterfaceBuilder
         Stretched(Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         // The settings button stays on screen with the menu open: the panel sits below it.
         var panel = Image(menu, "Panel", new Box(0f, -90f, 470f, 760f), InterfaceSprites.Panel(470, 760, 36), PanelColor).Node;
-        Text(panel, "Title", new Box(0f, 330f, 400f, 70f), new Label(Texts.Of(TextId.Skins), 54f, InterfaceSprites.Ink));
+        // The title keeps to the middle, clear of the close button in the corner.
+        Text(panel, "Title", new Box(0f, 330f, 300f, 70f), new Label(Texts.Of(TextId.Skins), 54f, InterfaceSprites.Ink));
         close = Image(panel, "Close", new Box(205f, 350f, 72f, 72f), InterfaceSprites.Close, Color.White).Node;
 
         var pieces = new SkinPieces(ctx);
@@ -189,18 +196,16 @@ public static class InterfaceBuilder
             var skin = skins[i];
             var x = i % 2 == 0 ? -108f : 108f;
             var y = 170f - (i / 2 * 215f);
-            var price = skin.Price.ToString(CultureInfo.InvariantCulture);
-
-            // A locked slot lies under each button, so a skin not yet offered still shows its price.
+            // A locked slot lies under each button: a skin not yet earned shows its shape in shadow and the
+            // score that earns it (skins are earned by score, never bought).
             var slot = Image(panel, "Slot " + skin.Name, new Box(x, y, 196f, 196f), InterfaceSprites.Panel(196, 196, 28), new Color(0.8f, 0.83f, 0.88f, 1f)).Node;
-            Image(slot, "Lock", new Box(0f, 22f, 84f, 84f), InterfaceSprites.Lock, Color.White);
-            Text(slot, "Price", new Box(0f, -64f, 180f, 44f), new Label(price, 34f, InterfaceSprites.Ink.WithAlpha(0.7f)));
+            Image(slot, "Silhouette", new Box(0f, 18f, 120f, 120f), InterfaceSprites.SkinPicture(skin), Silhouette);
+            Image(slot, "Lock", new Box(58f, 62f, 44f, 44f), InterfaceSprites.Lock, Color.White);
+            Text(slot, "Score", new Box(0f, -68f, 180f, 40f), new Label(Texts.Of(TextId.Score) + " " + skin.ScoreToEarn.ToString(CultureInfo.InvariantCulture), 30f, InterfaceSprites.Ink.WithAlpha(0.75f)));
 
             var button = Image(panel, "Skin " + skin.Name, new Box(x, y, 196f, 196f), InterfaceSprites.Panel(196, 196, 28), Color.FromBytes(236, 242, 250)).Node;
             Image(button, "Picture", new Box(0f, 16f, 132f, 132f), InterfaceSprites.SkinPicture(skin), Color.White);
-            var priceRow = Rect(button, "Price", new Box(0f, -70f, 150f, 40f));
-            Image(priceRow, "Coin", new Box(-44f, 0f, 30f, 30f), InterfaceSprites.Coin, Color.White);
-            Text(priceRow, "Amount", new Box(22f, 0f, 90f, 40f), new Label(price, 30f, InterfaceSprites.Ink) { Alignment = TextAlignment.Left });
+            Text(button, "Name", new Box(0f, -70f, 180f, 40f), new Label(skin.Title, 28f, InterfaceSprites.Ink));
             var tick = Image(button, "Tick", new Box(72f, 72f, 52f, 52f), InterfaceSprites.Tick, Color.White).Node;
             tick.SetActive(false);
 
@@ -223,7 +228,7 @@ public static class InterfaceBuilder
 
         // Taller below than the two switches need: the volume row sits under them.
         var panel = Image(menu, "Panel", new Box(0f, -60f, 420f, 500f), InterfaceSprites.Panel(420, 500, 36), PanelColor).Node;
-        Text(panel, "Title", new Box(0f, 190f, 360f, 64f), new Label(Texts.Of(TextId.Settings), 50f, InterfaceSprites.Ink));
+        Text(panel, "Title", new Box(0f, 190f, 280f, 64f), new Label(Texts.Of(TextId.Settings), 50f, InterfaceSprites.Ink));
         var close = Image(panel, "Close", new Box(180f, 220f, 68f, 68f), InterfaceSprites.Close, Color.White).Node;
         Button(close, ui.CloseSettings).IsCancel = true;
 

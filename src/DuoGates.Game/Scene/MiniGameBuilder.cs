@@ -30,6 +30,10 @@ public static class MiniGameBuilder
     private const float Height = 960f;
     private const float ItemRadius = 128f;
 
+    // Titles sit below the close button's corner, between it and the wheel's pointer.
+    private static readonly Box TitleBox = new(0f, 296f, 420f, 64f);
+    private const int TitleChild = 1;
+
     private static readonly Color Dim = new(0.05f, 0.04f, 0.1f, 0.78f);
     private static readonly Color LanternOn = Color.FromBytes(255, 241, 160);
     private static readonly Color LanternOff = Color.FromBytes(255, 200, 90, 90);
@@ -45,6 +49,12 @@ public static class MiniGameBuilder
         wheelScreen.SetActive(false);
         var window = BuildRewardWindow(canvas);
         var wheel = BuildWheel(wheelScreen, window);
+
+        // One title at a time: the window's backdrop is not quite opaque, and "LUCKY WHEEL" would show
+        // through "YOU WON!" in the same place.
+        var wheelTitle = wheelScreen.GetChild(TitleChild);
+        window.onShown.AddListener(() => wheelTitle.SetActive(false));
+        window.Node.GetComponentInChildren<UIButton>()!.OnClick.AddListener(() => wheelTitle.SetActive(true));
 
         var extras = ctx.StartScreenExtras;
         var wheelButton = Image(extras, "Wheel Button", new Box(0f, 0f, 84f, 84f), MiniGameSprites.WheelButton, Color.White).Node;
@@ -84,7 +94,7 @@ public static class MiniGameBuilder
         wheel.rotationSource = tick;
 
         Stretched(Image(screen, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
-        Text(screen, "Title", new Box(0f, 330f, 480f, 70f), new Label(Texts.Of(TextId.LuckyWheel), 54f, InterfaceSprites.Gold));
+        Text(screen, "Title", TitleBox, new Label(Texts.Of(TextId.LuckyWheel), 54f, InterfaceSprites.Gold));
 
         var centre = new Vector2(WheelCentre.X - (Width / 2f), WheelCentre.Y - (Height / 2f));
         Image(screen, "Rim", new Box(centre.X, centre.Y, 440f, 440f), MiniGameSprites.WheelRim, Color.White);
@@ -184,6 +194,7 @@ public static class MiniGameBuilder
 
     private static RewardWindow BuildRewardWindow(Node canvas)
     {
+        // Its one button is the claim button.
         var node = Stretched(Rect(canvas, "Reward Window", new Box(Width / 2f, Height / 2f, Width, Height)));
         var window = node.AddComponent<RewardWindow>();
         window.immgs = new Sprite[WheelAmounts.Length];
@@ -205,7 +216,7 @@ public static class MiniGameBuilder
         effects.SetActive(false);
 
         window.rewardTargetPosition = Rect(node, "Reward Target", new Box(0f, 40f, 280f, 320f));
-        Text(node, "Title", new Box(0f, 330f, 480f, 70f), new Label(Texts.Of(TextId.YouWon), 60f, InterfaceSprites.Gold));
+        Text(node, "Title", TitleBox, new Label(Texts.Of(TextId.YouWon), 60f, InterfaceSprites.Gold));
         var claim = Image(node, "Claim Button", new Box(0f, -290f, 260f, 92f), InterfaceSprites.Panel(260, 92, 40), InterfaceSprites.Good).Node;
         ButtonLabel(claim, "Claim Label", new Box(0f, 0f, 240f, 80f), new Label(Texts.Of(TextId.Claim), 50f, Color.White));
 

@@ -51,6 +51,8 @@ public sealed class SkinUnlockProgress : Component
             ui.unlockSkinBackImage.Sprite = skins.SkinImages[index];
             ui.unlockSkinFrontImage.Sprite = skins.SkinImages[index];
         }
+
+        ui.unlockSkinName.Text = SkinDefinition.SpacedCapitals(skins.KeysOfSkins[index]);
     }
 
     /// The first skin not yet available at that score, or -1 when every skin is.

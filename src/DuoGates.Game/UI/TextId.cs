@@ -14,6 +14,7 @@ public enum TextId
     Volume,
     SkinProgress,
     NewSkin,
+    Score,
     LuckyWheel,
     Spin,
     YouWon,

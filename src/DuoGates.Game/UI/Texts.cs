@@ -17,6 +17,7 @@ public static class Texts
         [TextId.Volume] = "VOLUME",
         [TextId.SkinProgress] = "SKIN PROGRESS",
         [TextId.NewSkin] = "NEW SKIN!",
+        [TextId.Score] = "SCORE",
         [TextId.LuckyWheel] = "LUCKY WHEEL",
         [TextId.Spin] = "SPIN",
         [TextId.YouWon] = "YOU WON!",

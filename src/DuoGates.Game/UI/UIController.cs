@@ -24,6 +24,8 @@ public sealed class UIController : Component
     [EditorField] public UIElementController skinUnlockedText = null!;
     [EditorField] public UIElementController skinBackEffect = null!;
     [EditorField] public UIElementController skinCover = null!;
+    [EditorField] public UIElementController skinProgressCaption = null!;
+    [EditorField] public UIText unlockSkinName = null!;
     [EditorField] public UIElementController deathScreen = null!;
     private List<TweenHandle> _touchToStartLoopAnim = [];
     [EditorField] public UIImage unlockSkinFrontImage = null!;
@@ -222,6 +224,9 @@ public sealed class UIController : Component
         {
             skinUnlockedText.NormalSize();
             skinBackEffect.NormalSize();
+
+            // Whole now: "NEW SKIN!" says it, the progress caption would contradict it.
+            skinProgressCaption.Minimize();
         }
     }
 

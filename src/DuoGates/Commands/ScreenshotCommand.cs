@@ -8,7 +8,8 @@ namespace DuoGates.Commands;
 
 /// The real window with a bot at the controls; after the given seconds of game time, one PNG.
 /// The seconds count from launch, or with Until from the end of the first level, which is then left
-/// on screen (the driver no longer taps continue or restart).
+/// on screen (the driver no longer taps continue or restart). With presses the bot starts no level:
+/// the named buttons are pressed in turn and the seconds show the screens they open.
 public static class ScreenshotCommand
 {
     public static int Run(ScreenshotOptions options, TextWriter errors)
@@ -32,6 +33,10 @@ public static class ScreenshotCommand
             ended ??= r;
             endedAt = world.Time.TimeSinceStart;
         });
+        var presser = options.Presses.Count > 0 ? new ButtonPresser(input, world, options.Presses) : null;
+
+        // The driver leaves the end of the level alone once it is on screen.
+        Action? Drive() => presser is not null ? presser.BeforeFrame : options.Until is null || ended is null ? driver.BeforeFrame : null;
 
         // Game time, not wall time: a slow software renderer still shows the moment asked for.
         while (!host.CloseRequested)
@@ -62,11 +67,17 @@ public static class ScreenshotCommand
                 return ExitCodes.Failed;
             }
 
-            Frame(host, world, driver, options.FixedStep, drive: options.Until is null || ended is null);
+            Frame(host, world, options.FixedStep, Drive());
+        }
+
+        if (presser?.Waiting is { } missing)
+        {
+            errors.WriteLine($"duogates: no button named \"{missing}\" came on screen");
+            return ExitCodes.Failed;
         }
 
         host.RequestScreenshot(options.Out);
-        Frame(host, world, driver, options.FixedStep, drive: options.Until is null || ended is null);
+        Frame(host, world, options.FixedStep, Drive());
         if (host.ScreenshotSaved != true)
         {
             errors.WriteLine($"duogates: the screenshot could not be written to {options.Out}");
@@ -76,12 +87,9 @@ public static class ScreenshotCommand
         return ExitCodes.Ok;
     }
 
-    private static void Frame(WindowHost host, World world, LevelDriver driver, bool fixedStep, bool drive)
+    private static void Frame(WindowHost host, World world, bool fixedStep, Action? beforeFrame)
     {
-        if (drive)
-        {
-            driver.BeforeFrame();
-        }
+        beforeFrame?.Invoke();
 
         if (fixedStep)
         {

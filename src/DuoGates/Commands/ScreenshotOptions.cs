@@ -5,4 +5,8 @@ public sealed record ScreenshotOptions(string Out, float Seconds, string Bot, in
 {
     /// The window's size; null opens the default one.
     public WindowSize? Size { get; init; }
+
+    /// Buttons to press on the start screen, by node name, one after another; while any are given the
+    /// bot does not start a level, so the picture shows the screen the presses opened.
+    public IReadOnlyList<string> Presses { get; init; } = [];
 }
