@@ -284,17 +284,31 @@ public static class MiniGameBuilder
         var slots = promo.SlotCount;
         offer.targetTextures = new Texture[slots];
         offer.slotImages = new UIImage[slots];
-        // The slots share the card between the title and the buttons.
+        // The slots share the card between the title and the buttons: each a white card on a soft shadow,
+        // its banner inset, marked as an advertisement and saying what a click does.
         var pitch = 540f / slots;
+        var cardHeight = pitch - 16f;
+        var bannerWidth = 404f;
+        var bannerHeight = cardHeight - 24f;
         for (var i = 0; i < slots; i++)
         {
             var slot = i;
+            var number = (i + 1).ToString(CultureInfo.InvariantCulture);
             offer.targetTextures[i] = Trevolan_Offer.MakePlaceholder();
             var y = 270f - (pitch * (i + 0.5f));
-            var image = Image(card, "Slot " + (i + 1).ToString(CultureInfo.InvariantCulture), new Box(0f, y, 420f, pitch - 18f), InterfaceSprites.Solid, Color.White);
+            var cardSprite = InterfaceSprites.Panel(428, (int)cardHeight, 22);
+            Image(card, "Slot " + number + " Shadow", new Box(0f, y - 5f, 428f, cardHeight), cardSprite, InterfaceSprites.Ink.WithAlpha(0.14f));
+            Image(card, "Slot " + number + " Card", new Box(0f, y, 428f, cardHeight), cardSprite, Color.White);
+            var image = Image(card, "Slot " + number, new Box(0f, y, bannerWidth, bannerHeight), InterfaceSprites.Solid, Color.White);
             image.Texture = offer.targetTextures[i];
             offer.slotImages[i] = image;
-            ButtonLabel(image.Node, "Tag", new Box(175f, ((pitch - 18f) / 2f) - 16f, 60f, 26f), new Label(Texts.Of(TextId.Ad), 22f, InterfaceSprites.Ink.WithAlpha(0.6f)));
+
+            var tag = Image(image.Node, "Tag", new Box((-bannerWidth / 2f) + 34f, (bannerHeight / 2f) - 20f, 52f, 28f), InterfaceSprites.Panel(52, 28, 14), InterfaceSprites.Ink.WithAlpha(0.6f)).Node;
+            tag.AddComponent<UIGroup>().BlocksInput = false;
+            Text(tag, "Tag Label", new Box(0f, 0f, 52f, 28f), new Label(Texts.Of(TextId.Ad), 20f, Color.White));
+            var play = Image(image.Node, "Play", new Box((bannerWidth / 2f) - 64f, (-bannerHeight / 2f) + 28f, 108f, 42f), InterfaceSprites.Panel(108, 42, 21), InterfaceSprites.Good).Node;
+            play.AddComponent<UIGroup>().BlocksInput = false;
+            Text(play, "Play Label", new Box(0f, 0f, 108f, 42f), new Label(Texts.Of(TextId.Play), 26f, Color.White));
             Button(image.Node, () => offer.LoadAd(slot));
         }
 

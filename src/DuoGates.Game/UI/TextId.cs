@@ -21,6 +21,7 @@ public enum TextId
     Claim,
     MoreGames,
     Ad,
+    Play,
     Reload,
     Close,
     Paused,

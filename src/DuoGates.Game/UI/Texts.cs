@@ -24,6 +24,7 @@ public static class Texts
         [TextId.Claim] = "CLAIM",
         [TextId.MoreGames] = "MORE GAMES",
         [TextId.Ad] = "AD",
+        [TextId.Play] = "PLAY",
         [TextId.Reload] = "RELOAD",
         [TextId.Close] = "CLOSE",
         [TextId.Paused] = "PAUSED",
