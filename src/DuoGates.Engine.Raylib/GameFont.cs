@@ -52,13 +52,10 @@ internal sealed class GameFont : IDisposable
                 _file = null;
             }
 
+            // No mipmaps: every text is drawn from an atlas of its own size, and generating them for an
+            // atlas this big cost about 130 ms of the cold start under a software renderer.
             if (_file is not null && Load(BaseSize) is { } font)
             {
-                // Mipmapped: 3D labels are drawn from textures made with it at every distance.
-                var texture = font.Texture;
-                GenTextureMipmaps(ref texture);
-                SetTextureFilter(texture, TextureFilter.Trilinear);
-                font.Texture = texture;
                 Font = font;
                 _owned = true;
                 Path = path;

@@ -11,7 +11,7 @@ internal sealed class LabelTexture
         LineHeightPixels = lineHeightPixels;
     }
 
-    public RenderTexture2D Target { get; }
+    public RenderTexture2D Target { get; set; }
 
     public float LineHeightPixels { get; }
 

@@ -20,6 +20,7 @@ internal sealed class LabelTextures : IDisposable
     private readonly Dictionary<(string Text, int Size), LabelTexture> _byText = [];
     private readonly List<(string, int)> _stale = [];
     private readonly Utf8Text _scratch = new();
+    private readonly List<LabelTexture> _withoutMipmaps = [];
     private long _frame;
 
     public LabelTextures(GameFont font)
@@ -37,6 +38,16 @@ internal sealed class LabelTextures : IDisposable
     {
         float steps = MathF.Ceiling(MathF.Max(scale, 1f) * 2f) / 2f;
         int size = Math.Min(GameFont.LargestSize, (int)(GameFont.BaseSize * steps));
+        if (_frame > 0 && _withoutMipmaps.Count > 0)
+        {
+            for (int i = 0; i < _withoutMipmaps.Count; i++)
+            {
+                AddMipmaps(_withoutMipmaps[i]);
+            }
+
+            _withoutMipmaps.Clear();
+        }
+
         if (!_byText.TryGetValue((text, size), out var label))
         {
             label = Render(text, size);
@@ -118,12 +129,32 @@ internal sealed class LabelTextures : IDisposable
             EndBlendMode();
             EndTextureMode();
 
-            var texture = target.Texture;
-            // Mipmaps keep distant labels smooth, and llvmpipe samples them faster than the full-size level.
-            GenTextureMipmaps(ref texture);
-            SetTextureFilter(texture, TextureFilter.Trilinear);
-            target.Texture = texture;
-            return new LabelTexture(target, lineHeight);
+            var label = new LabelTexture(target, lineHeight);
+
+            // The renderer's first mipmap generation costs about 130 ms under llvmpipe: the first frame's
+            // labels are drawn without and get theirs on the next frame, so the first picture comes sooner.
+            if (_frame == 0)
+            {
+                SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+                _withoutMipmaps.Add(label);
+            }
+            else
+            {
+                AddMipmaps(label);
+            }
+
+            return label;
         }
+    }
+
+    // Mipmaps keep distant labels smooth, and llvmpipe samples them faster than the full-size level.
+    private static void AddMipmaps(LabelTexture label)
+    {
+        var target = label.Target;
+        var texture = target.Texture;
+        GenTextureMipmaps(ref texture);
+        SetTextureFilter(texture, TextureFilter.Trilinear);
+        target.Texture = texture;
+        label.Target = target;
     }
 }

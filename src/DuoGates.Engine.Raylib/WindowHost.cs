@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Unicode;
+using DuoGates.Engine.Diagnostics;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Services;
 using Raylib_cs;
@@ -45,6 +46,7 @@ public sealed class WindowHost : IDisposable
     private float _noticeSize;
     private float _noticeLineHeight;
     private bool _disposed;
+    private bool _drewFrame;
 
     public WindowHost(WindowOptions? options = null)
     {
@@ -74,6 +76,7 @@ public sealed class WindowHost : IDisposable
             throw new WindowUnavailableException("the window could not be opened (the display offers no usable OpenGL 3.3)");
         }
 
+        StartupTimeline.Mark("window open");
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinWidth, MinHeight);
         if (_options.Width is null && _options.Height is null)
@@ -87,9 +90,12 @@ public sealed class WindowHost : IDisposable
         }
 
         _font = new GameFont();
+        StartupTimeline.Mark("font loaded");
         Renderer = new RaylibRenderer(_font);
+        StartupTimeline.Mark("renderer ready (shaders, meshes)");
         Input = new RaylibInput();
         _audio = _options.Audio ? new RaylibAudioDevice() : null;
+        StartupTimeline.Mark("audio device open");
     }
 
     public RaylibRenderer Renderer { get; }
@@ -251,8 +257,14 @@ public sealed class WindowHost : IDisposable
             FitScreen(world);
         }
 
+        bool first = !_drewFrame;
+        _drewFrame = true;
         BeginDrawing();
         world.Step(stepSeconds ?? LastFrameSeconds);
+        if (first)
+        {
+            StartupTimeline.Mark("first frame stepped and drawn");
+        }
         if (_pendingScreenshot is not null)
         {
             string path = _pendingScreenshot;
@@ -268,6 +280,11 @@ public sealed class WindowHost : IDisposable
         DrawNotice();
 
         EndDrawing();
+        if (first)
+        {
+            StartupTimeline.Mark("first frame presented");
+            StartupTimeline.Close();
+        }
 
         // Between frames: the next one is laid out for the new size.
         if (world.Input.Sampled.Has(InputActions.Fullscreen))
@@ -431,12 +448,13 @@ public sealed class WindowHost : IDisposable
         float top = screenHeight - (_noticeLineHeight * _noticeLines.Length) - (_noticeSize * 0.8f);
         int band = (int)(top - (_noticeSize * 0.4f));
         DrawRectangle(0, band, screenWidth, screenHeight - band, new RColor(20, 20, 20, 210));
+        float pixelsPerPoint = (float)PixelHeight / screenHeight;
         for (int i = 0; i < _noticeLines.Length; i++)
         {
             var line = _noticeLines[i];
             fixed (byte* utf8 = line.Utf8)
             {
-                DrawTextEx(_font.Font, (sbyte*)utf8, new Vector2((screenWidth - line.Width) / 2f, top + (i * _noticeLineHeight)), line.Size, 1f, new RColor(255, 214, 102, 255));
+                DrawTextEx(_font.At(line.Size * pixelsPerPoint), (sbyte*)utf8, new Vector2((screenWidth - line.Width) / 2f, top + (i * _noticeLineHeight)), line.Size, 1f, new RColor(255, 214, 102, 255));
             }
         }
     }

@@ -1,4 +1,5 @@
 using DuoGates.Engine.Animation;
+using DuoGates.Engine.Diagnostics;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Physics;
 using DuoGates.Engine.Rendering;
@@ -504,6 +505,8 @@ public sealed class World : IDisposable
         {
             _buildList = null;
         }
+
+        StartupTimeline.Mark("scene built");
 
         for (var i = 0; i < kept.Count; i++)
         {

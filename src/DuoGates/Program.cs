@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using DuoGates.Bots;
 using DuoGates.Commands;
+using DuoGates.Engine.Diagnostics;
 
 namespace DuoGates;
 
@@ -10,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("main");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the settings store, log and analytics (default: $DUOGATES_DATA_DIR, else the platform's folder for application data)", Recursive = true };
         NamesSomething(dataDir, "a folder");
         var assetsDir = new Option<string?>("--assets-dir") { Description = "Folder of the JSON assets to play with (default: the Assets folder next to the program)", Recursive = true };

@@ -1,6 +1,7 @@
 using DuoGates.Engine;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
+using DuoGates.Game.Progress;
 
 namespace DuoGates.Game.Scene;
 
@@ -33,6 +34,29 @@ public sealed class GameScene : ISceneDefinition
 
     /// The Assets folder copied next to the program.
     public static string DefaultAssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// Starts painting the interface's pictures on a worker thread, so a window can open meanwhile: they
+    /// are most of the first build's time. The build paints whatever is not ready yet itself.
+    public void PaintPicturesAhead()
+    {
+        var skinsFile = Path.Combine(AssetDirectory, SkinsAsset.FileName);
+        _ = Task.Run(() =>
+        {
+            _ = InterfaceSprites.PaintAhead();
+            _ = MiniGameSprites.PaintAhead();
+            try
+            {
+                foreach (var skin in SkinsAsset.Load(skinsFile))
+                {
+                    _ = InterfaceSprites.SkinPicture(skin);
+                }
+            }
+            catch (AssetException)
+            {
+                // The build reads the same file and says what is wrong with it.
+            }
+        });
+    }
 
     public void Build(World world)
     {

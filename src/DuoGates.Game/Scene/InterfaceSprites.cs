@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using DuoGates.Engine;
@@ -18,7 +19,7 @@ public static class InterfaceSprites
 
     private const int Icon = 128;
 
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
     /// A plain white square, stretched for backdrops and bars.
     public static Sprite Solid => Get("solid", () =>
@@ -195,12 +196,15 @@ public static class InterfaceSprites
     {
         if (!Cache.TryGetValue(key, out var sprite))
         {
-            sprite = draw().ToSprite(key);
-            Cache.Add(key, sprite);
+            // Pictures are also painted ahead on a worker: every caller gets the one stored first.
+            sprite = Cache.GetOrAdd(key, draw().ToSprite(key));
         }
 
         return sprite;
     }
+
+    /// Paints the fixed pictures (not the sized or counted ones) into the cache.
+    internal static Sprite[] PaintAhead() => [Solid, Disc, Ring, Rays, SoundOn, SoundOff, VibrationOn, VibrationOff, Hand, Tick, Coin, Restart, Gear, ShirtButton, Close, Lock];
 
     private static string Key(int a, int b, int c) =>
         string.Create(CultureInfo.InvariantCulture, $"{a}x{b}r{c}");

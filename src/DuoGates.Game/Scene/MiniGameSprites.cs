@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using DuoGates.Engine;
@@ -19,7 +20,7 @@ public static class MiniGameSprites
         Color.FromBytes(171, 71, 188), Color.FromBytes(255, 167, 38), Color.FromBytes(38, 198, 160), Color.FromBytes(236, 64, 122),
     ];
 
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
     /// The wheel face: sector i spans i x 45 to (i + 1) x 45 degrees clockwise from the top, as the
     /// items are laid out on it.
@@ -180,10 +181,13 @@ public static class MiniGameSprites
     {
         if (!Cache.TryGetValue(key, out var sprite))
         {
-            sprite = draw().ToSprite(key);
-            Cache.Add(key, sprite);
+            // Pictures are also painted ahead on a worker: every caller gets the one stored first.
+            sprite = Cache.GetOrAdd(key, draw().ToSprite(key));
         }
 
         return sprite;
     }
+
+    /// Paints the fixed pictures (not the sized or counted ones) into the cache.
+    internal static Sprite[] PaintAhead() => [WheelFace, WheelRim, Pointer, Lantern, WheelButton, GiftButton, Sparkle, Puff, Ribbon];
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using DuoGates.Bots;
+using DuoGates.Engine.Diagnostics;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Raylib;
 using DuoGates.Play;
@@ -39,6 +40,7 @@ public static class FrameReportCommand
         output.WriteLine(Invariant($"first frame: {firstFrame.TotalMilliseconds:0} ms after process start"));
         if (options.FirstFrameOnly)
         {
+            StartupTimeline.Write(output);
             return ExitCodes.Ok;
         }
 

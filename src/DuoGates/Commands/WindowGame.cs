@@ -1,4 +1,5 @@
 using DuoGates.Engine;
+using DuoGates.Engine.Diagnostics;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Raylib;
 using DuoGates.Game.Scene;
@@ -27,13 +28,22 @@ public sealed class WindowGame : IDisposable
     public static WindowGame? Open(string? dataDir, int? seed, bool vsync, ScriptedInput? input, TextWriter errors, out int exitCode, WindowSize? size = null)
     {
         ArgumentNullException.ThrowIfNull(errors);
+        StartupTimeline.Mark("command parsed");
+
+        // Asking the display server and reading the assets both wait on other things: done side by side.
+        string reason = "";
+        var display = Task.Run(() => WindowHost.HasDisplay(out reason));
         if (!GameSession.TryValidateAssets(errors))
         {
+            _ = display.GetAwaiter().GetResult();
             exitCode = ExitCodes.BadArguments;
             return null;
         }
 
-        if (!WindowHost.HasDisplay(out var reason))
+        StartupTimeline.Mark("assets checked");
+        var scene = new GameScene(GameSession.AssetDirectory);
+        scene.PaintPicturesAhead();
+        if (!display.GetAwaiter().GetResult())
         {
             errors.WriteLine($"duogates: no display: {reason}; `simulate` runs without one");
             exitCode = ExitCodes.Failed;
@@ -47,6 +57,7 @@ public sealed class WindowGame : IDisposable
             return null;
         }
 
+        StartupTimeline.Mark("data folder locked");
         WindowHost host;
         try
         {
@@ -82,6 +93,7 @@ public sealed class WindowGame : IDisposable
         try
         {
             session = GameSession.OpenDesktop(folderLock, folder, seed, host.Audio, new GamepadRumble(), errors);
+            StartupTimeline.Mark("services and store open");
             var world = new World(session.Services, host.Input);
             host.Attach(world);
             if (input is not null)
@@ -95,8 +107,9 @@ public sealed class WindowGame : IDisposable
                 host.RememberPlacement(session.Services.Store);
             }
 
-            world.RegisterScene(GameScene.Index, new GameScene(GameSession.AssetDirectory));
+            world.RegisterScene(GameScene.Index, scene);
             world.LoadScene(GameScene.Index);
+            StartupTimeline.Mark("scene loaded");
             host.NoticeSource = new SaveNotice(session).Text;
             exitCode = ExitCodes.Ok;
             return new WindowGame(host, session, world);
