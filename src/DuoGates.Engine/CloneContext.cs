@@ -78,6 +78,8 @@ public sealed class CloneContext
 
     internal void Add(object original, object clone) => _map.Add(original, clone);
 
+    internal void Clear() => _map.Clear();
+
     private Delegate RemapSingle(Delegate callback)
     {
         var target = callback.Target;

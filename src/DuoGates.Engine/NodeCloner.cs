@@ -8,6 +8,12 @@ internal static class NodeCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> EditorFields = new();
 
+    // The lists and the map of a clone are kept for the next one: effects are cloned in play, and a
+    // fresh set each time was most of what a busy frame allocated. Taken while in use, so a clone made
+    // from inside a clone's copying gets a set of its own.
+    [ThreadStatic]
+    private static Scratch? _spare;
+
     public static Node Clone(Node original, Node? parent)
     {
         if (original.IsDestroyed)
@@ -20,14 +26,29 @@ internal static class NodeCloner
             throw new InvalidOperationException($"\"{parent.Name}\" cannot take the clone of \"{original.Name}\"");
         }
 
+        var scratch = _spare ?? new Scratch();
+        _spare = null;
+        try
+        {
+            return Clone(original, parent, scratch);
+        }
+        finally
+        {
+            scratch.Clear();
+            _spare = scratch;
+        }
+    }
+
+    private static Node Clone(Node original, Node? parent, Scratch scratch)
+    {
         var world = original.World;
-        var context = new CloneContext();
+        var context = scratch.Context;
 
         // Snapshot the original subtree first: the clone may be placed inside it.
-        var sources = new List<(Node Node, int ParentIndex)>();
+        var sources = scratch.Sources;
         Collect(original, -1, sources);
 
-        var nodes = new List<(Node Original, Node Clone)>(sources.Count);
+        var nodes = scratch.Nodes;
         for (var i = 0; i < sources.Count; i++)
         {
             var (source, parentIndex) = sources[i];
@@ -59,7 +80,7 @@ internal static class NodeCloner
         }
 
         var root = nodes[0].Clone;
-        var components = new List<(Component Original, Component Clone)>();
+        var components = scratch.Components;
         foreach (var (source, clone) in nodes)
         {
             var list = source.Components;
@@ -113,6 +134,25 @@ internal static class NodeCloner
         for (var i = 0; i < node.ChildCount; i++)
         {
             Collect(node.GetChild(i), index, into);
+        }
+    }
+
+    private sealed class Scratch
+    {
+        public CloneContext Context { get; } = new();
+
+        public List<(Node Node, int ParentIndex)> Sources { get; } = [];
+
+        public List<(Node Original, Node Clone)> Nodes { get; } = [];
+
+        public List<(Component Original, Component Clone)> Components { get; } = [];
+
+        public void Clear()
+        {
+            Context.Clear();
+            Sources.Clear();
+            Nodes.Clear();
+            Components.Clear();
         }
     }
 
