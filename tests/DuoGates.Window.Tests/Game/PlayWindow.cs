@@ -12,7 +12,7 @@ namespace DuoGates.Window.Tests.Game;
 public sealed class PlayWindow : IDisposable
 {
     private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(150);
-    private Process _process;
+    private readonly Process _process;
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _output = new();
     private int _shots;
 
@@ -30,30 +30,12 @@ public sealed class PlayWindow : IDisposable
             start.ArgumentList.Add(argument);
         }
 
-        // The virtual display resets when its last client goes (the game before this one): a game that
-        // starts in that moment cannot connect and is started again.
-        for (int attempt = 1; ; attempt++)
-        {
-            _process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
-            _process.OutputDataReceived += (_, e) => Keep(e.Data);
-            _process.ErrorDataReceived += (_, e) => Keep(e.Data);
-            _process.BeginOutputReadLine();
-            _process.BeginErrorReadLine();
-            if (FindWindow() is { } window)
-            {
-                Window = window;
-                break;
-            }
-
-            if (attempt == 5 || !Output.Contains("Failed to open display", StringComparison.Ordinal))
-            {
-                throw new InvalidOperationException("the game opened no window:\n" + Output);
-            }
-
-            _process.Dispose();
-            _output.Clear();
-            Thread.Sleep(1000);
-        }
+        _process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+        _process.OutputDataReceived += (_, e) => Keep(e.Data);
+        _process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+        Window = FindWindow() ?? throw new InvalidOperationException("the game opened no window:\n" + Output);
 
         Focus();
 
