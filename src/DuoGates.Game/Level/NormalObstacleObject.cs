@@ -10,7 +10,6 @@ namespace DuoGates.Game.Level;
 /// SetProperties shows the parts this gate needs, writes its label and tags the gate "Good" or "Bad".
 public sealed class NormalObstacleObject : Component
 {
-
     /// Element 0 is shown on good gates, element 1 on bad ones.
     [EditorField] public Node[] cylinders = [];
 

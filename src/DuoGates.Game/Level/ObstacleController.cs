@@ -7,7 +7,6 @@ namespace DuoGates.Game.Level;
 /// Places the gates of a map along the two lanes and scrolls them towards the characters while the level runs.
 public sealed class ObstacleController : Component
 {
-
     public static ObstacleController? Instance { get; private set; }
 
     private bool _gameStarted;

@@ -9,7 +9,6 @@ namespace DuoGates.Game.Level;
 /// A volume tagged "Destroyer" leaves its gate standing, so it catches every character that runs into it.
 public sealed class ObstacleTrigger : Component
 {
-
     [EditorField] public NormalObstacleObject obstacleObject = null!;
 
     protected override void OnTriggerEnter(Collider other)
