@@ -5,7 +5,7 @@ namespace DuoGates.Window.Tests.Game;
 /// Alone on the display: every new window takes the keyboard focus, and the keys and the focus are what
 /// these tests are about.
 /// </summary>
-[Collection(DesktopCollection.Name)]
+[Collection(AloneOnTheDisplay.Name)]
 public sealed class DesktopWindowTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("duogates-desktop-").FullName;
