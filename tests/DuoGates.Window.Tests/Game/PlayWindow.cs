@@ -12,6 +12,7 @@ namespace DuoGates.Window.Tests.Game;
 public sealed class PlayWindow : IDisposable
 {
     private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(150);
+    private static readonly TimeSpan Rest = TimeSpan.FromMilliseconds(500);
     private readonly Process _process;
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _output = new();
     private int _shots;
@@ -97,8 +98,22 @@ public sealed class PlayWindow : IDisposable
     /// <summary>Moves and resizes the window as a player dragging its frame would.</summary>
     public static void Move(string window, int x, int y, int width, int height)
     {
-        Run("xdotool", "windowsize", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
-        Run("xdotool", "windowmove", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Run("xdotool", "windowsize", window, Invariant(width), Invariant(height));
+        Run("xdotool", "windowmove", window, Invariant(x), Invariant(y));
+    }
+
+    /// <summary>Moves the window's top-left corner to the screen point and waits until it is there.</summary>
+    public void Place(int x, int y) => Run("xdotool", "windowmove", "--sync", Window, Invariant(x), Invariant(y));
+
+    /// <summary>A left click at the screen point, the pointer resting there for a few frames before and during the press.</summary>
+    public void Click(int x, int y)
+    {
+        Focus();
+        Run("xdotool", "mousemove", "--sync", Invariant(x), Invariant(y));
+        Thread.Sleep(Rest);
+        Run("xdotool", "mousedown", "1");
+        Thread.Sleep(Rest);
+        Run("xdotool", "mouseup", "1");
     }
 
     public (int X, int Y, int Width, int Height) Geometry()
@@ -177,7 +192,7 @@ public sealed class PlayWindow : IDisposable
     }
 
     /// <summary>What the game printed, ALSA's complaints about a machine without sound left out.</summary>
-    private string Output => string.Join('\n', _output);
+    public string Output => string.Join('\n', _output);
 
     private void Keep(string? line)
     {
@@ -186,6 +201,8 @@ public sealed class PlayWindow : IDisposable
             _output.Enqueue(line);
         }
     }
+
+    private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Run(string program, params string[] arguments)
     {
@@ -212,7 +229,7 @@ public sealed class PlayWindow : IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
         {
-            string found = Run("xdotool", "search", "--pid", _process.Id.ToString(CultureInfo.InvariantCulture)).Trim();
+            string found = Run("xdotool", "search", "--pid", Invariant(_process.Id)).Trim();
             if (found.Length > 0)
             {
                 return found.Split('\n')[0];
