@@ -72,7 +72,8 @@ public sealed class CharController : Component
     private readonly List<MeshRenderer> _flashRenderers = [];
 
     // Renderers in the middle of a flash, with the look they had before it.
-    private readonly Dictionary<MeshRenderer, OwnLook> _flashing = [];
+    private readonly Dictionary<MeshRenderer, ColorFlash> _flashing = [];
+    private readonly Stack<ColorFlash> _spareFlashes = new();
 
     public static int Started { get; } = Animator.StringToHash("GameStarted");
 
@@ -392,35 +393,18 @@ public sealed class CharController : Component
     private void Flash(MeshRenderer renderer, Color flash)
     {
         // A flash over a flash starts again from the look before the first one.
-        var own = _flashing.TryGetValue(renderer, out var running)
-            ? running
-            : new OwnLook(renderer.OverrideProperty, renderer.OverrideColor, renderer.EffectiveColor, default);
-        own.Tween.Kill();
+        if (!_flashing.TryGetValue(renderer, out var running))
+        {
+            running = _spareFlashes.Count > 0 ? _spareFlashes.Pop() : new ColorFlash(this);
+            running.Begin(renderer);
+            _flashing[renderer] = running;
+        }
 
-        var current = own.Shown;
-        var tween = Platform.Tweens.To(
-                () => current,
-                c =>
-                {
-                    current = c;
-                    renderer.SetColorOverride("_BaseColor", c);
-                },
-                flash,
-                Config.ColorChangeAnimDuration)
+        running.Tween.Kill();
+        running.Current = running.Shown;
+        running.Tween = Platform.Tweens.To(running.Get, running.Set, flash, Config.ColorChangeAnimDuration)
             .SetLoops(2, LoopType.Yoyo)
-            .OnComplete(() =>
-            {
-                _flashing.Remove(renderer);
-                if (own.Property is null)
-                {
-                    renderer.ClearColorOverride();
-                }
-                else
-                {
-                    renderer.SetColorOverride(own.Property, own.Override);
-                }
-            });
-        _flashing[renderer] = own with { Tween = tween };
+            .OnComplete(running.Done);
     }
 
     private void GameStarted()
@@ -436,5 +420,67 @@ public sealed class CharController : Component
         }
     }
 
-    private readonly record struct OwnLook(string? Property, Color Override, Color Shown, TweenHandle Tween);
+    /// One renderer's flash: the look to go back to, and the tween's callbacks made once, so that gate
+    /// hits allocate nothing once a few flashes have run.
+    private sealed class ColorFlash
+    {
+        private readonly CharController _owner;
+        private MeshRenderer? _renderer;
+        private string? _property;
+        private Color _override;
+
+        public ColorFlash(CharController owner)
+        {
+            _owner = owner;
+            Get = () => Current;
+            Set = c =>
+            {
+                Current = c;
+                _renderer?.SetColorOverride("_BaseColor", c);
+            };
+            Done = Finish;
+        }
+
+        public Func<Color> Get { get; }
+
+        public Action<Color> Set { get; }
+
+        public Action Done { get; }
+
+        public Color Current { get; set; }
+
+        public Color Shown { get; private set; }
+
+        public TweenHandle Tween { get; set; }
+
+        public void Begin(MeshRenderer renderer)
+        {
+            _renderer = renderer;
+            _property = renderer.OverrideProperty;
+            _override = renderer.OverrideColor;
+            Shown = renderer.EffectiveColor;
+            Tween = default;
+        }
+
+        private void Finish()
+        {
+            if (_renderer is not { } renderer)
+            {
+                return;
+            }
+
+            _owner._flashing.Remove(renderer);
+            if (_property is null)
+            {
+                renderer.ClearColorOverride();
+            }
+            else
+            {
+                renderer.SetColorOverride(_property, _override);
+            }
+
+            _renderer = null;
+            _owner._spareFlashes.Push(this);
+        }
+    }
 }
