@@ -69,6 +69,7 @@ public static class InterfaceBuilder
         // The unlock screen dims the level behind it, not the score just won and the coins it added.
         BuildSkinUnlockScreen(canvas, ui);
         BuildHud(canvas, ui);
+        BuildHazardFlash(ctx, canvas);
         BuildContinue(canvas, ui);
         BuildStartScreen(ctx, canvas, ui);
 
@@ -78,6 +79,16 @@ public static class InterfaceBuilder
         BuildPauseMenu(ctx, canvas, ui);
         BuildSettings(systems, canvas, ui);
         BuildDeathScreen(canvas, ui);
+    }
+
+    /// Over the level and under every panel: the red rim of a saw or blade hit.
+    private static void BuildHazardFlash(SceneContext ctx, Node canvas)
+    {
+        var flash = Stretched(Image(canvas, "Hazard Flash", new Box(CentreX, CentreY, Width, Height), InterfaceSprites.EdgeGlow, InterfaceSprites.Bad).Node);
+        flash.SetAsFirstSibling();
+        var show = flash.AddComponent<HazardShow>();
+        show.camera = ctx.Camera;
+        show.edgeFlash = flash.GetComponent<UIImage>()!;
     }
 
     private static void BuildHud(Node canvas, UIController ui)
@@ -94,6 +105,10 @@ public static class InterfaceBuilder
 
         var score = Anchored(Image(canvas, "Score Panel", new Box(CentreX, Height - 150f, 240f, 86f), InterfaceSprites.Panel(240, 86, 30), Pill).Node, Anchor.Top);
         ui.gameScoreText = Text(score, "Score Text", new Box(0f, 0f, 230f, 78f), new Label("+0", 52f, InterfaceSprites.Gold));
+
+        // The panel opens only on a won level, so the title rides with it.
+        var title = Image(score, "Win Title", new Box(0f, -96f, 420f, 72f), InterfaceSprites.Panel(420, 72, 36), InterfaceSprites.Good);
+        Text(title.Node, "Win Title Label", new Box(0f, 0f, 400f, 64f), new Label(Texts.Of(TextId.LevelComplete), 44f, Color.White));
         ui.gameScorePart = Element(score);
     }
 

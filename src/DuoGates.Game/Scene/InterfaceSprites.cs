@@ -29,6 +29,28 @@ public static class InterfaceSprites
         return c;
     });
 
+    /// White at the edges fading to nothing a quarter of the way in: the hazard flash round the screen.
+    public static Sprite EdgeGlow => Get("edge glow", () =>
+    {
+        const int size = 64;
+        const float reach = 16f;
+        var c = new PixelCanvas(size, size);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var d = Math.Min(Math.Min(x, size - 1 - x), Math.Min(y, size - 1 - y));
+                var a = Math.Max(0f, 1f - (d / reach));
+                if (a > 0f)
+                {
+                    c.FillRect(x, y, 1, 1, Color.White.WithAlpha(a * a));
+                }
+            }
+        }
+
+        return c;
+    });
+
     public static Sprite Panel(int width, int height, int radius) =>
         Get("panel " + Key(width, height, radius), () =>
         {

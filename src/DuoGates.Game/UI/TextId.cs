@@ -6,6 +6,7 @@ public enum TextId
     StartPrompt,
     Retry,
     Failed,
+    LevelComplete,
     Continue,
     Skins,
     Settings,

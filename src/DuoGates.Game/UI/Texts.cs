@@ -9,6 +9,7 @@ public static class Texts
         [TextId.StartPrompt] = "CLICK OR PRESS SPACE",
         [TextId.Retry] = "CLICK OR PRESS SPACE TO RETRY",
         [TextId.Failed] = "FAILED",
+        [TextId.LevelComplete] = "LEVEL COMPLETE",
         [TextId.Continue] = "CONTINUE",
         [TextId.Skins] = "SKINS",
         [TextId.Settings] = "SETTINGS",

@@ -109,4 +109,39 @@ public class RunFeedbackTests
         Assert.True(game.Game.gameFailed);
         Assert.All(bursts, b => Assert.True(b.IsDestroyed || !b.GetComponentsInChildren<MeshRenderer>().Any(Seen)));
     }
+
+    [Fact]
+    public void A_saw_shakes_the_camera_and_flashes_the_edges_red_then_leaves_the_camera_where_it_was()
+    {
+        using var game = Level(new Vector2(8f, 8f));
+        var camera = game.Game.cameraTransform;
+        var show = game.World.Find("Hazard Flash").GetComponent<HazardShow>()!;
+        var rest = camera.Position;
+
+        game.GateOn(Side.Left, NormalObstacleType.AddWeight, 2);
+        game.Step(3);
+        Assert.Equal(rest, camera.Position);
+        Assert.Equal(0f, show.FlashAlpha);
+
+        var moved = 0f;
+        var brightest = 0f;
+        game.GateOn(Side.Left, NormalObstacleType.PartRemover, 1);
+        game.Step();
+        var blade = show.FlashAlpha;
+        game.GateOn(Side.Right, NormalObstacleType.Destroyer, 0);
+        for (var i = 0; i < 10; i++)
+        {
+            game.Step();
+            moved = MathF.Max(moved, Vector3.Distance(rest, camera.Position));
+            brightest = MathF.Max(brightest, show.FlashAlpha);
+        }
+
+        Assert.InRange(blade, 0.2f, 0.6f);
+        Assert.True(brightest > blade, "a saw flashes harder than a blade");
+        Assert.InRange(moved, 0.05f, 0.5f);
+        game.StepSeconds(HazardShow.Duration);
+        Assert.Equal(rest, camera.Position);
+        Assert.Equal(0f, show.FlashAlpha);
+        Assert.False(show.edgeFlash.Enabled);
+    }
 }
