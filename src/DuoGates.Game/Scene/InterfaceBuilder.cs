@@ -103,6 +103,17 @@ public static class InterfaceBuilder
         level.SetActive(false);
         ui.levelText = level;
 
+        // The holder stays active so its component can show the bar once the level starts.
+        var progress = Anchored(Rect(canvas, "Run Progress", new Box(CentreX, Height - 92f, 300f, 18f)), Anchor.Top);
+        var track = Image(progress, "Progress Track", new Box(0f, 0f, 300f, 18f), InterfaceSprites.Panel(300, 18, 9), Pill).Node;
+        var fill = Image(track, "Progress Fill", new Box(0f, 0f, 292f, 10f), InterfaceSprites.Panel(292, 10, 5), InterfaceSprites.Good);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var run = progress.AddComponent<RunProgress>();
+        run.bar = track;
+        run.fill = fill;
+        track.SetActive(false);
+
         var score = Anchored(Image(canvas, "Score Panel", new Box(CentreX, Height - 150f, 240f, 86f), InterfaceSprites.Panel(240, 86, 30), Pill).Node, Anchor.Top);
         ui.gameScoreText = Text(score, "Score Text", new Box(0f, 0f, 230f, 78f), new Label("+0", 52f, InterfaceSprites.Gold));
 

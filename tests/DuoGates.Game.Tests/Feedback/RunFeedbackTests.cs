@@ -2,6 +2,7 @@ using System.Numerics;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Core;
 using DuoGates.Game.Feedback;
+using DuoGates.Game.UI;
 using DuoGates.Game.Tests.Support;
 
 namespace DuoGates.Game.Tests.Feedback;
@@ -143,5 +144,27 @@ public class RunFeedbackTests
         Assert.Equal(rest, camera.Position);
         Assert.Equal(0f, show.FlashAlpha);
         Assert.False(show.edgeFlash.Enabled);
+    }
+
+    [Fact]
+    public void The_progress_bar_shows_only_while_the_level_runs_and_fills_to_the_finish()
+    {
+        using var game = new GameWorld();
+        var progress = game.World.Find("Run Progress").GetComponent<RunProgress>()!;
+        game.Step();
+        Assert.False(progress.bar.ActiveSelf);
+
+        game.StartLevel();
+        game.Step();
+        Assert.True(progress.bar.ActiveSelf);
+        Assert.InRange(progress.Progress, 0f, 0.02f);
+        game.StepSeconds(2f);
+        var early = progress.Progress;
+        Assert.InRange(early, 0.01f, 0.5f);
+
+        game.PlaceLastGateBehind();
+        game.Step(2);
+        Assert.Equal(1f, progress.Progress);
+        Assert.True(progress.bar.ActiveSelf);
     }
 }
