@@ -179,8 +179,8 @@ public static class InterfaceBuilder
         var start = Button(prompt, ui.StartGame);
         start.IsDefault = true;
         // A soft shadow keeps the white words readable over the pale track; it pulses with them.
-        Text(prompt, "Touch Shadow", new Box(3f, -173f, 500f, 74f), new Label(Texts.Of(TextId.StartPrompt), 40f, InterfaceSprites.Ink.WithAlpha(0.45f)));
-        var words = Text(prompt, "Touch Label", new Box(0f, -170f, 500f, 74f), new Label(Texts.Of(TextId.StartPrompt), 40f, Color.White));
+        Text(prompt, "Touch Shadow", new Box(3f, -343f, 500f, 74f), new Label(Texts.Of(TextId.StartPrompt), 40f, InterfaceSprites.Ink.WithAlpha(0.45f)));
+        var words = Text(prompt, "Touch Label", new Box(0f, -340f, 500f, 74f), new Label(Texts.Of(TextId.StartPrompt), 40f, Color.White));
         start.FocusFrame = words.Node.GetComponent<RectTransform>();
         ui.touchToStart = Element(prompt);
 
@@ -198,6 +198,8 @@ public static class InterfaceBuilder
         var skins = Anchored(Image(startButtons, "Skins Button", new Box(Width - 60f - CentreX, Height - 230f - CentreY, 84f, 84f), InterfaceSprites.ShirtButton, Color.White).Node, Anchor.TopRight);
         Button(skins, ui.OpenSkinSelectMenu);
         ctx.StartScreenExtras = Anchored(Rect(startButtons, "Extras", new Box(60f - CentreX, Height - 130f - CentreY, 84f, 84f)), Anchor.TopLeft);
+        var levelPill = Anchored(Image(startButtons, "Start Level", new Box(0f, Height - 150f - CentreY, 260f, 76f), InterfaceSprites.Panel(260, 76, 38), Pill).Node, Anchor.Top);
+        levelPill.AddComponent<StartLevelLabel>().label = Text(levelPill, "Start Level Label", new Box(0f, 0f, 250f, 68f), new Label("LEVEL 1", 48f, Color.White));
         ui.skinSelectOpenButton = Element(startButtons);
 
         var settings = Anchored(Image(canvas, "Settings Button", new Box(Width - 60f, Height - 130f, 84f, 84f), InterfaceSprites.Gear, Color.White).Node, Anchor.TopRight);

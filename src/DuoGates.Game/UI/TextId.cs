@@ -7,6 +7,7 @@ public enum TextId
     Retry,
     Failed,
     LevelComplete,
+    Level,
     Continue,
     Skins,
     Settings,

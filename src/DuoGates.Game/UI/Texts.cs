@@ -10,6 +10,7 @@ public static class Texts
         [TextId.Retry] = "CLICK OR PRESS SPACE TO RETRY",
         [TextId.Failed] = "FAILED",
         [TextId.LevelComplete] = "LEVEL COMPLETE",
+        [TextId.Level] = "LEVEL",
         [TextId.Continue] = "CONTINUE",
         [TextId.Skins] = "SKINS",
         [TextId.Settings] = "SETTINGS",

@@ -167,4 +167,21 @@ public class RunFeedbackTests
         Assert.Equal(1f, progress.Progress);
         Assert.True(progress.bar.ActiveSelf);
     }
+
+    [Fact]
+    public void The_start_screen_names_the_level_the_tap_starts_in_a_label_of_its_own()
+    {
+        var store = new RecordingStore();
+        store.SetInt(StoreKeys.TotalLevel, 4);
+        using var game = new GameWorld(store: store);
+        game.Step();
+        Assert.Equal("LEVEL 5", game.World.Label("Start Level Label"));
+        Assert.True(game.World.Find("Start Level").ActiveInHierarchy);
+        Assert.False(game.World.Find("Level Display").ActiveSelf);
+
+        game.StartLevel();
+        game.StepSeconds(1f);
+        Assert.False(game.World.Find("Start Level").ActiveInHierarchy);
+        Assert.Equal("Level 5", game.World.Label("Level Label"));
+    }
 }

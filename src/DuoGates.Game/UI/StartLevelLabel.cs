@@ -1,0 +1,17 @@
+using System.Globalization;
+using DuoGates.Engine;
+using DuoGates.Engine.UI;
+using DuoGates.Game.Core;
+
+namespace DuoGates.Game.UI;
+
+/// The start screen's own "LEVEL 5": the level the tap will start. The HUD's level text stays hidden
+/// until then; this one goes with the start screen's other controls.
+public sealed class StartLevelLabel : Component
+{
+    [EditorField]
+    public UIText label = null!;
+
+    protected override void OnStart() =>
+        label.Text = Texts.Of(TextId.Level) + " " + (Platform.Store.GetInt(StoreKeys.TotalLevel) + 1).ToString(CultureInfo.InvariantCulture);
+}
