@@ -24,10 +24,10 @@ public sealed class StartScreenTests : IClassFixture<StartShot>
     }
 
     [WindowFact]
-    public void The_prompt_runs_across_the_lower_middle_of_the_screen()
+    public void The_prompt_runs_across_the_bottom_of_the_screen_below_the_runners()
     {
         var image = _shot.Image;
-        int top = image.Height * 60 / 100, bottom = image.Height * 75 / 100;
+        int top = image.Height * 80 / 100, bottom = image.Height * 95 / 100;
         int left = image.Width, right = 0, count = 0;
         for (int y = top; y < bottom; y++)
         {
