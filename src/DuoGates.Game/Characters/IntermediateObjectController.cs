@@ -79,6 +79,7 @@ public sealed class IntermediateObjectController : Component
         var flying = obj.GetComponent<IntermediateObject>()
             ?? throw new InvalidOperationException($"block '{obj.Name}' carries no IntermediateObject");
 
+        flying.ShowAsBall();
         _intermediateObjectsMoveAnims.Add(default);
         VibrationManager.RaiseVibrationSpecific(HapticKind.LightImpact);
         flying.Action = () =>
@@ -152,6 +153,7 @@ public sealed class IntermediateObjectController : Component
     {
         var obj = GetObject();
         obj.Position = startPos;
+        obj.GetComponent<IntermediateObject>()?.ShowAsBlock();
         obj.SetActive(true);
         return obj;
     }

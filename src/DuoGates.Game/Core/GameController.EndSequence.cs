@@ -122,6 +122,7 @@ public sealed partial class GameController
         var chosen = ChoosePlatform(FinalController.finalPlatforms);
         if (chosen is not null)
         {
+            chosen.StopHitPulse();
             chosen.Node.TweenLocalScale(chosen.Node.LocalScale * 1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
             run.addPoint = (int)(_gameTotalPoints * chosen.multiplier);
             LastMultiplier = chosen.multiplier;

@@ -15,6 +15,14 @@ public sealed class FinalPlatform : Component
 
     private static readonly Color HitGreen = new(0f, 1f, 0f, 1f);
 
+    // Each hit swells the platform a little and back, so the one that will pay is the one seen growing last.
+    internal const float HitPulseScale = 1.15f;
+    internal const float HitPulseSeconds = 0.24f;
+
+    // The splash blooms from this fraction of its size.
+    private const float SplashBloomFrom = 0.4f;
+    private const float SplashBloomSeconds = 0.18f;
+
     public float multiplier;
     public bool gotHit;
     [EditorField] public Node racket = null!;
@@ -23,6 +31,9 @@ public sealed class FinalPlatform : Component
     public Node pos = null!;
 
     private Vector3 _cachedRacketDiff;
+    private Vector3 _restScale;
+    private Vector3 _splashScale;
+    private TweenHandle _hitPulse;
 
     [EditorField] public List<MeshRenderer> colorfulItems = [];
     public Color colorfulItemColor;
@@ -33,6 +44,15 @@ public sealed class FinalPlatform : Component
     protected override void OnCreate()
     {
         _cachedRacketDiff = racket.Position - Node.Position;
+        _restScale = Node.LocalScale;
+        _splashScale = splash.LocalScale;
+    }
+
+    /// Ends a running hit pulse at the platform's own scale, so a pulse laid on after it starts from there.
+    internal void StopHitPulse()
+    {
+        _hitPulse.Kill();
+        Node.LocalScale = _restScale;
     }
 
     protected override void OnEnable()
@@ -71,6 +91,14 @@ public sealed class FinalPlatform : Component
         }
 
         splash.Rotate(Vector3.UnitZ, Platform.Random.Range(0, 90), Space.Self);
+        splash.LocalScale = _splashScale * SplashBloomFrom;
+        splash.TweenLocalScale(_splashScale, SplashBloomSeconds).SetEase(Ease.OutBack);
+
+        // A second hit restarts the pulse from the rest scale rather than stacking on a swollen one.
+        StopHitPulse();
+        _hitPulse = Node.TweenLocalScale(_restScale * HitPulseScale, HitPulseSeconds / 2f)
+            .SetEase(Ease.OutQuad)
+            .SetLoops(2, LoopType.Yoyo);
 
         SoundManager.RaisePlaySpecificSound(SoundTypes.Tabela);
 

@@ -124,7 +124,7 @@ public static class FinalStretchBuilder
         var splash = Shapes.Group(node, "Splash", new Vector3(-depth * 0.15f, SlabHeight + 0.02f, 0), new Vector3(90, 0, 0));
         var sprite = splash.AddComponent<SpriteRenderer>();
         sprite.Sprite = FinalStretchSprites.Splash();
-        sprite.Size = new Vector2(2.4f, 2.4f);
+        sprite.Size = new Vector2(3.4f, 3.4f);
         splash.SetActive(false);
         platform.splash = splash;
 

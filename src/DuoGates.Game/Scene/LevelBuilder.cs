@@ -52,7 +52,15 @@ public static class LevelBuilder
         FeedbackBuilder.SizeLabelFor(ctx, ctx.Middle);
 
         var block = Template(templates, new MeshPart("Block", PrimitiveMesh.Cube, palette.Block) { Scale = new(0.45f, 0.45f, 0.45f) });
-        block.AddComponent<IntermediateObject>();
+        var flyer = block.AddComponent<IntermediateObject>();
+        flyer.body = block.GetComponent<MeshRenderer>()!;
+        for (var i = 0; i < 3; i++)
+        {
+            var size = 0.7f - (0.18f * i);
+            var ball = Shapes.Mesh(block, new MeshPart("Trail" + i, PrimitiveMesh.Sphere, palette.Block) { Scale = new(size, size, size) });
+            ball.Node.SetActive(false);
+            flyer.trail.Add(ball.Node);
+        }
         var controllers = world.CreateNode("Controllers", level);
         var flights = controllers.AddComponent<IntermediateObjectController>();
         flights.intermediateObject = block;

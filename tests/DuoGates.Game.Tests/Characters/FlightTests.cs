@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuoGates.Engine;
+using DuoGates.Engine.Rendering;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
 using DuoGates.Game.Final;
@@ -106,5 +107,36 @@ public class FlightTests
         Assert.Empty(Flights.FlyingBlocks);
         Assert.Single(Flights.IdleBlocks);
         Assert.False(Flights.IdleBlocks[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_throw_flies_as_a_ball_with_its_trail_behind_and_the_same_block_flies_plain_afterwards()
+    {
+        using var game = World();
+        var platform = FinalPartController.Instance!.finalPlatforms[2];
+        var start = platform.pos.Position + new Vector3(-12f, 0f, 0f);
+        Flights.MoveIntermediateObject(start, platform.pos, 1f, platform, Vector2.One);
+        var block = Flights.FlyingBlocks[0];
+        var flyer = block.GetComponent<IntermediateObject>()!;
+
+        // Early on the trail is held at the throwing point; mid-flight it is spread out behind the ball.
+        game.Step();
+        Assert.Equal(PrimitiveMesh.Sphere, flyer.body.Mesh);
+        Assert.All(flyer.trail, t => Assert.True(t.ActiveInHierarchy));
+        Assert.All(flyer.trail, t => Assert.True(t.Position.X >= start.X - 1e-3f));
+        game.StepSeconds(0.5f);
+        var previous = block.Position.X;
+        foreach (var ball in flyer.trail)
+        {
+            Assert.True(ball.Position.X < previous, "each trail ball lies further back along the flight");
+            Assert.True(ball.Position.X > start.X);
+            previous = ball.Position.X;
+        }
+
+        Assert.True(game.RunUntil(() => platform.gotHit, 60));
+        Fly(0.5f);
+        Assert.Same(block, Flights.FlyingBlocks[0]);
+        Assert.Equal(PrimitiveMesh.Cube, flyer.body.Mesh);
+        Assert.All(flyer.trail, t => Assert.False(t.ActiveSelf));
     }
 }

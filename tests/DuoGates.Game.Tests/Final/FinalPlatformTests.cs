@@ -103,4 +103,30 @@ public sealed class FinalPlatformTests
         Assert.Null(platform.racket.Parent);
         Assert.Equal(0, game.World.ErrorCount);
     }
+
+    [Fact]
+    public void Each_hit_swells_the_platform_and_it_ends_exactly_at_its_own_scale_even_when_hit_again_mid_pulse()
+    {
+        using var game = new GameWorld();
+        var platform = FinalPartController.Instance!.finalPlatforms[4];
+        var rest = platform.Node.LocalScale;
+        var splashRest = platform.splash.LocalScale;
+
+        Land(game, platform);
+        Assert.True(platform.splash.LocalScale.X < splashRest.X, "the splash blooms from small");
+        game.StepSeconds(FinalPlatform.HitPulseSeconds / 2f);
+        Assert.True(platform.Node.LocalScale.X > rest.X * 1.1f);
+
+        Land(game, platform);
+        var peak = 0f;
+        for (var f = 0; f * GameWorld.FrameTime < FinalPlatform.HitPulseSeconds + 0.1f; f++)
+        {
+            game.Step();
+            peak = MathF.Max(peak, platform.Node.LocalScale.X);
+        }
+
+        Assert.True(peak <= rest.X * FinalPlatform.HitPulseScale + 1e-4f, $"a second hit stacked the pulse to {peak}");
+        Assert.Equal(rest, platform.Node.LocalScale);
+        Assert.Equal(splashRest, platform.splash.LocalScale);
+    }
 }
