@@ -27,6 +27,11 @@ public sealed class CharController : Component
     // A size whose squared length is below this counts as (0, 0): a float's nearest to 1e-10.
     private const float EmptySizeSquared = 9.9999994e-11f;
 
+    // A caught block squashes the body a little and back. It is laid on the node the parts hang from, which
+    // nothing else scales (the collider on the root keeps its size), and it ends exactly where it started.
+    internal const float CatchSquashSeconds = 0.16f;
+    private static readonly Vector3 CatchSquash = new(1.1f, 0.88f, 1.1f);
+
     private static readonly Color GoodFlash = new(0f, 1f, 0f, 1f);
     private static readonly Color BadFlash = new(1f, 0f, 0f, 1f);
 
@@ -57,6 +62,10 @@ public sealed class CharController : Component
     [EditorField]
     public Color charColor;
 
+    /// The node the parts hang from; the catch squash scales it.
+    [EditorField]
+    public Node squashPoint = null!;
+
     [EditorField]
     public Node? bodyPartRef;
 
@@ -74,6 +83,8 @@ public sealed class CharController : Component
     // Renderers in the middle of a flash, with the look they had before it.
     private readonly Dictionary<MeshRenderer, ColorFlash> _flashing = [];
     private readonly Stack<ColorFlash> _spareFlashes = new();
+    private Vector3 _restScale;
+    private TweenHandle _squash;
 
     public static int Started { get; } = Animator.StringToHash("GameStarted");
 
@@ -102,6 +113,8 @@ public sealed class CharController : Component
     /// looks only; the size itself keeps the larger numbers.
     public List<TweenHandle> GetAnimCharToAPoint(float width, float height, float duration)
     {
+        // The targets below are worked out in the body's frame: a squash still running would skew them.
+        EndSquash();
         var w = width > Config.MaxWidth ? Config.MaxWidth : width;
         var h = height > Config.MaxHeight ? Config.MaxHeight : height;
         var result = new List<TweenHandle>(_transformsOfParts.Count + 1);
@@ -231,6 +244,7 @@ public sealed class CharController : Component
 
         _diffVectorForMoveBodyPartAndLowerBody = InMoverFrame(lowerBodyPoint.Position) - upperBodyMovePoint.LocalPosition;
         _animators = Node.GetComponentsInChildren<Animator>();
+        _restScale = squashPoint.LocalScale;
     }
 
     protected override void OnEnable()
@@ -318,6 +332,20 @@ public sealed class CharController : Component
         CanCharShrinkMore = true;
         PointOfChar += size;
         GetAnimCharToAPoint(PointOfChar, Config.ScalingAnimationDuration);
+
+        // Started after the size tween, which ended any squash before it: a catch never stacks on one.
+        _squash = squashPoint.TweenLocalScale(_restScale * CatchSquash, CatchSquashSeconds / 2f)
+            .SetEase(Ease.OutQuad)
+            .SetLoops(2, LoopType.Yoyo);
+    }
+
+    private void EndSquash()
+    {
+        if (_squash.IsPlaying)
+        {
+            _squash.Kill();
+            squashPoint.LocalScale = _restScale;
+        }
     }
 
     private void NormalObstacleColl(NormalObstacleObject obstacle, CharController character)

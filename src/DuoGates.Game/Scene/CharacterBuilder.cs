@@ -82,6 +82,7 @@ public static class CharacterBuilder
         character.cylinderLowerPoint = cylinderLowerPoint;
         character.cylinderUpPoint = cylinderUpPoint;
         character.upperBodyMovePoint = upperBodyMovePoint;
+        character.squashPoint = body;
         character.upperBodyMoveVector = Vector3.UnitY;
         character.charColor = ScenePalette.ColorFor(side);
         character.handPosition = hand;

@@ -146,4 +146,29 @@ public class TransferTests
         Assert.Equal(platforms.Take(hit.Count), hit);
         Assert.All(hit, p => Assert.True(p.gotHit));
     }
+
+    [Fact]
+    public void A_catch_squashes_the_runner_and_it_ends_exactly_at_its_own_scale_even_when_caught_again_mid_squash()
+    {
+        using var game = World(new Vector2(3f, 3f));
+        var left = game.Char(Side.Left);
+        var rest = left.squashPoint.LocalScale;
+
+        Deliver(game, Side.Left, Vector2.One);
+        game.StepSeconds(CharController.CatchSquashSeconds / 2f);
+        Assert.True(left.squashPoint.LocalScale.Y < rest.Y * 0.95f && left.squashPoint.LocalScale.X > rest.X * 1.05f);
+
+        Deliver(game, Side.Left, Vector2.One);
+        var lowest = rest.Y;
+        for (var f = 0; f * GameWorld.FrameTime < CharController.CatchSquashSeconds + 0.1f; f++)
+        {
+            game.Step();
+            lowest = MathF.Min(lowest, left.squashPoint.LocalScale.Y);
+        }
+
+        Assert.True(lowest >= rest.Y * 0.88f - 1e-4f, $"a second catch stacked the squash to {lowest}");
+        Assert.Equal(rest, left.squashPoint.LocalScale);
+        Assert.Equal(new Vector2(5f, 5f), left.PointOfChar);
+        Assert.Equal(Vector3.One, left.Node.LocalScale);
+    }
 }
