@@ -40,6 +40,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     // Changes made while the file could not be written; saved at the next change that can.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+
+    // Counters added to while the file failed keep what was added, not the total this run saw, so the
+    // retry adds it on top of whatever another writer stored meanwhile.
+    private readonly Dictionary<string, long> _unsavedAdds = new(StringComparer.Ordinal);
+    private readonly List<(string Key, int Total)> _savedTotals = [];
     private bool _erasedUnsaved;
     private bool _disposed;
 
@@ -135,6 +140,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
 
         Remember(key, value);
+        _unsavedAdds.Remove(key);
         _unsaved.Add(key);
         RetrySaving();
     }
@@ -162,9 +168,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         var value = (int)Math.Clamp((_known.TryGetValue(key, out var known) ? known : 0L) + amount, int.MinValue, int.MaxValue);
         Remember(key, value);
-        _unsaved.Add(key);
+        if (!_unsaved.Contains(key))
+        {
+            _unsavedAdds[key] = (_unsavedAdds.TryGetValue(key, out var added) ? added : 0L) + amount;
+        }
+
         RetrySaving();
-        return value;
+        return _known[key];
     }
 
     public void DeleteAll()
@@ -186,6 +196,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         _known.Clear();
         _unsaved.Clear();
+        _unsavedAdds.Clear();
         _erasedUnsaved = true;
         RetrySaving();
     }
@@ -198,12 +209,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
 
         // A last try, so space freed while the game ran still gets what was earned meanwhile.
-        if (_unsaved.Count > 0 || _erasedUnsaved)
+        if (_unsaved.Count > 0 || _unsavedAdds.Count > 0 || _erasedUnsaved)
         {
             RetrySaving();
             if (SaveProblem is not null)
             {
-                _log.Info($"settings: {_unsaved.Count} changed values could not be saved in {Folder} ({SaveProblem})");
+                _log.Info($"settings: {_unsaved.Count + _unsavedAdds.Count} changed values could not be saved in {Folder} ({SaveProblem})");
             }
         }
 
@@ -474,6 +485,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                     _set!.ExecuteNonQuery();
                 }
 
+                foreach (var (key, added) in _unsavedAdds)
+                {
+                    _addKey!.Value = key;
+                    _addAmount!.Value = Math.Clamp(added, int.MinValue, int.MaxValue);
+                    _savedTotals.Add((key, Narrow((long)_add!.ExecuteScalar()!)));
+                }
+
                 Execute("COMMIT;");
             }
             catch (SqliteException)
@@ -484,12 +502,20 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (e is SqliteException or SettingsFileException)
         {
+            _savedTotals.Clear();
             CloseConnection();
             AnyWriteFailed = true;
             return;
         }
 
+        foreach (var (key, total) in _savedTotals)
+        {
+            Remember(key, total);
+        }
+
+        _savedTotals.Clear();
         _unsaved.Clear();
+        _unsavedAdds.Clear();
         _erasedUnsaved = false;
         SaveProblem = null;
         _log.Info($"settings: saving in {Folder} works again; what was kept in memory is saved");

@@ -281,6 +281,35 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Coins_added_while_the_file_failed_land_on_top_of_what_another_writer_stored_meanwhile()
+    {
+        using var disk = SmallDisk.TryMount(_folder.Path, "256k");
+        if (disk is null)
+        {
+            return;
+        }
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        store.AddInt("Money", 100);
+        disk.Fill();
+        for (var i = 0; i < 300 && store.IsPersistent; i++)
+        {
+            store.SetInt("padding " + i, i);
+        }
+
+        store.AddInt("Money", 50);
+        disk.Free();
+        using (var other = new SqliteSettingsStore(_folder.Path, new RecordingLog()))
+        {
+            other.AddInt("Money", 10);
+        }
+
+        Assert.Equal(167, store.AddInt("Money", 7));
+        using var reopened = new SqliteSettingsStore(_folder.Path, new RecordingLog());
+        Assert.Equal(167, reopened.GetInt("Money"));
+    }
+
+    [Fact]
     public void A_disk_that_fills_mid_run_is_told_once_and_what_was_earned_meanwhile_lands_once_space_is_back()
     {
         using var disk = SmallDisk.TryMount(_folder.Path, "256k");
