@@ -135,6 +135,7 @@ public sealed partial class GameController
     private IEnumerable<Wait> CountUp(EndRun run)
     {
         UIControl.OpenGameScorePart();
+        UIControl.CelebrateWin(run.addPoint);
         run.tempCoinText = MoneySystem.TotalPoints;
         run.tempGameScoreText = 0f;
         var countDuration = Config.UITimeBetweenPerScoreAdding * Math.Max(run.addPoint, 0);

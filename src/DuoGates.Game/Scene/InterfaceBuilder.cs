@@ -94,7 +94,7 @@ public static class InterfaceBuilder
     private static void BuildHud(Node canvas, UIController ui)
     {
         var coins = Anchored(Image(canvas, "Coins", new Box(Width - 92f, Height - 44f, 168f, 58f), InterfaceSprites.Panel(168, 58, 29), Pill).Node, Anchor.TopRight);
-        Image(coins, "Coin Icon", new Box(-54f, 0f, 46f, 46f), InterfaceSprites.Coin, Color.White);
+        var coinIcon = Image(coins, "Coin Icon", new Box(-54f, 0f, 46f, 46f), InterfaceSprites.Coin, Color.White);
         ui.coinText = Text(coins, "Coin Text", new Box(22f, 0f, 104f, 50f), new Label("0", 34f, Color.White) { Alignment = TextAlignment.Left });
 
         // The label must be the first child: the controller reads it from there.
@@ -121,7 +121,10 @@ public static class InterfaceBuilder
         var title = Image(score, "Win Title", new Box(0f, -96f, 420f, 72f), InterfaceSprites.Panel(420, 72, 36), InterfaceSprites.Good);
         Text(title.Node, "Win Title Label", new Box(0f, 0f, 400f, 64f), new Label(Texts.Of(TextId.LevelComplete), 44f, Color.White));
         ui.gameScorePart = Element(score);
+        CelebrationBuilder.Build(canvas, ui, Layout(score), Layout(title.Node), Layout(coins), Layout(coinIcon.Node));
     }
+
+    private static RectTransform Layout(Node node) => node.GetComponent<RectTransform>()!;
 
     private static void BuildSkinUnlockScreen(Node canvas, UIController ui)
     {

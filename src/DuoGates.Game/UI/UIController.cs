@@ -44,6 +44,8 @@ public sealed class UIController : Component
     [EditorField] public Sprite soundDisable = null!;
     [EditorField] public Sprite vibrationEnable = null!;
     [EditorField] public Sprite vibrationDisable = null!;
+    [EditorField] public Confetti confetti = null!;
+    [EditorField] public CoinFlight coinFlight = null!;
 
     public static UIController Instance { get; private set; } = null!;
 
@@ -178,6 +180,14 @@ public sealed class UIController : Component
     public void SetCoinText(int value) => coinText.Text = value.ToString(CultureInfo.InvariantCulture);
 
     public void OpenGameScorePart() => gameScorePart.OpenUI();
+
+    /// The show over a won level's payout: confetti out of the win title, the paid coins flying into the
+    /// counter. The count-up alone sets the numbers.
+    public void CelebrateWin(int reward)
+    {
+        confetti.Burst();
+        coinFlight.Fly(reward);
+    }
 
     public void OpenDeathScreen() => StartTask(DeathScreen());
 

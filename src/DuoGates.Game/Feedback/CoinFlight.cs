@@ -1,0 +1,157 @@
+using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Engine.UI;
+
+namespace DuoGates.Game.Feedback;
+
+/// The coins a won level pays spring out of the score panel and fly one after another on curved paths
+/// into the coin counter, which pops a little at each arrival. Only a show laid over the count-up: the
+/// count-up sets the counter's number and the stored total, nothing here touches either. The coins are a
+/// fixed pool of images made with the scene.
+public sealed class CoinFlight : Component
+{
+    public const float FlightTime = 0.6f;
+    public const float Stagger = 0.08f;
+    public const float BumpTime = 0.15f;
+
+    [EditorField]
+    public List<UIImage> pool = [];
+
+    /// Where the coins spring from: the score panel.
+    [EditorField]
+    public RectTransform source = null!;
+
+    /// What pops at each arrival: the counter's whole pill.
+    [EditorField]
+    public RectTransform counter = null!;
+
+    /// Where the coins land: the counter's own coin, wherever the layout put it.
+    [EditorField]
+    public RectTransform target = null!;
+
+    [EditorField]
+    public float bump = 0.22f;
+
+    // Below 0 a coin waits for its turn; at FlightTime or more it is idle.
+    private float[] _age = [];
+    private Vector2[] _from = [];
+    private Vector2[] _spring = [];
+    private Vector2[] _approach = [];
+    private Vector3 _counterScale = Vector3.One;
+    private float _bumpAge = BumpTime;
+    private uint _shows;
+
+    /// True while a coin waits or flies, or the counter is still popping.
+    public bool IsPlaying
+    {
+        get
+        {
+            if (_bumpAge < BumpTime)
+            {
+                return true;
+            }
+
+            for (var i = 0; i < _age.Length; i++)
+            {
+                if (_age[i] < FlightTime)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        _age = new float[pool.Count];
+        _from = new Vector2[pool.Count];
+        _spring = new Vector2[pool.Count];
+        _approach = new Vector2[pool.Count];
+        for (var i = 0; i < pool.Count; i++)
+        {
+            _age[i] = FlightTime;
+            pool[i].Enabled = false;
+        }
+
+        _counterScale = counter.Node.LocalScale;
+    }
+
+    /// Sends a coin for each coin paid, as many as the pool holds; nothing for a reward of nothing.
+    public void Fly(int reward)
+    {
+        var count = Math.Min(Math.Max(reward, 0), pool.Count);
+        var random = new ShowRandom(++_shows);
+        var from = Centre(source);
+        for (var i = 0; i < count; i++)
+        {
+            _age[i] = -i * Stagger;
+            // From the panel's right half, so the won number stays readable; out and down in a fan, then
+            // up into the counter from below.
+            _from[i] = from + new Vector2(random.Range(20f, 100f), random.Range(-30f, 0f));
+            var angle = random.Range(-2f, -0.2f);
+            var reach = random.Range(90f, 150f);
+            _spring[i] = new Vector2(MathF.Cos(angle) * reach, MathF.Sin(angle) * reach);
+            _approach[i] = new Vector2(random.Range(-40f, 30f), random.Range(-170f, -110f));
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        var dt = Platform.Time.DeltaTime;
+        var landing = Centre(target);
+        for (var i = 0; i < _age.Length; i++)
+        {
+            if (_age[i] >= FlightTime)
+            {
+                continue;
+            }
+
+            _age[i] += dt;
+            var coin = pool[i];
+            if (_age[i] < 0f)
+            {
+                continue;
+            }
+
+            if (_age[i] >= FlightTime)
+            {
+                coin.Enabled = false;
+                Arrived();
+                continue;
+            }
+
+            var t = _age[i] / FlightTime;
+            var at = Bezier(_from[i], _from[i] + _spring[i], landing + _approach[i], landing, t);
+            coin.Node.Position = new Vector3(at, 0f);
+
+            // Pops out bigger than the counter's coin, shrinks to its size on the way in.
+            var scale = t < 0.2f ? 0.4f + (0.8f * t / 0.2f) : 1.2f - (0.2f * (t - 0.2f) / 0.8f);
+            coin.Node.LocalScale = new Vector3(scale, scale, 1f);
+            coin.Enabled = true;
+        }
+
+        if (_bumpAge < BumpTime)
+        {
+            _bumpAge += dt;
+            var left = 1f - MathF.Min(_bumpAge / BumpTime, 1f);
+            counter.Node.LocalScale = _counterScale * (1f + (bump * left * left));
+        }
+    }
+
+    // A punch: up at once, back to its own scale by the end.
+    private void Arrived() => _bumpAge = 0f;
+
+    private static Vector2 Centre(RectTransform rect)
+    {
+        rect.GetScreenRect(out var min, out var max);
+        return (min + max) * 0.5f;
+    }
+
+    private static Vector2 Bezier(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float t)
+    {
+        var u = 1f - t;
+        return (u * u * u * a) + (3f * u * u * t * b) + (3f * u * t * t * c) + (t * t * t * d);
+    }
+}

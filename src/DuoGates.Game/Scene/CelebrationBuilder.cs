@@ -1,0 +1,55 @@
+using DuoGates.Engine;
+using DuoGates.Engine.UI;
+using DuoGates.Game.Feedback;
+using DuoGates.Game.UI;
+using static DuoGates.Game.Scene.UIParts;
+
+namespace DuoGates.Game.Scene;
+
+/// The show over a won level: confetti and the paid coins flying into the counter. Made once with the
+/// scene, over the HUD and under the continue control, so no piece ever hides the control.
+internal static class CelebrationBuilder
+{
+    private const int Coins = 12;
+    private const int ConfettiPieces = 56;
+    private const float CoinSize = 46f;
+
+    private static readonly Color[] ConfettiColors =
+    [
+        InterfaceSprites.Gold,
+        InterfaceSprites.Good,
+        InterfaceSprites.Bad,
+        Color.FromBytes(64, 156, 255),
+        Color.FromBytes(255, 105, 180),
+        Color.FromBytes(168, 96, 255),
+        Color.White,
+    ];
+
+    public static void Build(Node canvas, UIController ui, RectTransform scorePanel, RectTransform winTitle, RectTransform counter, RectTransform counterCoin)
+    {
+        var confettiLayer = Rect(canvas, "Confetti", new Box(0f, 0f, 0f, 0f));
+        var confetti = confettiLayer.AddComponent<Confetti>();
+        confetti.from = winTitle;
+        for (var i = 0; i < ConfettiPieces; i++)
+        {
+            // Strips and little squares, in turn.
+            var strip = i % 3 != 2;
+            var box = strip ? new Box(0f, 0f, 10f, 20f) : new Box(0f, 0f, 13f, 13f);
+            var sprite = strip ? InterfaceSprites.Solid : InterfaceSprites.Panel(13, 13, 3);
+            confetti.pieces.Add(Image(confettiLayer, "Piece", box, sprite, ConfettiColors[i % ConfettiColors.Length]));
+        }
+
+        var coinLayer = Rect(canvas, "Flying Coins", new Box(0f, 0f, 0f, 0f));
+        var flight = coinLayer.AddComponent<CoinFlight>();
+        flight.source = scorePanel;
+        flight.counter = counter;
+        flight.target = counterCoin;
+        for (var i = 0; i < Coins; i++)
+        {
+            flight.pool.Add(Image(coinLayer, "Coin", new Box(0f, 0f, CoinSize, CoinSize), InterfaceSprites.Coin, Color.White));
+        }
+
+        ui.confetti = confetti;
+        ui.coinFlight = flight;
+    }
+}
