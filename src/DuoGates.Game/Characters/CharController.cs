@@ -98,6 +98,9 @@ public sealed class CharController : Component
 
     internal IReadOnlyList<Node> PartNodes => _partOfChars;
 
+    /// What draws the body: the meshes of its parts.
+    internal IReadOnlyList<MeshRenderer> PartRenderers => _meshRenderersOfParts;
+
     private static GameController ControllerInstance => GameController.Instance;
 
     private static GameConfig Config => GameController.Config;

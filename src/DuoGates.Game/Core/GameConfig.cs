@@ -36,6 +36,30 @@ public sealed record GameConfig
     [Tuning(0, 10, "seconds")]
     private float cameraAnimDuration;
 
+    /// How far the run camera leans towards the bigger runner when all the size is on one lane.
+    [Tuning(0, 2, "world units")]
+    private float cameraFollow;
+
+    /// Height of the run camera's gentle bob.
+    [Tuning(0, 0.5, "world units")]
+    private float cameraBob;
+
+    /// Pace of the run camera's bob.
+    [Tuning(0, 5, "cycles per second")]
+    private float cameraBobRate;
+
+    /// How far the run camera pulls back per point the bigger runner has grown (as drawn) past the start.
+    [Tuning(0, 1, "world units per point")]
+    private float cameraZoomPerPoint;
+
+    /// The furthest the run camera pulls back, however big the runners grow.
+    [Tuning(0, 10, "world units")]
+    private float cameraZoomMax;
+
+    /// Time the run camera takes to settle most of the way (about two thirds) on a new lean or pull.
+    [Tuning(0.01, 10, "seconds")]
+    private float cameraEase;
+
     /// Spacing between consecutive gates along the track.
     [Tuning(0.1, 1000, "world units")]
     private float distanceBetweenObstacle;
@@ -171,6 +195,18 @@ public sealed record GameConfig
     public float SpeedOfObstacles { get => speedOfObstacles; internal init => speedOfObstacles = value; }
 
     public float CameraAnimDuration { get => cameraAnimDuration; internal init => cameraAnimDuration = value; }
+
+    public float CameraFollow { get => cameraFollow; internal init => cameraFollow = value; }
+
+    public float CameraBob { get => cameraBob; internal init => cameraBob = value; }
+
+    public float CameraBobRate { get => cameraBobRate; internal init => cameraBobRate = value; }
+
+    public float CameraZoomPerPoint { get => cameraZoomPerPoint; internal init => cameraZoomPerPoint = value; }
+
+    public float CameraZoomMax { get => cameraZoomMax; internal init => cameraZoomMax = value; }
+
+    public float CameraEase { get => cameraEase; internal init => cameraEase = value; }
 
     public float DistanceBetweenObstacle { get => distanceBetweenObstacle; internal init => distanceBetweenObstacle = value; }
 

@@ -8,8 +8,7 @@ using DuoGates.Game.Level;
 namespace DuoGates.Game.Feedback;
 
 /// A saw or a blade hits hard: the camera shakes for a moment and the edges of the screen flash red.
-/// The shake is an offset laid on the camera's pose after everything else moved it, taken off again
-/// before the next frame's, so it never drifts the camera or fights its tweens for long.
+/// The shake is only worked out here; `RunCamera` lays it on the camera with the run's own offsets.
 public sealed class HazardShow : Component
 {
     public const float Duration = 0.35f;
@@ -26,9 +25,6 @@ public sealed class HazardShow : Component
     [EditorField]
     public float bladeShake = 0.1f;
 
-    private Vector3 _applied;
-    private Vector3 _base;
-    private Vector3 _shownAt;
     private float _left;
     private float _strength;
     private float _flash;
@@ -36,22 +32,17 @@ public sealed class HazardShow : Component
     /// The flash's strength right now, 0 when none shows.
     public float FlashAlpha => edgeFlash.Color.A;
 
+    /// Where the shake puts the camera this frame, relative to where it stands; zero when none runs.
+    public Vector3 Offset { get; private set; }
+
     protected override void OnCreate() => SetFlash(0f);
 
     protected override void OnEnable() => GameActions.NormalObstacleColl += GatePassed;
 
     protected override void OnDisable() => GameActions.NormalObstacleColl -= GatePassed;
 
-    protected override void OnLateUpdate()
+    protected override void OnUpdate()
     {
-        if (_applied != Vector3.Zero)
-        {
-            // Untouched since the last shake frame: back to exactly where it stood; moved meanwhile (a
-            // tween): take the offset off what it was moved to.
-            camera.Position = camera.Position == _shownAt ? _base : camera.Position - _applied;
-            _applied = Vector3.Zero;
-        }
-
         if (_left <= 0f)
         {
             return;
@@ -62,16 +53,14 @@ public sealed class HazardShow : Component
         SetFlash(_flash * t);
         if (t <= 0f)
         {
+            Offset = Vector3.Zero;
             return;
         }
 
         // Two unrelated sines: a shake, not a sway, and no random draws the game's own random would feel.
         var phase = (Duration - _left) * 60f;
         var amount = _strength * t;
-        _applied = (camera.Right * (MathF.Sin(phase * 1.7f) * amount)) + (camera.Up * (MathF.Sin(phase * 2.3f + 1f) * amount * 0.7f));
-        _base = camera.Position;
-        _shownAt = _base + _applied;
-        camera.Position = _shownAt;
+        Offset = (camera.Right * (MathF.Sin(phase * 1.7f) * amount)) + (camera.Up * (MathF.Sin(phase * 2.3f + 1f) * amount * 0.7f));
     }
 
     private void GatePassed(NormalObstacleObject gate, CharController character)

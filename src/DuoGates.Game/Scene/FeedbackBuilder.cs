@@ -6,10 +6,13 @@ using DuoGates.Game.Feedback;
 
 namespace DuoGates.Game.Scene;
 
-/// The run's spoken feedback: the size over each runner and the pool of gate popups.
+/// The run's feedback: the size over each runner, the pool of gate popups and the pieces a saw cuts.
 internal static class FeedbackBuilder
 {
     private const int Popups = 6;
+
+    // Both lanes can meet a saw on the same frame: two bursts at once.
+    private const int SawBursts = 2;
     private const float SizeLabelHeight = 0.5f;
     private const float PopupHeight = 0.95f;
 
@@ -32,6 +35,16 @@ internal static class FeedbackBuilder
         for (var i = 0; i < Popups; i++)
         {
             popups.pool.Add(Label(ctx, holder, "Popup", PopupHeight));
+        }
+    }
+
+    public static void SawPieces(SceneContext ctx, Node parent)
+    {
+        var holder = ctx.World.CreateNode("Saw pieces", parent);
+        var show = holder.AddComponent<SawPieces>();
+        for (var i = 0; i < SawBursts * show.piecesPerBurst; i++)
+        {
+            show.pieces.Add(Shapes.Mesh(holder, new MeshPart("Piece", PrimitiveMesh.Cube, ctx.Palette.FallingPart) { CastsBlob = true }).Node);
         }
     }
 

@@ -81,7 +81,7 @@ public static class InterfaceBuilder
         BuildDeathScreen(canvas, ui);
     }
 
-    /// Over the level and under every panel: the red rim of a saw or blade hit.
+    /// Over the level and under every panel: the red rim of a saw or blade hit; the camera's run offsets.
     private static void BuildHazardFlash(SceneContext ctx, Node canvas)
     {
         var flash = Stretched(Image(canvas, "Hazard Flash", new Box(CentreX, CentreY, Width, Height), InterfaceSprites.EdgeGlow, InterfaceSprites.Bad).Node);
@@ -89,6 +89,9 @@ public static class InterfaceBuilder
         var show = flash.AddComponent<HazardShow>();
         show.camera = ctx.Camera;
         show.edgeFlash = flash.GetComponent<UIImage>()!;
+        var run = ctx.Camera.AddComponent<RunCamera>();
+        run.camera = ctx.Camera;
+        run.shake = show;
     }
 
     private static void BuildHud(Node canvas, UIController ui)

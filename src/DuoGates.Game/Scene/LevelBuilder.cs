@@ -78,6 +78,7 @@ public static class LevelBuilder
         ctx.GameController = game;
 
         FeedbackBuilder.GatePopups(ctx, controllers);
+        FeedbackBuilder.SawPieces(ctx, level);
         controllers.AddComponent<MoneySystem>();
         controllers.AddComponent<ScoreSystem>();
     }

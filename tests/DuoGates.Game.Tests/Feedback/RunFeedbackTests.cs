@@ -1,7 +1,9 @@
 using System.Numerics;
+using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Core;
 using DuoGates.Game.Feedback;
+using DuoGates.Game.Scene;
 using DuoGates.Game.UI;
 using DuoGates.Game.Tests.Support;
 
@@ -114,14 +116,20 @@ public class RunFeedbackTests
     [Fact]
     public void A_saw_shakes_the_camera_and_flashes_the_edges_red_then_leaves_the_camera_where_it_was()
     {
-        using var game = Level(new Vector2(8f, 8f));
+        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(8f, 8f) });
         var camera = game.Game.cameraTransform;
-        var show = game.World.Find("Hazard Flash").GetComponent<HazardShow>()!;
         var rest = camera.Position;
+        game.StartLevel();
+        game.ClearGates();
+        var show = game.World.Find("Hazard Flash").GetComponent<HazardShow>()!;
+
+        // The run's own lean, bob and pull stay on the camera; the shake comes and goes over them.
+        var run = camera.GetComponent<RunCamera>()!;
+        Vector3 Unshaken() => rest + run.Offset;
 
         game.GateOn(Side.Left, NormalObstacleType.AddWeight, 2);
         game.Step(3);
-        Assert.Equal(rest, camera.Position);
+        Assert.Equal(Unshaken(), camera.Position);
         Assert.Equal(0f, show.FlashAlpha);
 
         var moved = 0f;
@@ -133,7 +141,7 @@ public class RunFeedbackTests
         for (var i = 0; i < 10; i++)
         {
             game.Step();
-            moved = MathF.Max(moved, Vector3.Distance(rest, camera.Position));
+            moved = MathF.Max(moved, Vector3.Distance(Unshaken(), camera.Position));
             brightest = MathF.Max(brightest, show.FlashAlpha);
         }
 
@@ -141,9 +149,56 @@ public class RunFeedbackTests
         Assert.True(brightest > blade, "a saw flashes harder than a blade");
         Assert.InRange(moved, 0.05f, 0.5f);
         game.StepSeconds(HazardShow.Duration);
-        Assert.Equal(rest, camera.Position);
+        Assert.Equal(Unshaken(), camera.Position);
         Assert.Equal(0f, show.FlashAlpha);
         Assert.False(show.edgeFlash.Enabled);
+    }
+
+    [Fact]
+    public void A_saw_breaks_the_runner_into_pieces_of_its_colours_that_fly_apart_fall_and_are_gone_then_reused()
+    {
+        using var game = Level(new Vector2(8f, 8f));
+        var holder = game.World.Find("Saw pieces");
+        var show = holder.GetComponent<SawPieces>()!;
+        var pool = holder.ChildCount;
+        List<Node> Shown() => show.pieces.Where(p => p.ActiveSelf).ToList();
+
+        game.GateOn(Side.Right, NormalObstacleType.PartRemover, 1);
+        game.GateOn(Side.Right, NormalObstacleType.ExtractWeight, 1);
+        game.Step(2);
+        Assert.Empty(Shown());
+
+        var left = game.Char(Side.Left);
+        var colours = left.PartRenderers.Select(r => r.EffectiveColor).ToHashSet();
+        game.GateOn(Side.Left, NormalObstacleType.Destroyer, 0);
+        game.Step();
+        Assert.True(left.IsCharacterGhostMode);
+        var pieces = Shown();
+        Assert.Equal(show.piecesPerBurst, pieces.Count);
+        Assert.Equal(show.piecesPerBurst, show.Flying);
+        var drawn = pieces.Select(p => p.GetComponent<MeshRenderer>()!.EffectiveColor).ToList();
+        Assert.All(drawn, c => Assert.Contains(c, colours));
+        Assert.Contains(ScenePalette.ColorFor(Side.Left), drawn);
+        Assert.All(pieces, p => Assert.True(p.Position.Z > 0.5f, "the pieces start on the left lane"));
+
+        float Spread() => pieces.Average(p => Vector3.Distance(p.Position, left.upperBodyPoint.Position));
+        var atCut = Spread();
+        var heights = pieces.Select(p => p.Position.Y).ToList();
+        game.StepSeconds(0.3f);
+        Assert.True(Spread() > atCut + 0.5f, "they fly apart");
+        game.StepSeconds(0.35f);
+        Assert.True(pieces.Select(p => p.Position.Y).Sum() < heights.Sum(), "they fall");
+        Assert.All(pieces, p => Assert.True(p.GetComponent<MeshRenderer>()!.EffectiveColor.A < 1f, "they fade"));
+
+        game.StepSeconds(SawPieces.Lifetime - 0.65f);
+        Assert.Empty(Shown());
+        Assert.Equal(0, show.Flying);
+
+        game.GateOn(Side.Right, NormalObstacleType.Destroyer, 0);
+        game.Step();
+        Assert.Equal(show.piecesPerBurst, Shown().Count);
+        Assert.All(Shown(), p => Assert.True(p.Position.Z < -0.5f, "the next cut flies from its own runner"));
+        Assert.Equal(pool, holder.ChildCount);
     }
 
     [Fact]
