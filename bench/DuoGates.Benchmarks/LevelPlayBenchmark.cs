@@ -1,12 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using DuoGates.Game.Core;
+using DuoGates.Game.UI;
 
 namespace DuoGates.Benchmarks;
 
 /// <summary>
 /// Frames of a level as the balanced bot plays it, each figure per frame. <see cref="BusyFrame"/>: the
 /// first ten seconds of the gate field (transfers, gate hits, flash and pop tweens). <see cref="EndSequenceFrame"/>:
-/// four seconds from the finish line on (throws at the platforms, camera moves, count-ups). Every iteration
+/// four seconds from the finish line on (throws at the platforms, camera moves, count-ups). <see cref="PayoutFrame"/>:
+/// three seconds from the opening of the score panel on (count-ups, flying coins, confetti). Every iteration
 /// starts from a fresh scene, so these run as a few long iterations. Goal: at most 1 KiB per frame on average.
 /// </summary>
 [MemoryDiagnoser]
@@ -17,6 +19,7 @@ public class LevelPlayBenchmark : IDisposable
 {
     public const int BusyFrames = 600;
     public const int EndFrames = 240;
+    public const int PayoutFrames = 180;
 
     private PlayedLevel? _level;
 
@@ -32,6 +35,14 @@ public class LevelPlayBenchmark : IDisposable
         var level = _level!;
         level.Restart();
         level.StepUntil(() => level.FinishStarted, "the bot did not reach the finish");
+    }
+
+    [IterationSetup(Target = nameof(PayoutFrame))]
+    public void ReachPayout()
+    {
+        var level = _level!;
+        level.Restart();
+        level.StepUntil(() => UIController.Instance.gameScorePart.Node.ActiveSelf, "the bot did not win a level");
     }
 
     [Benchmark(OperationsPerInvoke = BusyFrames)]
@@ -56,6 +67,17 @@ public class LevelPlayBenchmark : IDisposable
         for (var i = 0; i < EndFrames; i++)
         {
             level.Frame();
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = PayoutFrames)]
+    public void PayoutFrame()
+    {
+        // Without the driver: it would tap continue at the win and time the reload instead.
+        var world = _level!.World;
+        for (var i = 0; i < PayoutFrames; i++)
+        {
+            world.Step(PlayedLevel.FrameTime);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuoGates.Engine;
+using DuoGates.Engine.Audio;
 using DuoGates.Engine.UI;
 
 namespace DuoGates.Game.Feedback;
@@ -31,6 +32,10 @@ public sealed class CoinFlight : Component
 
     [EditorField]
     public float bump = 0.22f;
+
+    /// Played at each arrival, behind the sound switch like every sound.
+    [EditorField]
+    public AudioClip? arrival;
 
     // Below 0 a coin waits for its turn; at FlightTime or more it is idle.
     private float[] _age = [];
@@ -141,7 +146,14 @@ public sealed class CoinFlight : Component
     }
 
     // A punch: up at once, back to its own scale by the end.
-    private void Arrived() => _bumpAge = 0f;
+    private void Arrived()
+    {
+        _bumpAge = 0f;
+        if (arrival is not null)
+        {
+            SoundManager.RaisePlay(arrival);
+        }
+    }
 
     private static Vector2 Centre(RectTransform rect)
     {

@@ -12,12 +12,14 @@ public static class GameSounds
     private static AudioClip? win;
     private static AudioClip? tabela;
     private static AudioClip? tick;
+    private static AudioClip? coin;
 
     // Notes of the major scale around C5, in Hz.
     private const float C5 = 523.25f;
     private const float E5 = 659.25f;
     private const float G5 = 783.99f;
     private const float C6 = 1046.5f;
+    private const float E6 = 1318.5f;
     private const float E4 = 329.63f;
     private const float G4 = 392.00f;
     private const float C4 = 261.63f;
@@ -66,6 +68,9 @@ public static class GameSounds
             ClipSynth.Tone(Waveform.Sine, 2100f, 0.03f, 0.3f),
             ClipSynth.Noise(0.03f, 0.1f, 11)),
         new Envelope(0.001f, 0.01f, 0.3f, 0.015f)));
+
+    /// A coin landing in the counter: one short bright bell note, softer than a gate's, as it comes in a run.
+    public static AudioClip Coin => coin ??= ClipSynth.ToClip("coin", Bell(E6, 0.09f, 0.22f));
 
     private static float[] Bell(float frequency, float seconds, float amplitude) => ClipSynth.Shape(
         ClipSynth.Mix(

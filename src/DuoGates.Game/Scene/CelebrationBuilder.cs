@@ -44,6 +44,7 @@ internal static class CelebrationBuilder
         flight.source = scorePanel;
         flight.counter = counter;
         flight.target = counterCoin;
+        flight.arrival = GameSounds.Coin;
         for (var i = 0; i < Coins; i++)
         {
             flight.pool.Add(Image(coinLayer, "Coin", new Box(0f, 0f, CoinSize, CoinSize), InterfaceSprites.Coin, Color.White));

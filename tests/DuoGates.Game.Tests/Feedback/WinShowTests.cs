@@ -40,33 +40,44 @@ public class WinShowTests
         var from = Centre(flight.source);
         var landing = Centre(flight.target);
 
-        flight.Fly(reward);
+        var tings = 0;
+        void OnPlay(DuoGates.Engine.Audio.AudioClip clip) => tings += clip == GameSounds.Coin ? 1 : 0;
         var paths = flight.pool.Select(_ => new List<Vector2>()).ToArray();
         var firstSeen = new int[flight.pool.Count];
         var arrivals = new List<(int Coin, Vector2 Last)>();
         var poppedAtArrival = true;
-        for (var frame = 1; flight.IsPlaying; frame++)
+        SoundManager.Play += OnPlay;
+        try
         {
-            Assert.True(frame < 600, "the show never ended");
-            game.Step();
-            for (var i = 0; i < flight.pool.Count; i++)
+            flight.Fly(reward);
+            for (var frame = 1; flight.IsPlaying && frame < 600; frame++)
             {
-                var coin = flight.pool[i];
-                if (coin.Enabled)
+                game.Step();
+                for (var i = 0; i < flight.pool.Count; i++)
                 {
-                    firstSeen[i] = paths[i].Count == 0 ? frame : firstSeen[i];
-                    paths[i].Add(new Vector2(coin.Node.Position.X, coin.Node.Position.Y));
-                }
-                else if (paths[i].Count > 0 && arrivals.All(a => a.Coin != i))
-                {
-                    arrivals.Add((i, paths[i][^1]));
-                    poppedAtArrival &= counter.LocalScale.X > restScale.X * 1.1f;
+                    var coin = flight.pool[i];
+                    if (coin.Enabled)
+                    {
+                        firstSeen[i] = paths[i].Count == 0 ? frame : firstSeen[i];
+                        paths[i].Add(new Vector2(coin.Node.Position.X, coin.Node.Position.Y));
+                    }
+                    else if (paths[i].Count > 0 && arrivals.All(a => a.Coin != i))
+                    {
+                        arrivals.Add((i, paths[i][^1]));
+                        poppedAtArrival &= counter.LocalScale.X > restScale.X * 1.1f;
+                    }
                 }
             }
         }
+        finally
+        {
+            SoundManager.Play -= OnPlay;
+        }
 
+        Assert.False(flight.IsPlaying);
         var flown = Math.Min(reward, flight.pool.Count);
         Assert.Equal(flown, arrivals.Count);
+        Assert.Equal(flown, tings);
         Assert.Equal(flown, paths.Count(p => p.Count > 0));
         Assert.True(poppedAtArrival);
         Assert.Equal(restScale, counter.LocalScale);
