@@ -12,6 +12,31 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.Mark("main");
+        if (QuickCommandLine.TryRead(args) is { } quick)
+        {
+            return quick.Run();
+        }
+
+        var parsed = Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine("duogates: " + OneLine(parsed.Errors[0].Message) + " (see --help)");
+            return ExitCodes.BadArguments;
+        }
+
+        if (parsed.GetValue<string?>("--assets-dir") is { } assets)
+        {
+            GameSession.AssetDirectory = Path.GetFullPath(assets);
+        }
+
+        GameSession.Verbose = parsed.GetValue<bool>("--verbose");
+
+        return parsed.Invoke();
+    }
+
+    /// The whole command line read by the full parser: every command, option and message.
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the settings store, log and analytics (default: $DUOGATES_DATA_DIR, else the platform's folder for application data)", Recursive = true };
         NamesSomething(dataDir, "a folder");
         var assetsDir = new Option<string?>("--assets-dir") { Description = "Folder of the JSON assets to play with (default: the Assets folder next to the program)", Recursive = true };
@@ -83,7 +108,7 @@ public static class Program
             Presses = r.GetValue(press) ?? [],
         }, Console.Error));
 
-        var frames = new Option<int>("--frames") { Description = "How many uncapped frames to time, of the game and of the empty loop", DefaultValueFactory = _ => 600, CustomParser = r => WholeNumber(r) ?? 600 };
+        var frames = new Option<int>("--frames") { Description = "How many uncapped frames to time, of the game and of the empty loop", DefaultValueFactory = _ => FrameReportOptions.DefaultFrames, CustomParser = r => WholeNumber(r) ?? FrameReportOptions.DefaultFrames };
         frames.Validators.Add(r =>
         {
             if (TryGetValue(r, out int v) && v < 1)
@@ -115,21 +140,7 @@ public static class Program
         root.SetAction(r => PlayCommand.Run(r.GetValue(dataDir), SizeOf(r.GetValue(size)), Console.Error));
         VersionCommand.Attach(root);
 
-        var parsed = root.Parse(args);
-        if (parsed.Errors.Count > 0)
-        {
-            Console.Error.WriteLine("duogates: " + OneLine(parsed.Errors[0].Message) + " (see --help)");
-            return ExitCodes.BadArguments;
-        }
-
-        if (parsed.GetValue(assetsDir) is { } assets)
-        {
-            GameSession.AssetDirectory = Path.GetFullPath(assets);
-        }
-
-        GameSession.Verbose = parsed.GetValue(verbose);
-
-        return parsed.Invoke();
+        return root.Parse(args);
     }
 
     private static WindowSize? SizeOf(string? text) => WindowSize.TryParse(text, out var size) ? size : null;
