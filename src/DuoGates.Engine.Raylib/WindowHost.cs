@@ -94,7 +94,7 @@ public sealed class WindowHost : IDisposable
         Renderer = new RaylibRenderer(_font);
         StartupTimeline.Mark("renderer ready (shaders, meshes)");
         Input = new RaylibInput();
-        _audio = _options.Audio ? new RaylibAudioDevice() : null;
+        _audio = _options.AudioDevice ?? (_options.Audio ? new RaylibAudioDevice() : null);
         StartupTimeline.Mark("audio device open");
     }
 

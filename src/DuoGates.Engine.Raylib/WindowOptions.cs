@@ -30,4 +30,10 @@ public sealed record WindowOptions
 
     /// <summary>Open the audio device (a probe that only draws can leave it closed).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// An audio device the caller opened before the window, so services that play through it could be made
+    /// while the window opens; the window then owns it and closes it. Null opens one as <see cref="Audio"/> says.
+    /// </summary>
+    public RaylibAudioDevice? AudioDevice { get; init; }
 }

@@ -28,6 +28,7 @@ public sealed class World : IDisposable
     private readonly Stack<List<Node>> _nodeListPool = new();
     private readonly InputFrame _inputFrame = new();
     private List<Node>? _buildList;
+    private List<Node>? _builtAhead;
     private int _pendingScene = -1;
     private bool _disposed;
 
@@ -121,7 +122,26 @@ public sealed class World : IDisposable
             throw new ArgumentOutOfRangeException(nameof(index), index, "no scene is registered under this index");
         }
 
+        if (_builtAhead is not null)
+        {
+            throw new InvalidOperationException("a scene built ahead has not had its first step yet");
+        }
+
         _pendingScene = index;
+    }
+
+    /// <summary>
+    /// Builds the scene asked for with <see cref="LoadScene"/> now instead of at the next step, still without
+    /// running any of its hooks: that step starts it just as if it had built it. The build may then run on
+    /// another thread while a window opens, as long as nothing else touches the world until it is done.
+    /// </summary>
+    public void BuildPendingScene()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_pendingScene >= 0 && _builtAhead is null)
+        {
+            _builtAhead = BuildScene(_pendingScene);
+        }
     }
 
     public void Pause()
@@ -472,9 +492,30 @@ public sealed class World : IDisposable
             return;
         }
 
-        var index = _pendingScene;
+        var built = _builtAhead ?? BuildScene(_pendingScene);
+        _builtAhead = null;
         _pendingScene = -1;
+        for (var i = 0; i < built.Count; i++)
+        {
+            var node = built[i];
+            if (!node.ActiveInHierarchy || node.IsDying)
+            {
+                continue;
+            }
 
+            var components = node.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                ActivateComponent(components[c]);
+            }
+        }
+
+        ReturnNodeList(built);
+    }
+
+    /// The roots not kept alive go, the scene is built in their place; its hooks have not run yet.
+    private List<Node> BuildScene(int index)
+    {
         Tweens.KillAllExceptKeptAlive();
         var roots = RentNodeList();
         var kept = RentNodeList();
@@ -516,24 +557,9 @@ public sealed class World : IDisposable
             }
         }
 
-        for (var i = 0; i < built.Count; i++)
-        {
-            var node = built[i];
-            if (!node.ActiveInHierarchy || node.IsDying)
-            {
-                continue;
-            }
-
-            var components = node.Components;
-            for (var c = 0; c < components.Count; c++)
-            {
-                ActivateComponent(components[c]);
-            }
-        }
-
-        ReturnNodeList(built);
         ReturnNodeList(kept);
         ReturnNodeList(roots);
+        return built;
     }
 
     /// <summary>Canvases follow a screen fitted to a window; an unfitted one is the reference and needs nothing.</summary>

@@ -5,7 +5,7 @@ namespace DuoGates.Engine.Diagnostics;
 /// <summary>
 /// Marks taken on the way from process start to the first drawn frame, so the cold start can be told
 /// apart by phase (<c>report-frames --first-frame</c> prints them). A mark costs a timestamp; after the
-/// first frame nothing marks any more.
+/// first frame nothing marks any more. Workers that prepare the start beside the window mark too.
 /// </summary>
 public static class StartupTimeline
 {
@@ -17,24 +17,38 @@ public static class StartupTimeline
 
     public static void Mark(string name)
     {
-        if (!_closed && _count < Capacity)
+        if (Volatile.Read(ref _closed))
         {
-            Names[_count] = name;
-            Stamps[_count] = Stopwatch.GetTimestamp();
-            _count++;
+            return;
+        }
+
+        var stamp = Stopwatch.GetTimestamp();
+        var slot = Interlocked.Increment(ref _count) - 1;
+        if (slot < Capacity)
+        {
+            Names[slot] = name;
+            Stamps[slot] = stamp;
         }
     }
 
     /// <summary>Ends the timeline: later marks (scene reloads, say) are not part of the start.</summary>
-    public static void Close() => _closed = true;
+    public static void Close() => Volatile.Write(ref _closed, true);
 
-    /// <summary>Each mark with the milliseconds since process start and since the mark before.</summary>
+    /// <summary>Each mark in time order with the milliseconds since process start and since the mark before.</summary>
     public static void Write(TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
+        var count = Math.Min(Volatile.Read(ref _count), Capacity);
+        var order = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            order[i] = i;
+        }
+
+        Array.Sort(order, (a, b) => Stamps[a].CompareTo(Stamps[b]));
         var start = ProcessStartStamp();
         var previous = start;
-        for (var i = 0; i < _count; i++)
+        foreach (var i in order)
         {
             output.WriteLine(FormattableString.Invariant(
                 $"  {Stopwatch.GetElapsedTime(start, Stamps[i]).TotalMilliseconds,7:0.0} ms  +{Stopwatch.GetElapsedTime(previous, Stamps[i]).TotalMilliseconds,6:0.0}  {Names[i]}"));

@@ -3,6 +3,7 @@ using DuoGates.Engine.Diagnostics;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Raylib;
 using DuoGates.Game.Scene;
+using DuoGates.Services;
 
 namespace DuoGates.Commands;
 
@@ -58,6 +59,18 @@ public sealed class WindowGame : IDisposable
         }
 
         StartupTimeline.Mark("data folder locked");
+
+        // The services play through the audio device, so it opens first; then the store, the world and the
+        // scene's nodes, which need no window, are made on a worker while the window opens.
+        var audio = new RaylibAudioDevice();
+        if (!audio.IsReady)
+        {
+            errors.WriteLine("duogates: no sound device; playing without sound");
+        }
+
+        StartupTimeline.Mark("audio device open");
+        var rumble = new GamepadRumble();
+        var prepared = Task.Run(() => Prepare(folderLock, folder, seed, audio, rumble, errors, scene));
         WindowHost host;
         try
         {
@@ -69,32 +82,27 @@ public sealed class WindowGame : IDisposable
                 VSync = vsync,
                 Width = size?.Width,
                 Height = size?.Height,
+                AudioDevice = audio,
             });
         }
-        catch (WindowUnavailableException e)
+        catch (Exception e)
         {
-            folderLock.Dispose();
+            Discard(prepared);
+            audio.Dispose();
+            if (e is not WindowUnavailableException)
+            {
+                throw;
+            }
+
             errors.WriteLine($"duogates: {e.Message}; `simulate` runs without a window");
             exitCode = ExitCodes.Failed;
             return null;
         }
-        catch
-        {
-            folderLock.Dispose();
-            throw;
-        }
 
-        if (host.Audio is { IsReady: false })
-        {
-            errors.WriteLine("duogates: no sound device; playing without sound");
-        }
-
-        GameSession? session = null;
         try
         {
-            session = GameSession.OpenDesktop(folderLock, folder, seed, host.Audio, new GamepadRumble(), errors);
-            StartupTimeline.Mark("services and store open");
-            var world = new World(session.Services, host.Input);
+            var (session, world) = prepared.GetAwaiter().GetResult();
+            StartupTimeline.Mark("store and scene ready (worker joined)");
             host.Attach(world);
             if (input is not null)
             {
@@ -107,23 +115,56 @@ public sealed class WindowGame : IDisposable
                 host.RememberPlacement(session.Services.Store);
             }
 
-            world.RegisterScene(GameScene.Index, scene);
-            world.LoadScene(GameScene.Index);
-            StartupTimeline.Mark("scene loaded");
             host.NoticeSource = new SaveNotice(session).Text;
             exitCode = ExitCodes.Ok;
             return new WindowGame(host, session, world);
         }
         catch
         {
-            if (session is null)
-            {
-                folderLock.Dispose();
-            }
-
-            session?.Dispose();
+            Discard(prepared);
             host.Dispose();
             throw;
+        }
+    }
+
+    /// What the worker made goes with a failed start; what it failed with itself is not this failure.
+    private static void Discard(Task<Prepared> prepared)
+    {
+        _ = Task.WaitAny(prepared);
+        if (prepared.IsCompletedSuccessfully)
+        {
+            prepared.GetAwaiter().GetResult().Dispose();
+        }
+    }
+
+    /// The services over the locked folder, the world and its scene built but not yet started.
+    private static Prepared Prepare(DataFolderLock folderLock, string folder, int? seed, RaylibAudioDevice audio, GamepadRumble rumble, TextWriter errors, GameScene scene)
+    {
+        var session = GameSession.OpenDesktop(folderLock, folder, seed, audio, rumble, errors);
+        StartupTimeline.Mark("services and store open");
+        World? world = null;
+        try
+        {
+            world = new World(session.Services);
+            world.RegisterScene(GameScene.Index, scene);
+            world.LoadScene(GameScene.Index);
+            world.BuildPendingScene();
+            return new Prepared(session, world);
+        }
+        catch
+        {
+            world?.Dispose();
+            session.Dispose();
+            throw;
+        }
+    }
+
+    private sealed record Prepared(GameSession Session, World World) : IDisposable
+    {
+        public void Dispose()
+        {
+            World.Dispose();
+            Session.Dispose();
         }
     }
 

@@ -50,6 +50,12 @@ public sealed class ButtonPresser(ScriptedInput input, World world, IReadOnlyLis
 
     private RectTransform? Find(string name)
     {
+        // A scene built ahead of its first step is not on screen yet: nothing of it is laid out or live.
+        if (world.SceneLoadPending)
+        {
+            return null;
+        }
+
         var roots = world.Roots;
         for (var r = 0; r < roots.Count; r++)
         {

@@ -30,6 +30,39 @@ public sealed class HookOrderTests : CoreFixture
     }
 
     [Fact]
+    public void A_scene_built_ahead_runs_no_hook_until_the_next_step_which_starts_it_as_if_it_had_built_it()
+    {
+        string[] Scenario(bool ahead)
+        {
+            using var world = new World(WorldServices.ForTests());
+            var kept = world.CreateNode("kept");
+            kept.KeepAliveAcrossLoads();
+            AddProbe(kept);
+            AddProbe(world.CreateNode("old"));
+            world.RegisterScene(0, new LambdaScene(w =>
+            {
+                AddProbe(w.CreateNode("a"));
+                AddProbe(w.CreateNode("b", w.CreateNode("parent")));
+            }));
+            world.LoadScene(0);
+            Take();
+            if (ahead)
+            {
+                world.BuildPendingScene();
+                Assert.Equal(["old.disable", "old.destroy"], Probe.Events);
+                Assert.True(world.SceneLoadPending);
+                Assert.Throws<InvalidOperationException>(() => world.LoadScene(0));
+            }
+
+            world.Step(Frame);
+            world.Step(Frame);
+            return [.. Take(), .. world.Roots.Select(n => "root " + n.Name)];
+        }
+
+        Assert.Equal(Scenario(ahead: false), Scenario(ahead: true));
+    }
+
+    [Fact]
     public void Frame_hooks_inherited_from_a_base_class_run_and_stop_with_the_component()
     {
         InheritedCounter counter = null!;
