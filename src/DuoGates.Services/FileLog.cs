@@ -21,11 +21,14 @@ public sealed class FileLog : ILog, IDisposable
     /// How many rotated files are kept besides the current one.
     public const int KeptFiles = 3;
 
+    private const int StampLength = 24;
+
     private readonly object _gate = new();
     private readonly TextWriter _console;
     private readonly long _rotateAt;
     private FileStream? _file;
     private byte[] _buffer = new byte[256];
+    private char[] _chars = new char[256];
 
     public FileLog(string folder, TextWriter? console = null)
         : this(folder, console, RotateAtBytes)
@@ -95,15 +98,13 @@ public sealed class FileLog : ILog, IDisposable
 
     private void Write(string level, string message)
     {
-        // One message, one line: a newline inside would read as a second entry.
-        var flat = (message ?? "").Replace("\r", "\\r", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
-        var stamp = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
-        var line = $"{stamp} {level} {flat}";
         lock (_gate)
         {
+            // Put together in a buffer kept for the next line: the game logs while it plays.
+            var length = Compose(level, message ?? "");
             if (level == "WARN")
             {
-                ToConsole(line);
+                ToConsole(new string(_chars, 0, length));
             }
 
             if (_file is null)
@@ -113,7 +114,7 @@ public sealed class FileLog : ILog, IDisposable
 
             try
             {
-                AppendLine(line);
+                AppendLine(_chars.AsSpan(0, length));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -124,13 +125,44 @@ public sealed class FileLog : ILog, IDisposable
                     DisposeQuietly(broken);
                 }
 
-                ToConsole($"{stamp} WARN log: writing {FilePath} failed ({e.Message}); warnings go on to the console only");
+                ToConsole($"{new string(_chars, 0, StampLength)} WARN log: writing {FilePath} failed ({e.Message}); warnings go on to the console only");
             }
         }
     }
 
+    // "<UTC time> <level> <message>", the message on one line: a newline inside would read as a second entry.
+    private int Compose(string level, string message)
+    {
+        var most = StampLength + level.Length + 2 + (2 * message.Length);
+        if (most > _chars.Length)
+        {
+            _chars = new char[Math.Max(most, _chars.Length * 2)];
+        }
+
+        var line = _chars.AsSpan();
+        DateTime.UtcNow.TryFormat(line, out var n, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        line[n++] = ' ';
+        level.CopyTo(line[n..]);
+        n += level.Length;
+        line[n++] = ' ';
+        foreach (var c in message)
+        {
+            if (c is '\r' or '\n')
+            {
+                line[n++] = '\\';
+                line[n++] = c == '\r' ? 'r' : 'n';
+            }
+            else
+            {
+                line[n++] = c;
+            }
+        }
+
+        return n;
+    }
+
     // The whole line in one write to a file opened for appending: nothing can land inside it.
-    private void AppendLine(string line)
+    private void AppendLine(ReadOnlySpan<char> line)
     {
         var length = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
         if (length > _buffer.Length)

@@ -33,6 +33,23 @@ public sealed class SmallServicesTests : IDisposable
     }
 
     [Fact]
+    public void Info_lines_while_the_game_plays_allocate_nothing_once_the_first_is_written()
+    {
+        using var log = new FileLog(_folder.Path, TextWriter.Null);
+        log.Info("Right");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            log.Info(i % 2 == 0 ? "Left" : "cr\rand\nlf");
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var lines = File.ReadAllLines(_folder.File("duogates.log"));
+        Assert.Equal(51, lines.Length);
+        Assert.EndsWith(" INFO cr\\rand\\nlf", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_log_that_cannot_write_its_file_keeps_to_the_console()
     {
         _folder.MakeReadOnly();
