@@ -24,6 +24,10 @@ public static class NodeTweens
     public static TweenHandle TweenPositionZ(this Node n, float end, float duration) =>
         Start(n, TweenKind.NodePositionZ, new Vector4(end, 0, 0, 0), duration);
 
+    /// <summary>The position in the parent's frame: it moves with the parent while it runs.</summary>
+    public static TweenHandle TweenLocalPosition(this Node n, Vector3 end, float duration) =>
+        Start(n, TweenKind.NodeLocalPosition, new Vector4(end, 0), duration);
+
     public static TweenHandle TweenLocalScale(this Node n, Vector3 end, float duration) =>
         Start(n, TweenKind.NodeLocalScale, new Vector4(end, 0), duration);
 

@@ -139,6 +139,9 @@ internal sealed class Tween
                     break;
                 }
 
+            case TweenKind.NodeLocalPosition:
+                Target!.LocalPosition = new Vector3(v.X, v.Y, v.Z);
+                break;
             case TweenKind.NodeLocalScale:
                 Target!.LocalScale = new Vector3(v.X, v.Y, v.Z);
                 break;
@@ -187,6 +190,8 @@ internal sealed class Tween
                 return new Vector4(Target!.Position.Y, 0, 0, 0);
             case TweenKind.NodePositionZ:
                 return new Vector4(Target!.Position.Z, 0, 0, 0);
+            case TweenKind.NodeLocalPosition:
+                return new Vector4(Target!.LocalPosition, 0);
             case TweenKind.NodeLocalScale:
                 return new Vector4(Target!.LocalScale, 0);
             case TweenKind.NodeRotation:

@@ -11,6 +11,7 @@ internal enum TweenKind
     NodePositionX,
     NodePositionY,
     NodePositionZ,
+    NodeLocalPosition,
     NodeLocalScale,
     NodeRotation,
     ImageColor,

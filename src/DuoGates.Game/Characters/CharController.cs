@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Animation;
@@ -83,6 +84,8 @@ public sealed class CharController : Component
     // Renderers in the middle of a flash, with the look they had before it.
     private readonly Dictionary<MeshRenderer, ColorFlash> _flashing = [];
     private readonly Stack<ColorFlash> _spareFlashes = new();
+    private readonly List<TweenHandle> _sizeTweens = [];
+    private TransferRoutine? _transfer;
     private Vector3 _restScale;
     private TweenHandle _squash;
 
@@ -109,18 +112,19 @@ public sealed class CharController : Component
 
     private static float MinWidth => Config.MinWidth;
 
-    public List<TweenHandle> GetAnimCharToAPoint(Vector2 sizeVector, float duration) =>
+    public IReadOnlyList<TweenHandle> GetAnimCharToAPoint(Vector2 sizeVector, float duration) =>
         GetAnimCharToAPoint(sizeVector.X, sizeVector.Y, duration);
 
     /// Stretches the parts with the width and lifts the upper body with the height. The caps apply to the
-    /// looks only; the size itself keeps the larger numbers.
-    public List<TweenHandle> GetAnimCharToAPoint(float width, float height, float duration)
+    /// looks only; the size itself keeps the larger numbers. The handles are good until the next call.
+    public IReadOnlyList<TweenHandle> GetAnimCharToAPoint(float width, float height, float duration)
     {
         // The targets below are worked out in the body's frame: a squash still running would skew them.
         EndSquash();
         var w = width > Config.MaxWidth ? Config.MaxWidth : width;
         var h = height > Config.MaxHeight ? Config.MaxHeight : height;
-        var result = new List<TweenHandle>(_transformsOfParts.Count + 1);
+        var result = _sizeTweens;
+        result.Clear();
         var s = MinWidth + ((w - 1f) * WidthScalingCoefficient);
         foreach (var (part, mode) in _transformsOfParts)
         {
@@ -130,10 +134,9 @@ public sealed class CharController : Component
         // Worked out and tweened in the frame the mover hangs in: the run bobs that frame, and a target
         // taken in world space at the start would land off by however far the bob moved meanwhile.
         var lift = Config.MinHeight + ((h - 1f) * Config.HeightScalingCoefficient);
-        var mover = upperBodyMovePoint;
         var rest = InMoverFrame(lowerBodyPoint.Position) - _diffVectorForMoveBodyPartAndLowerBody;
         var rise = InMoverFrame(upperBodyMoveVector * lift) - InMoverFrame(Vector3.Zero);
-        result.Add(Platform.Tweens.To(() => mover.LocalPosition, p => mover.LocalPosition = p, rest + rise, duration).SetTarget(mover));
+        result.Add(upperBodyMovePoint.TweenLocalPosition(rest + rise, duration));
         return result;
     }
 
@@ -165,28 +168,36 @@ public sealed class CharController : Component
     public void CalculateUpperBodyMoveVector() =>
         upperBodyMoveVector = Vector3.Normalize(upperBodyPoint.Position - lowerBodyPoint.Position);
 
-    /// Keeps sending units to `goingTo`, faster the bigger this character is, until stopped or empty.
+    /// Keeps sending units to `goingTo`, faster the bigger this character is, until stopped or empty. The
+    /// routine is this character's own and runs again for the next drag; one still running gets a sibling.
     public IEnumerator<Wait> StartTransfer(Side goingTo)
+    {
+        if (_transfer is null || _transfer.Running)
+        {
+            _transfer = new TransferRoutine(this);
+        }
+
+        return _transfer.Begin(goingTo);
+    }
+
+    /// The wait before the next unit: from `DelayMax` for the smallest size down to `DelayMin` for the largest.
+    private float TransferDelay()
     {
         var delayMin = Config.DelayMin;
         var delayMax = Config.DelayMax;
         var minScaleForDelay = Config.MinScaleForDelay;
         var maxScaleForDelay = Config.MaxScaleForDelay;
-        while (CanCharShrinkMore)
+        var s = PointOfChar.X + PointOfChar.Y;
+        if (s > maxScaleForDelay)
         {
-            TransferOne(goingTo);
-            var s = PointOfChar.X + PointOfChar.Y;
-            if (s > maxScaleForDelay)
-            {
-                s = maxScaleForDelay;
-            }
-            else if (s < minScaleForDelay)
-            {
-                s = minScaleForDelay;
-            }
-
-            yield return Wait.Seconds(delayMax - ((s - minScaleForDelay) * ((delayMax - delayMin) / (maxScaleForDelay - minScaleForDelay))));
+            s = maxScaleForDelay;
         }
+        else if (s < minScaleForDelay)
+        {
+            s = minScaleForDelay;
+        }
+
+        return delayMax - ((s - minScaleForDelay) * ((delayMax - delayMin) / (maxScaleForDelay - minScaleForDelay)));
     }
 
     /// Sends one unit: one point of each component that has at least one.
@@ -286,6 +297,22 @@ public sealed class CharController : Component
         for (var i = 0; i < handles.Count; i++)
         {
             handles[i].Complete();
+        }
+
+        MakeFlashesAhead();
+    }
+
+    // A flash per renderer, made while the level loads rather than at the first gate.
+    private void MakeFlashesAhead()
+    {
+        _flashRenderers.Clear();
+        Node.GetComponentsInChildren(_flashRenderers);
+        var count = _flashRenderers.Count;
+        _flashing.EnsureCapacity(count);
+        _spareFlashes.EnsureCapacity(count);
+        for (var i = _spareFlashes.Count; i < count; i++)
+        {
+            _spareFlashes.Push(new ColorFlash(this));
         }
     }
 
@@ -413,9 +440,7 @@ public sealed class CharController : Component
             Flash(_flashRenderers[i], flash);
         }
 
-        var clone = Node.Instantiate(Platform.Resources.Load(effect));
-        clone.Position = upperBodyPoint.Position;
-        Node.Destroy(clone, 2f);
+        EffectPool.Instance.Play(effect, upperBodyPoint.Position);
     }
 
     /// There and back: from the renderer's own colour to the flash colour and back, then the renderer's
@@ -513,5 +538,48 @@ public sealed class CharController : Component
             _renderer = null;
             _owner._spareFlashes.Push(this);
         }
+    }
+
+    /// The sending loop as a routine that can run again: while the character can give, send one unit and
+    /// wait. A compiler-made iterator is a new object per drag; this one is made once per character.
+    private sealed class TransferRoutine : IEnumerator<Wait>
+    {
+        private readonly CharController _owner;
+        private Side _goingTo;
+
+        public TransferRoutine(CharController owner)
+        {
+            _owner = owner;
+        }
+
+        /// Handed to a task and not yet disposed by it.
+        public bool Running { get; private set; }
+
+        public Wait Current { get; private set; }
+
+        object IEnumerator.Current => Current;
+
+        public TransferRoutine Begin(Side goingTo)
+        {
+            _goingTo = goingTo;
+            Running = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_owner.CanCharShrinkMore)
+            {
+                return false;
+            }
+
+            _owner.TransferOne(_goingTo);
+            Current = Wait.Seconds(_owner.TransferDelay());
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose() => Running = false;
     }
 }

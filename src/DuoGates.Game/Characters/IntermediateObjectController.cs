@@ -24,6 +24,9 @@ public sealed class IntermediateObjectController : Component
     // The unit each flying block carries, index for index with _activeObjects.
     private List<Vector2> _activeUnits = null!;
 
+    // Landing callbacks made once and handed out again: a flight that lands puts its own back.
+    private readonly Stack<Flight> _spareFlights = new();
+
     public static IntermediateObjectController Instance { get; private set; } = null!;
 
     /// Blocks made so far, idle or flying; the pool never shrinks.
@@ -63,12 +66,7 @@ public sealed class IntermediateObjectController : Component
 
         VibrationManager.RaiseVibrationSpecific(HapticKind.LightImpact);
         _intermediateObjectsMoveAnims.Add(record);
-        record.SetOnComplete(() =>
-        {
-            VibrationManager.RaiseVibrationSpecific(HapticKind.LightImpact);
-            _intermediateObjectsMoveAnims.Remove(record);
-            IntermediateObjectActions.RaiseIntermediateObjectArrivedSuccessfully(size, obj, goingTo);
-        });
+        record.SetOnComplete(TakeFlight().ToCharacter(obj, size, goingTo, record));
         ListAsFlying(obj, size);
     }
 
@@ -82,12 +80,7 @@ public sealed class IntermediateObjectController : Component
         flying.ShowAsBall();
         _intermediateObjectsMoveAnims.Add(default);
         VibrationManager.RaiseVibrationSpecific(HapticKind.LightImpact);
-        flying.Action = () =>
-        {
-            VibrationManager.RaiseVibrationSpecific(HapticKind.LightImpact);
-            _intermediateObjectsMoveAnims.Remove(default);
-            IntermediateObjectActions.RaiseIntermediateObjectFinalPlatformArrivedSuccessfully(size, obj, platform);
-        };
+        flying.Action = TakeFlight().ToPlatform(obj, size, platform);
 
         // Listed as flying before the task starts: a throw of no duration lands inside its first step.
         ListAsFlying(obj, size);
@@ -124,6 +117,25 @@ public sealed class IntermediateObjectController : Component
         Instance = this;
     }
 
+    // The blocks the busiest moment needs, made while the level loads: both lanes gathering into the middle
+    // at the shortest delay, each with a flight's worth in the air. More are still made if ever needed.
+    protected override void OnStart()
+    {
+        var config = GameController.Config;
+        var perLane = (int)MathF.Ceiling(config.DurationOfAnimation / MathF.Max(config.DelayMin, 1e-3f)) + 1;
+        var count = 2 * perLane;
+        _objectsInPool.EnsureCapacity(count);
+        _activeObjects.EnsureCapacity(count);
+        _activeUnits.EnsureCapacity(count);
+        _intermediateObjectsMoveAnims.EnsureCapacity(count);
+        _spareFlights.EnsureCapacity(count);
+        while (PooledCount < count)
+        {
+            CreatePoolObject();
+            _spareFlights.Push(new Flight(this));
+        }
+    }
+
     protected override void OnEnable()
     {
         IntermediateObjectActions.IntermediateObjectArrivedSuccessfully += IntermediateObjectArrivedSuccessfully;
@@ -137,6 +149,8 @@ public sealed class IntermediateObjectController : Component
         IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully -= IntermediateObjectFinalPlatformArrivedSuccessfully;
         GameActions.GameFinishAnimationStarted -= GameFinishAnimationStarted;
     }
+
+    private Flight TakeFlight() => _spareFlights.Count > 0 ? _spareFlights.Pop() : new Flight(this);
 
     private Node GetObject()
     {
@@ -193,4 +207,71 @@ public sealed class IntermediateObjectController : Component
     private void IntermediateObjectFinalPlatformArrivedSuccessfully(Vector2 size, Node obj, FinalPlatform platform) => ReturnToPool(obj);
 
     private void GameFinishAnimationStarted() => KillTheAnimations();
+
+    /// One flight's landing: what it carries and where to. Its callback is made once with the object, so a
+    /// transfer allocates nothing once the first few flights have landed.
+    private sealed class Flight
+    {
+        private readonly IntermediateObjectController _owner;
+        private Node? _block;
+        private Vector2 _size;
+        private Side _goingTo;
+        private TweenObjectAnims _anims;
+        private FinalPlatform? _platform;
+
+        public Flight(IntermediateObjectController owner)
+        {
+            _owner = owner;
+            ToCharacterLanded = LandOnCharacter;
+            ToPlatformLanded = LandOnPlatform;
+        }
+
+        private Action ToCharacterLanded { get; }
+
+        private Action ToPlatformLanded { get; }
+
+        public Action ToCharacter(Node block, Vector2 size, Side goingTo, TweenObjectAnims anims)
+        {
+            _block = block;
+            _size = size;
+            _goingTo = goingTo;
+            _anims = anims;
+            return ToCharacterLanded;
+        }
+
+        public Action ToPlatform(Node block, Vector2 size, FinalPlatform platform)
+        {
+            _block = block;
+            _size = size;
+            _platform = platform;
+            return ToPlatformLanded;
+        }
+
+        private void LandOnCharacter()
+        {
+            var (block, size, goingTo) = (_block!, _size, _goingTo);
+            VibrationManager.RaiseVibrationSpecific(HapticKind.LightImpact);
+            _owner._intermediateObjectsMoveAnims.Remove(_anims);
+            Release();
+            IntermediateObjectActions.RaiseIntermediateObjectArrivedSuccessfully(size, block, goingTo);
+        }
+
+        private void LandOnPlatform()
+        {
+            var (block, size, platform) = (_block!, _size, _platform!);
+            VibrationManager.RaiseVibrationSpecific(HapticKind.LightImpact);
+            _owner._intermediateObjectsMoveAnims.Remove(default);
+            Release();
+            IntermediateObjectActions.RaiseIntermediateObjectFinalPlatformArrivedSuccessfully(size, block, platform);
+        }
+
+        // Back to the spares before the landing is announced: whatever the announcement starts may use it.
+        private void Release()
+        {
+            _block = null;
+            _platform = null;
+            _anims = default;
+            _owner._spareFlights.Push(this);
+        }
+    }
 }

@@ -77,6 +77,7 @@ public static class LevelBuilder
         game.cameraSideView = ctx.CameraSideView;
         ctx.GameController = game;
 
+        controllers.AddComponent<EffectPool>().effects = [CharController.GoodEffect, CharController.BadEffect];
         FeedbackBuilder.GatePopups(ctx, controllers);
         FeedbackBuilder.SawPieces(ctx, level);
         controllers.AddComponent<MoneySystem>();

@@ -25,6 +25,20 @@ public sealed class NodeTweenTests : IDisposable
     }
 
     [Fact]
+    public void A_local_position_tween_rides_on_its_parent()
+    {
+        var parent = _world.CreateNode("bobbing body");
+        var child = _world.CreateNode("upper body", parent);
+        child.LocalPosition = new Vector3(0, 1, 0);
+        child.TweenLocalPosition(new Vector3(0, 3, 0), 1f).SetEase(Ease.Linear);
+        _world.Tweens.Advance(0.5f);
+        parent.Position = new Vector3(5, 0.5f, 0);
+        _world.Tweens.Advance(0.5f);
+        Assert.Equal(new Vector3(0, 3, 0), child.LocalPosition);
+        Assert.Equal(new Vector3(5, 3.5f, 0), child.Position);
+    }
+
+    [Fact]
     public void A_tween_started_in_a_frame_hook_moves_in_that_frame_with_the_whole_frame_time()
     {
         var node = _world.CreateNode("mover");

@@ -27,9 +27,10 @@ public class FlightTests
     {
         using var game = World();
         using var tape = new EventTape(game.World);
-        Assert.Equal(0, Flights.PooledCount);
+        var made = Flights.PooledCount;
+        Assert.True(made >= 20, "the level should make the busiest moment's blocks while it loads");
         Fly(1f);
-        Assert.Equal(1, Flights.PooledCount);
+        Assert.Equal(made, Flights.PooledCount);
         var block = Flights.FlyingBlocks[0];
         Assert.True(block.ActiveSelf);
 
@@ -56,17 +57,20 @@ public class FlightTests
         IntermediateObjectActions.IntermediateObjectArrivedSuccessfully += OnArrived;
         try
         {
+            var made = Flights.PooledCount;
+            var firstIdle = Flights.IdleBlocks[0];
             Fly(0.5f);
             Fly(0.3f);
             Fly(0.4f);
             var (a, b, c) = (Flights.FlyingBlocks[0], Flights.FlyingBlocks[1], Flights.FlyingBlocks[2]);
+            Assert.Same(firstIdle, a);
             game.StepSeconds(0.6f);
             Assert.Equal([true, true, false], seenMoving);
-            Assert.Equal([b, c, a], Flights.IdleBlocks);
+            Assert.Equal([b, c, a], Flights.IdleBlocks.Skip(made - 3));
 
             Fly(0.2f);
-            Assert.Same(b, Flights.FlyingBlocks[0]);
-            Assert.Equal(3, Flights.PooledCount);
+            Assert.DoesNotContain(Flights.FlyingBlocks[0], new[] { a, b, c });
+            Assert.Equal(made, Flights.PooledCount);
         }
         finally
         {
@@ -105,8 +109,8 @@ public class FlightTests
         Assert.True(platform.gotHit);
         Assert.False(Flights.IsThereAnyIntermediateObjectMoving());
         Assert.Empty(Flights.FlyingBlocks);
-        Assert.Single(Flights.IdleBlocks);
-        Assert.False(Flights.IdleBlocks[0].ActiveSelf);
+        Assert.Equal(Flights.PooledCount, Flights.IdleBlocks.Count);
+        Assert.All(Flights.IdleBlocks, b => Assert.False(b.ActiveSelf));
     }
 
     [Fact]
@@ -134,8 +138,12 @@ public class FlightTests
         }
 
         Assert.True(game.RunUntil(() => platform.gotHit, 60));
-        Fly(0.5f);
-        Assert.Same(block, Flights.FlyingBlocks[0]);
+        for (var i = Flights.IdleBlocks.ToList().IndexOf(block); i >= 0; i--)
+        {
+            Fly(0.5f);
+        }
+
+        Assert.Same(block, Flights.FlyingBlocks[^1]);
         Assert.Equal(PrimitiveMesh.Cube, flyer.body.Mesh);
         Assert.All(flyer.trail, t => Assert.False(t.ActiveSelf));
     }

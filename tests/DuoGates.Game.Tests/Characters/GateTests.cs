@@ -1,7 +1,9 @@
 using System.Numerics;
 using DuoGates.Engine.Physics;
 using DuoGates.Engine.Rendering;
+using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Feedback;
 using DuoGates.Game.Scene;
 using DuoGates.Game.Tests.Support;
 
@@ -17,7 +19,9 @@ public class GateTests
         return game;
     }
 
-    private static int Roots(GameWorld game, string name) => game.World.Roots.Count(r => r.Name.StartsWith(name, StringComparison.Ordinal) && !r.IsDestroyed);
+    // Bursts are pooled: only the ones showing count.
+    private static int Roots(GameWorld game, string name) =>
+        game.World.Roots.Count(r => r.Name.StartsWith(name, StringComparison.Ordinal) && !r.IsDestroyed && r.ActiveSelf);
 
     [Fact]
     public void A_good_gate_grows_the_character_with_sound_haptic_green_flash_and_effect_then_vanishes()
@@ -41,6 +45,28 @@ public class GateTests
         Assert.Equal(left.charColor, torso.EffectiveColor);
         game.StepSeconds(1.6f);
         Assert.Equal(0, Roots(game, "Good effect"));
+    }
+
+    [Fact]
+    public void A_burst_that_has_ended_plays_again_at_the_next_gate_from_its_small_first_frame()
+    {
+        using var game = World(new Vector2(3f, 2f));
+        var made = EffectPool.Instance.CountOf(CharController.GoodEffect);
+        game.GateOn(Side.Left, NormalObstacleType.AddWeight, 1);
+        game.Step();
+        var burst = Assert.Single(game.World.Roots, r => r.Name.StartsWith("Good effect", StringComparison.Ordinal) && r.ActiveSelf);
+        var renderers = burst.GetComponentsInChildren<MeshRenderer>();
+        game.StepSeconds(0.4f);
+        var full = burst.LocalScale;
+        game.StepSeconds(1.7f);
+        Assert.False(burst.ActiveSelf);
+
+        game.GateOn(Side.Left, NormalObstacleType.AddWeight, 1);
+        game.Step();
+        Assert.True(burst.ActiveSelf);
+        Assert.True(burst.LocalScale.X < full.X * 0.5f, "a replayed burst swells again from small");
+        Assert.All(renderers, r => Assert.True(r.Enabled && r.EffectiveColor.A == 1f));
+        Assert.Equal(made, EffectPool.Instance.CountOf(CharController.GoodEffect));
     }
 
     [Fact]

@@ -103,14 +103,14 @@ public class RunFeedbackTests
         game.GateOn(Side.Right, NormalObstacleType.ExtractHeight, 5);
         game.Step();
 
-        var bursts = game.World.Roots.Where(r => r.Name.StartsWith("Bad effect", StringComparison.Ordinal)).ToList();
+        var bursts = game.World.Roots.Where(r => r.Name.StartsWith("Bad effect", StringComparison.Ordinal) && r.ActiveSelf).ToList();
         Assert.Equal(2, bursts.Count);
         static bool Seen(MeshRenderer r) => r.Enabled && r.EffectiveColor.A > 0.02f;
         Assert.All(bursts, b => Assert.Contains(b.GetComponentsInChildren<MeshRenderer>(), Seen));
 
         Assert.True(game.RunUntil(() => game.World.Find("Death Screen").ActiveSelf));
         Assert.True(game.Game.gameFailed);
-        Assert.All(bursts, b => Assert.True(b.IsDestroyed || !b.GetComponentsInChildren<MeshRenderer>().Any(Seen)));
+        Assert.All(bursts, b => Assert.True(b.IsDestroyed || !b.ActiveSelf || !b.GetComponentsInChildren<MeshRenderer>().Any(Seen)));
     }
 
     [Fact]
