@@ -8,24 +8,44 @@ namespace DuoGates.Engine.Raylib;
 internal static class EdgeBleed
 {
     /// <summary>The pixels with bled edges, or the input itself when nothing is fully transparent.</summary>
-    public static ReadOnlySpan<byte> Apply(ReadOnlySpan<byte> rgba, int width, int height)
-    {
-        bool anyClear = false;
-        for (int i = 3; i < rgba.Length; i += 4)
-        {
-            if (rgba[i] == 0)
-            {
-                anyClear = true;
-                break;
-            }
-        }
+    public static ReadOnlySpan<byte> Apply(ReadOnlySpan<byte> rgba, int width, int height) =>
+        AnyClear(rgba) ? Bleed(rgba, width, height, new byte[rgba.Length]) : rgba;
 
-        if (!anyClear)
+    /// <summary>
+    /// As the other overload, bleeding into <paramref name="scratch"/> (grown when too small) instead of a
+    /// new array: pictures uploaded while the game plays then allocate nothing.
+    /// </summary>
+    public static ReadOnlySpan<byte> Apply(ReadOnlySpan<byte> rgba, int width, int height, ref byte[]? scratch)
+    {
+        if (!AnyClear(rgba))
         {
             return rgba;
         }
 
-        var bled = rgba.ToArray();
+        if (scratch is null || scratch.Length < rgba.Length)
+        {
+            scratch = new byte[rgba.Length];
+        }
+
+        return Bleed(rgba, width, height, scratch.AsSpan(0, rgba.Length));
+    }
+
+    private static bool AnyClear(ReadOnlySpan<byte> rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] == 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Span<byte> Bleed(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> bled)
+    {
+        rgba.CopyTo(bled);
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)

@@ -31,8 +31,9 @@ internal sealed class GameFont : IDisposable
     private readonly bool _owned;
     private readonly byte[]? _file;
     private readonly int[] _codePoints = CodePoints();
-    private readonly Dictionary<int, Sized> _sized = [];
-    private readonly List<int> _stale = [];
+    // Sized ahead: sizes coming and going in play allocate nothing but their atlases.
+    private readonly Dictionary<int, Sized> _sized = new(32);
+    private readonly List<int> _stale = new(32);
     private long _frame;
 
     /// <summary>Where the shipped font lies, next to the program.</summary>

@@ -17,8 +17,11 @@ internal sealed class LabelTextures : IDisposable
     private const int Padding = 6;
 
     private readonly GameFont _font;
-    private readonly Dictionary<(string Text, int Size), LabelTexture> _byText = [];
-    private readonly List<(string, int)> _stale = [];
+    // Sized for the texts a level shows (sizes over heads, gates, popups), so their coming and going
+    // allocates nothing in play; freed ones wait in the spares for the next text.
+    private readonly Dictionary<(string Text, int Size), LabelTexture> _byText = new(256);
+    private readonly List<(string, int)> _stale = new(256);
+    private readonly Stack<LabelTexture> _spares = new(256);
     private readonly Utf8Text _scratch = new();
     private readonly List<LabelTexture> _withoutMipmaps = [];
     private long _frame;
@@ -76,8 +79,10 @@ internal sealed class LabelTextures : IDisposable
 
         for (int i = 0; i < _stale.Count; i++)
         {
-            UnloadRenderTexture(_byText[_stale[i]].Target);
+            var label = _byText[_stale[i]];
+            UnloadRenderTexture(label.Target);
             _byText.Remove(_stale[i]);
+            _spares.Push(label);
         }
 
         _stale.Clear();
@@ -129,7 +134,9 @@ internal sealed class LabelTextures : IDisposable
             EndBlendMode();
             EndTextureMode();
 
-            var label = new LabelTexture(target, lineHeight);
+            var label = _spares.Count > 0 ? _spares.Pop() : new LabelTexture();
+            label.Target = target;
+            label.LineHeightPixels = lineHeight;
 
             // The renderer's first mipmap generation costs about 130 ms under llvmpipe: the first frame's
             // labels are drawn without and get theirs on the next frame, so the first picture comes sooner.

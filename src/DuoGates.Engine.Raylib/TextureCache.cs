@@ -14,8 +14,16 @@ internal sealed class TextureCache : IDisposable
 {
     private const long UnusedFramesBeforeUnload = 600;
 
-    private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTexture> _stale = [];
+    // The big pictures (backdrops, made while a scene loads) bleed into one of their own, not a buffer kept for good.
+    private const int KeptScratchBytes = 1 << 20;
+
+    // Sized ahead and with their entries reused, so pictures coming and going in play allocate nothing.
+    private readonly Dictionary<EngineTexture, Entry> _entries = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> _stale = new(256);
+    private readonly Stack<Entry> _spares = new(256);
+
+    // Bled pixels are copied to the GPU at once, so one buffer serves every upload of a sprite.
+    private byte[]? _bleedScratch;
     private long _frame;
     // Unknown until the first DXT1 texture; a driver that refuses one gets expanded pixels from then on.
     private bool? _dxt1Supported;
@@ -42,7 +50,7 @@ internal sealed class TextureCache : IDisposable
         }
         else
         {
-            entry = new Entry();
+            entry = _spares.Count > 0 ? _spares.Pop() : new Entry();
             _entries.Add(texture, entry);
         }
 
@@ -71,8 +79,10 @@ internal sealed class TextureCache : IDisposable
 
         for (int i = 0; i < _stale.Count; i++)
         {
-            UnloadTexture(_entries[_stale[i]].Gpu);
+            var entry = _entries[_stale[i]];
+            UnloadTexture(entry.Gpu);
             _entries.Remove(_stale[i]);
+            _spares.Push(entry);
         }
 
         _stale.Clear();
@@ -108,7 +118,12 @@ internal sealed class TextureCache : IDisposable
             return UploadRgba(texture.Width, texture.Height, Dxt1Decoder.ToRgba(texture.Data, texture.Width, texture.Height));
         }
 
-        return UploadRgba(texture.Width, texture.Height, EdgeBleed.Apply(texture.Data, texture.Width, texture.Height));
+        if (texture.Data.Length > KeptScratchBytes)
+        {
+            return UploadRgba(texture.Width, texture.Height, EdgeBleed.Apply(texture.Data, texture.Width, texture.Height));
+        }
+
+        return UploadRgba(texture.Width, texture.Height, EdgeBleed.Apply(texture.Data, texture.Width, texture.Height, ref _bleedScratch));
     }
 
     private static Texture2D UploadRgba(int width, int height, ReadOnlySpan<byte> rgba) =>
