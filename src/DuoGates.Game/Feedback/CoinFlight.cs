@@ -94,7 +94,7 @@ public sealed class CoinFlight : Component
             _age[i] = -i * Stagger;
             // From the panel's right half, so the won number stays readable; out and down in a fan, then
             // up into the counter from below.
-            _from[i] = from + new Vector2(random.Range(20f, 100f), random.Range(-30f, 0f));
+            _from[i] = from + new Vector2(random.Range(65f, 115f), random.Range(-30f, 0f));
             var angle = random.Range(-2f, -0.2f);
             var reach = random.Range(90f, 150f);
             _spring[i] = new Vector2(MathF.Cos(angle) * reach, MathF.Sin(angle) * reach);

@@ -7,7 +7,7 @@ using static DuoGates.Game.Scene.UIParts;
 namespace DuoGates.Game.Scene;
 
 /// The show over a won level: confetti and the paid coins flying into the counter. Made once with the
-/// scene, over the HUD and under the continue control, so no piece ever hides the control.
+/// scene, under the continue control, so no piece ever hides the control.
 internal static class CelebrationBuilder
 {
     private const int Coins = 12;
@@ -27,7 +27,10 @@ internal static class CelebrationBuilder
 
     public static void Build(Node canvas, UIController ui, RectTransform scorePanel, RectTransform winTitle, RectTransform counter, RectTransform counterCoin)
     {
+        // Under the HUD, so the won number and the title read through it and the burst comes out from
+        // behind the title; over the level and the skin unlock screen.
         var confettiLayer = Rect(canvas, "Confetti", new Box(0f, 0f, 0f, 0f));
+        confettiLayer.SiblingIndex = counter.Node.SiblingIndex;
         var confetti = confettiLayer.AddComponent<Confetti>();
         confetti.from = winTitle;
         for (var i = 0; i < ConfettiPieces; i++)
