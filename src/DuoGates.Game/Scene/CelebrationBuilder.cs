@@ -35,12 +35,10 @@ internal static class CelebrationBuilder
         confetti.from = winTitle;
         for (var i = 0; i < ConfettiPieces; i++)
         {
-            // Two strips to a little square; all strips first, so the pieces draw in two batches, not one
-            // per change of picture.
-            var strip = i < ConfettiPieces * 2 / 3;
-            var box = strip ? new Box(0f, 0f, 10f, 20f) : new Box(0f, 0f, 13f, 13f);
-            var sprite = strip ? InterfaceSprites.Solid : InterfaceSprites.Panel(13, 13, 3);
-            confetti.pieces.Add(Image(confettiLayer, "Piece", box, sprite, ConfettiColors[i % ConfettiColors.Length]));
+            // Two strips to a little square, all of the plain square picture the backdrops use: one batch,
+            // one texture shared with the rest of the interface.
+            var box = i % 3 != 2 ? new Box(0f, 0f, 10f, 20f) : new Box(0f, 0f, 13f, 13f);
+            confetti.pieces.Add(Image(confettiLayer, "Piece", box, InterfaceSprites.Solid, ConfettiColors[i % ConfettiColors.Length]));
         }
 
         var coinLayer = Rect(canvas, "Flying Coins", new Box(0f, 0f, 0f, 0f));
