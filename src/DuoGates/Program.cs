@@ -97,15 +97,33 @@ public static class Program
             }
         });
         var press = new Option<string[]>("--press") { Description = "Press the button with this node name (e.g. \"Skins Button\") instead of starting a level; repeat to press several in turn", AllowMultipleArgumentsPerToken = false };
+        var count = new Option<int>("--count") { Description = "Take this many pictures, --every seconds of game time apart, numbered in the file name (shot-01.png, ...)", DefaultValueFactory = _ => 1, CustomParser = r => WholeNumber(r) ?? 1 };
+        count.Validators.Add(r =>
+        {
+            if (TryGetValue(r, out int v) && v is < 1 or > 400)
+            {
+                r.AddError("--count must be between 1 and 400");
+            }
+        });
+        var every = new Option<float>("--every") { Description = "Seconds of game time between the pictures of a --count sequence", DefaultValueFactory = _ => 0.25f, CustomParser = Seconds };
+        every.Validators.Add(r =>
+        {
+            if (TryGetValue(r, out float v) && !(v > 0 && v <= 60))
+            {
+                r.AddError("--every must be above 0 and at most 60");
+            }
+        });
         var screenshot = new Command("screenshot", "Open the game window, let a bot play for a while, and save a PNG of the frame at the window's size")
         {
-            outFile, seconds, bot, seed, fixedStep, until, press,
+            outFile, seconds, bot, seed, fixedStep, until, press, count, every,
         };
         screenshot.SetAction(r => ScreenshotCommand.Run(new ScreenshotOptions(
             r.GetValue(outFile)!, r.GetValue(seconds), r.GetValue(bot)!, r.GetValue(seed), r.GetValue(dataDir), r.GetValue(fixedStep), r.GetValue(until))
         {
             Size = SizeOf(r.GetValue(size)),
             Presses = r.GetValue(press) ?? [],
+            Count = r.GetValue(count),
+            Every = r.GetValue(every),
         }, Console.Error));
 
         var frames = new Option<int>("--frames") { Description = "How many uncapped frames to time, of the game and of the empty loop", DefaultValueFactory = _ => FrameReportOptions.DefaultFrames, CustomParser = r => WholeNumber(r) ?? FrameReportOptions.DefaultFrames };

@@ -100,8 +100,8 @@ public static class LevelBuilder
         // The end of the level is watched from behind the thrower, high and to one side, so the whole row of
         // platforms recedes up the portrait screen towards the wall.
         var side = world.CreateNode("Camera side view", ctx.Level);
-        side.Position = new Vector3(-12f, 10f, -5f);
-        side.LookAt(new Vector3(13f, 0f, 1f), Vector3.UnitY);
+        side.Position = new Vector3(-15f, 9.5f, -3f);
+        side.LookAt(new Vector3(3f, 0f, 1f), Vector3.UnitY);
         ctx.CameraSideView = side;
     }
 

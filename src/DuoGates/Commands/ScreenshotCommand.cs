@@ -9,7 +9,8 @@ namespace DuoGates.Commands;
 /// The real window with a bot at the controls; after the given seconds of game time, one PNG.
 /// The seconds count from launch, or with Until from the end of the first level, which is then left
 /// on screen (the driver no longer taps continue or restart). With presses the bot starts no level:
-/// the named buttons are pressed in turn and the seconds show the screens they open.
+/// the named buttons are pressed in turn and the seconds show the screens they open. With a count, a
+/// sequence of pictures a fixed step of game time apart.
 public static class ScreenshotCommand
 {
     public static int Run(ScreenshotOptions options, TextWriter errors)
@@ -39,49 +40,56 @@ public static class ScreenshotCommand
         Action? Drive() => presser is not null ? presser.BeforeFrame : options.Until is null || ended is null ? driver.BeforeFrame : null;
 
         // Game time, not wall time: a slow software renderer still shows the moment asked for.
-        while (!host.CloseRequested)
+        var wanted = options.Seconds;
+        for (var shot = 0; shot < options.Count; shot++)
         {
-            if (options.Until is null)
+            while (!host.CloseRequested)
             {
-                if (world.Time.TimeSinceStart >= options.Seconds)
+                if (options.Until is null)
                 {
-                    break;
+                    if (world.Time.TimeSinceStart >= wanted)
+                    {
+                        break;
+                    }
                 }
-            }
-            else if (ended is not null)
-            {
-                if (ended.Won != (options.Until == ScreenshotUntil.Won))
+                else if (ended is not null)
                 {
-                    errors.WriteLine($"duogates: the level was {(ended.Won ? "won" : "lost")}, not {options.Until}; try another --seed or --bot");
+                    if (ended.Won != (options.Until == ScreenshotUntil.Won))
+                    {
+                        errors.WriteLine($"duogates: the level was {(ended.Won ? "won" : "lost")}, not {options.Until}; try another --seed or --bot");
+                        return ExitCodes.Failed;
+                    }
+
+                    if (world.Time.TimeSinceStart - endedAt >= wanted)
+                    {
+                        break;
+                    }
+                }
+                else if (driver.FramesInLevel > SimulateCommand.MaxFramesPerLevel)
+                {
+                    errors.WriteLine($"duogates: the level did not end after {SimulateCommand.MaxFramesPerLevel} frames");
                     return ExitCodes.Failed;
                 }
 
-                if (world.Time.TimeSinceStart - endedAt >= options.Seconds)
-                {
-                    break;
-                }
+                Frame(host, world, options.FixedStep, Drive());
             }
-            else if (driver.FramesInLevel > SimulateCommand.MaxFramesPerLevel)
+
+            if (presser?.Waiting is { } missing)
             {
-                errors.WriteLine($"duogates: the level did not end after {SimulateCommand.MaxFramesPerLevel} frames");
+                errors.WriteLine($"duogates: no button named \"{missing}\" came on screen");
                 return ExitCodes.Failed;
             }
 
+            var path = options.OutFor(shot);
+            host.RequestScreenshot(path);
             Frame(host, world, options.FixedStep, Drive());
-        }
+            if (host.ScreenshotSaved != true)
+            {
+                errors.WriteLine($"duogates: the screenshot could not be written to {path}");
+                return ExitCodes.Failed;
+            }
 
-        if (presser?.Waiting is { } missing)
-        {
-            errors.WriteLine($"duogates: no button named \"{missing}\" came on screen");
-            return ExitCodes.Failed;
-        }
-
-        host.RequestScreenshot(options.Out);
-        Frame(host, world, options.FixedStep, Drive());
-        if (host.ScreenshotSaved != true)
-        {
-            errors.WriteLine($"duogates: the screenshot could not be written to {options.Out}");
-            return ExitCodes.Failed;
+            wanted += options.Every;
         }
 
         return ExitCodes.Ok;

@@ -9,4 +9,22 @@ public sealed record ScreenshotOptions(string Out, float Seconds, string Bot, in
     /// Buttons to press on the start screen, by node name, one after another; while any are given the
     /// bot does not start a level, so the picture shows the screen the presses opened.
     public IReadOnlyList<string> Presses { get; init; } = [];
+
+    /// How many pictures to take, Every seconds of game time apart from the first; with more than one,
+    /// each file is Out with its number before the extension (shot-01.png, shot-02.png, ...).
+    public int Count { get; init; } = 1;
+
+    public float Every { get; init; } = 0.25f;
+
+    /// The file of picture `index` (counted from 0).
+    public string OutFor(int index)
+    {
+        if (Count <= 1)
+        {
+            return Out;
+        }
+
+        var extension = Path.GetExtension(Out);
+        return string.Concat(Out.AsSpan(0, Out.Length - extension.Length), $"-{index + 1:00}", extension);
+    }
 }

@@ -1,0 +1,109 @@
+using System.Numerics;
+using DuoGates.Engine;
+using DuoGates.Engine.Raylib;
+using DuoGates.Engine.Rendering;
+using DuoGates.Game.Characters;
+using DuoGates.Game.Core;
+using DuoGates.Game.Final;
+using DuoGates.Game.Level;
+using DuoGates.Game.Tests.Support;
+
+namespace DuoGates.Game.Tests.Final;
+
+public class FinaleFramingTests
+{
+    /// Where a world point lands on the screen, -1..1 across and up; beyond 1 it is out of the picture.
+    private static Vector2 OnScreen(Node eye, Camera lens, float aspect, Vector3 point)
+    {
+        var d = point - eye.Position;
+        var depth = Vector3.Dot(d, eye.Forward);
+        if (depth <= lens.Near)
+        {
+            return new Vector2(float.PositiveInfinity);
+        }
+
+        var halfUp = MathF.Tan(ViewAngle.Vertical(lens.FieldOfView, aspect) / 2f);
+        return new Vector2(Vector3.Dot(d, eye.Right) / depth / (halfUp * aspect), Vector3.Dot(d, eye.Up) / depth / halfUp);
+    }
+
+    /// The corners of what each drawn mesh under the roots covers (the primitives' unit boxes).
+    private static IEnumerable<(string Name, Vector3 Corner)> DrawnCorners(IEnumerable<Node> roots)
+    {
+        foreach (var root in roots)
+        {
+            foreach (var mesh in root.GetComponentsInChildren<MeshRenderer>())
+            {
+                if (!mesh.Enabled || mesh.Mesh == PrimitiveMesh.Plane)
+                {
+                    continue;
+                }
+
+                var half = mesh.Mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule ? new Vector3(0.5f, 1f, 0.5f) : new Vector3(0.5f);
+                for (var c = 0; c < 8; c++)
+                {
+                    var local = new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z);
+                    yield return (root.Name + "/" + mesh.Node.Name, Vector3.Transform(local, mesh.Node.LocalToWorld));
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(9f / 16f)]
+    [InlineData(16f / 9f)]
+    [InlineData(21f / 9f)]
+    public void The_thrower_the_stream_and_the_whole_row_stay_in_the_picture_from_the_side_view_to_the_win(float aspect)
+    {
+        // Big lanes: a long stream, a thrower at its largest, and balls for every platform, so the row
+        // scrolls as far towards the thrower as it ever does.
+        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(40f, 40f) });
+        GameController.Direction = DirectionOfIntermediateObj.Null;
+        game.StartLevel();
+        game.ClearGates();
+        game.PlaceLastGateBehind();
+        var row = FinalPartController.Instance!;
+        row.finalPlatformParent.Position = row.finalPlatformParent.Position with
+        {
+            X = ObstacleController.Instance!.LastObstaclePos.X + GameController.Config.DistanceBetweenFinalAndLastObstacle,
+        };
+        var won = false;
+        void OnWon() => won = true;
+        GameActions.GameEndedWithWinning += OnWon;
+        try
+        {
+            var eye = game.Game.cameraTransform;
+            var lens = eye.GetComponent<Camera>()!;
+            var side = game.Game.cameraSideView;
+            var arrived = false;
+            var worst = (Name: "", At: Vector2.Zero, Time: 0f);
+            for (var f = 0; f < 60 * 30 && !won; f++)
+            {
+                game.Step();
+                arrived |= eye.Position == side.Position;
+                if (!arrived)
+                {
+                    continue;
+                }
+
+                var roots = new List<Node> { row.finalPlatformParent, game.Char(Side.Middle).Node, game.Char(Side.Left).Node, game.Char(Side.Right).Node };
+                roots.AddRange(row.finalPlatforms.Select(p => p.racket));
+                roots.AddRange(IntermediateObjectController.Instance.FlyingBlocks);
+                foreach (var (name, corner) in DrawnCorners(roots))
+                {
+                    var at = OnScreen(eye, lens, aspect, corner);
+                    if (MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Y)) > MathF.Max(MathF.Abs(worst.At.X), MathF.Abs(worst.At.Y)))
+                    {
+                        worst = (name, at, f / 60f);
+                    }
+                }
+            }
+
+            Assert.True(won);
+            Assert.True(MathF.Abs(worst.At.X) < 1f && MathF.Abs(worst.At.Y) < 1f, $"{worst.Name} at {worst.At} after {worst.Time:0.00} s");
+        }
+        finally
+        {
+            GameActions.GameEndedWithWinning -= OnWon;
+        }
+    }
+}
