@@ -124,6 +124,7 @@ public sealed partial class GameController
         {
             chosen.StopHitPulse();
             chosen.Node.TweenLocalScale(chosen.Node.LocalScale * 1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
+            chosen.ShowPaying();
             run.addPoint = (int)(_gameTotalPoints * chosen.multiplier);
             LastMultiplier = chosen.multiplier;
         }

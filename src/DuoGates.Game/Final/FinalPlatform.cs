@@ -19,6 +19,12 @@ public sealed class FinalPlatform : Component
     internal const float HitPulseScale = 1.15f;
     internal const float HitPulseSeconds = 0.24f;
 
+    // The paying platform's body rises and widens over its neighbours; its sign swells and turns gold.
+    internal static readonly Vector3 PayingBodyScale = new(1.12f, 1.8f, 1.12f);
+    internal const float PayingSignScale = 1.7f;
+    internal const float PayingSeconds = 0.35f;
+    internal static readonly Color PayingSignColor = Color.FromBytes(255, 214, 10);
+
     // The splash blooms from this fraction of its size.
     private const float SplashBloomFrom = 0.4f;
     private const float SplashBloomSeconds = 0.18f;
@@ -39,6 +45,12 @@ public sealed class FinalPlatform : Component
     public Color colorfulItemColor;
     [EditorField] public Node splash = null!;
 
+    /// The slab, rails and splash: what grows on the paying platform.
+    [EditorField] public Node body = null!;
+
+    /// The multiplier sign, kept square to the screen.
+    [EditorField] public OutlinedLabel? sign;
+
     public Node SelfPos => Node;
 
     protected override void OnCreate()
@@ -54,6 +66,19 @@ public sealed class FinalPlatform : Component
         _hitPulse.Kill();
         Node.LocalScale = _restScale;
     }
+
+    /// Marks this platform as the one that pays: its body rises over its neighbours and its sign grows gold.
+    internal void ShowPaying()
+    {
+        body.TweenLocalScale(Vector3.Multiply(body.LocalScale, PayingBodyScale), PayingSeconds).SetEase(Ease.OutBack);
+        if (sign is not null)
+        {
+            sign.Show(sign.Text, PayingSignColor, 1f);
+            sign.Node.TweenLocalScale(sign.Node.LocalScale * PayingSignScale, PayingSeconds).SetEase(Ease.OutBack);
+        }
+    }
+
+    protected override void OnLateUpdate() => sign?.FaceViewer();
 
     protected override void OnEnable()
     {

@@ -6,7 +6,8 @@ using DuoGates.Game.Feedback;
 
 namespace DuoGates.Game.Scene;
 
-/// The run's feedback: the size over each runner, the pool of gate popups and the pieces a saw cuts.
+/// The run's feedback: the size over each runner, the pool of gate popups and the pieces a saw cuts; the
+/// finale's camera push on a platform hit.
 internal static class FeedbackBuilder
 {
     private const int Popups = 6;
@@ -28,6 +29,9 @@ internal static class FeedbackBuilder
         }).Node;
     }
 
+    /// The camera's push towards each platform hit of the finale.
+    public static void HitPush(SceneContext ctx) => ctx.Camera.AddComponent<PlatformHitPush>().camera = ctx.Camera;
+
     public static void GatePopups(SceneContext ctx, Node parent)
     {
         var holder = ctx.World.CreateNode("Gate popups", parent);
@@ -48,7 +52,7 @@ internal static class FeedbackBuilder
         }
     }
 
-    private static OutlinedLabel Label(SceneContext ctx, Node parent, string name, float size)
+    internal static OutlinedLabel Label(SceneContext ctx, Node parent, string name, float size)
     {
         var node = ctx.World.CreateNode(name, parent);
         var label = node.AddComponent<OutlinedLabel>();

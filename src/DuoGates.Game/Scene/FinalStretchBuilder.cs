@@ -23,6 +23,7 @@ public static class FinalStretchBuilder
     public const float WallHeight = 3f;
 
     private const float SlabHeight = 0.3f;
+    private const float SignSize = 1.4f;
 
     public static void Build(SceneContext ctx)
     {
@@ -41,7 +42,7 @@ public static class FinalStretchBuilder
         var templates = world.CreateNode("PlatformTemplates", root);
         templates.SetActive(false);
         var sideViewSign = ctx.CameraSideView.Position.Z >= ctx.MiddleSide.Position.Z ? 1f : -1f;
-        var platform = BuildPlatformTemplate(templates, palette, span, sideViewSign);
+        var platform = BuildPlatformTemplate(ctx, templates, palette, span, sideViewSign);
 
         var finish = BuildFinishLine(parent, span);
         var wall = BuildWall(parent, palette, span);
@@ -70,28 +71,33 @@ public static class FinalStretchBuilder
     }
 
     /// `sideViewSign` is the side of the track (sign of z) that the end-of-level camera watches from.
-    internal static Node BuildPlatformTemplate(Node parent, FinalStretchPalette palette, float span, float sideViewSign)
+    internal static Node BuildPlatformTemplate(SceneContext ctx, Node parent, FinalStretchPalette palette, float span, float sideViewSign)
     {
         var node = parent.World.CreateNode("Platform", parent);
         var platform = node.AddComponent<FinalPlatform>();
         var depth = PlatformSpacing * 0.94f;
 
-        var slab = Shapes.Mesh(node, new MeshPart("Slab", PrimitiveMesh.Cube, palette.PlatformColour)
+        // The slab and its splash sit on a body of their own, so the paying platform can rise and widen
+        // over its neighbours on top of the whole platform's pulse.
+        var body = Shapes.Group(node, "Body", Vector3.Zero);
+        platform.body = body;
+
+        var slab = Shapes.Mesh(body, new MeshPart("Slab", PrimitiveMesh.Cube, palette.PlatformColour)
         {
             At = new(0, SlabHeight / 2f, 0),
             Scale = new(depth, SlabHeight, span),
         });
-        var railL = Shapes.Mesh(node, new MeshPart("RailL", PrimitiveMesh.Cube, palette.PlatformColour)
+        var railL = Shapes.Mesh(body, new MeshPart("RailL", PrimitiveMesh.Cube, palette.PlatformColour)
         {
             At = new(0, SlabHeight + 0.1f, -span / 2f),
             Scale = new(depth, 0.2f, 0.3f),
         });
-        var railR = Shapes.Mesh(node, new MeshPart("RailR", PrimitiveMesh.Cube, palette.PlatformColour)
+        var railR = Shapes.Mesh(body, new MeshPart("RailR", PrimitiveMesh.Cube, palette.PlatformColour)
         {
             At = new(0, SlabHeight + 0.1f, span / 2f),
             Scale = new(depth, 0.2f, 0.3f),
         });
-        Shapes.Mesh(node, new MeshPart("Base", PrimitiveMesh.Cube, palette.PlatformBase)
+        Shapes.Mesh(body, new MeshPart("Base", PrimitiveMesh.Cube, palette.PlatformBase)
         {
             At = new(0, -0.05f, 0),
             Scale = new(depth + 0.1f, 0.1f, span + 0.1f),
@@ -121,28 +127,21 @@ public static class FinalStretchBuilder
         platform.racket = racket;
         platform.colorfulItems = [slab, railL, railR, face];
 
-        var splash = Shapes.Group(node, "Splash", new Vector3(-depth * 0.15f, SlabHeight + 0.02f, 0), new Vector3(90, 0, 0));
+        var splash = Shapes.Group(body, "Splash", new Vector3(-depth * 0.15f, SlabHeight + 0.02f, 0), new Vector3(90, 0, 0));
         var sprite = splash.AddComponent<SpriteRenderer>();
         sprite.Sprite = FinalStretchSprites.Splash();
         sprite.Size = new Vector2(3.4f, 3.4f);
         splash.SetActive(false);
         platform.splash = splash;
 
-        // Labels read looking along their forward axis. One lies on the slab for the camera behind the runners;
-        // the other stands on the far edge, facing the side-view camera that watches the throws.
-        var top = Shapes.Group(node, "LabelTop", new Vector3(-depth * 0.1f, SlabHeight + 0.03f, -span * 0.3f), new Vector3(90, 90, 0));
-        AddLabel(top, 1.25f);
+        // The sign stands beside the platform on the side away from the end-of-level camera, turned square
+        // to the screen every frame, white on a dark outline: readable on the coloured slabs and the grass.
         var farSide = sideViewSign < 0 ? 1f : -1f;
-        var side = Shapes.Group(node, "LabelSide", new Vector3(0, 1.1f, farSide * ((span / 2f) + 0.2f)), new Vector3(0, sideViewSign < 0 ? 0 : 180, 0));
-        AddLabel(side, 1.2f);
+        var sign = FeedbackBuilder.Label(ctx, node, "Sign", SignSize);
+        sign.Node.LocalPosition = new Vector3(0, 1.1f, farSide * ((span / 2f) + 0.4f));
+        sign.Show("", Color.White, 1f);
+        platform.sign = sign;
         return node;
-    }
-
-    private static void AddLabel(Node node, float size)
-    {
-        var label = node.AddComponent<TextLabel3D>();
-        label.Size = size;
-        label.Color = Color.White;
     }
 
     private static Node BuildFinishLine(Node parent, float span)

@@ -50,6 +50,7 @@ public static class LevelBuilder
         FeedbackBuilder.SizeLabelFor(ctx, ctx.Left);
         FeedbackBuilder.SizeLabelFor(ctx, ctx.Right);
         FeedbackBuilder.SizeLabelFor(ctx, ctx.Middle);
+        FeedbackBuilder.HitPush(ctx);
 
         var block = Template(templates, new MeshPart("Block", PrimitiveMesh.Cube, palette.Block) { Scale = new(0.45f, 0.45f, 0.45f) });
         var flyer = block.AddComponent<IntermediateObject>();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
@@ -128,5 +129,64 @@ public sealed class FinalPlatformTests
         Assert.True(peak <= rest.X * FinalPlatform.HitPulseScale + 1e-4f, $"a second hit stacked the pulse to {peak}");
         Assert.Equal(rest, platform.Node.LocalScale);
         Assert.Equal(splashRest, platform.splash.LocalScale);
+    }
+
+    [Fact]
+    public void Each_sign_reads_its_multiplier_in_white_over_a_dark_outline_square_to_the_camera_wherever_it_looks()
+    {
+        using var game = new GameWorld();
+        var eye = game.Game.cameraTransform;
+        foreach (var view in new[] { eye.Rotation, game.Game.cameraSideView.Rotation })
+        {
+            eye.Rotation = view;
+            game.Step();
+            foreach (var platform in FinalPartController.Instance!.finalPlatforms)
+            {
+                var sign = platform.sign!;
+                Assert.Equal(string.Create(CultureInfo.InvariantCulture, $"{platform.multiplier:0.0}X"), sign.Text);
+                Assert.Equal(Color.White, sign.Color);
+                Assert.Equal(4, sign.outline.Length);
+                Assert.All(sign.outline, o =>
+                {
+                    Assert.Equal(sign.Text, o.Text);
+                    Assert.True(o.Color.R + o.Color.G + o.Color.B < 0.6f && o.Color.A == 1f, $"outline {o.Color} is not dark");
+                });
+                Assert.Equal(view, sign.Node.Rotation);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_paying_platform_rises_over_its_neighbours_and_its_sign_grows_gold()
+    {
+        // Lanes of (7, 7) give the middle (12, 12): three balls of 4, so the third platform pays.
+        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(7f, 7f), BallPower = 4, UITimeBetweenPerScoreAdding = 0.001f });
+        GameController.Direction = DirectionOfIntermediateObj.Null;
+        game.StartLevel();
+        game.ClearGates();
+        var platforms = FinalPartController.Instance!.finalPlatforms;
+        var bodies = platforms.Select(p => p.body.LocalScale).ToList();
+        var signs = platforms.Select(p => p.sign!.Node.LocalScale).ToList();
+        var won = false;
+        void OnWon() => won = true;
+        GameActions.GameEndedWithWinning += OnWon;
+        try
+        {
+            game.PlaceLastGateBehind();
+            Assert.True(game.RunUntil(() => won, 60 * 30));
+        }
+        finally
+        {
+            GameActions.GameEndedWithWinning -= OnWon;
+        }
+
+        for (var i = 0; i < platforms.Count; i++)
+        {
+            var paying = i == 2;
+            Assert.Equal(i <= 2, platforms[i].gotHit);
+            Assert.Equal(paying ? Vector3.Multiply(bodies[i], FinalPlatform.PayingBodyScale) : bodies[i], platforms[i].body.LocalScale);
+            Assert.Equal(paying ? signs[i] * FinalPlatform.PayingSignScale : signs[i], platforms[i].sign!.Node.LocalScale);
+            Assert.Equal(paying ? FinalPlatform.PayingSignColor : Color.White, platforms[i].sign!.Color);
+        }
     }
 }

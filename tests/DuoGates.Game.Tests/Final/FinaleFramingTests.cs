@@ -4,6 +4,7 @@ using DuoGates.Engine.Raylib;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Feedback;
 using DuoGates.Game.Final;
 using DuoGates.Game.Level;
 using DuoGates.Game.Tests.Support;
@@ -75,6 +76,7 @@ public class FinaleFramingTests
             var lens = eye.GetComponent<Camera>()!;
             var side = game.Game.cameraSideView;
             var arrived = false;
+            var pushed = 0f;
             var worst = (Name: "", At: Vector2.Zero, Time: 0f);
             for (var f = 0; f < 60 * 30 && !won; f++)
             {
@@ -85,10 +87,12 @@ public class FinaleFramingTests
                     continue;
                 }
 
+                pushed = MathF.Max(pushed, Vector3.Distance(eye.Position, side.Position));
                 var roots = new List<Node> { row.finalPlatformParent, game.Char(Side.Middle).Node, game.Char(Side.Left).Node, game.Char(Side.Right).Node };
                 roots.AddRange(row.finalPlatforms.Select(p => p.racket));
                 roots.AddRange(IntermediateObjectController.Instance.FlyingBlocks);
-                foreach (var (name, corner) in DrawnCorners(roots))
+                var corners = DrawnCorners(roots).Concat(row.finalPlatforms.Select(p => ("sign " + p.sign!.Text, p.sign.Node.Position)));
+                foreach (var (name, corner) in corners)
                 {
                     var at = OnScreen(eye, lens, aspect, corner);
                     if (MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Y)) > MathF.Max(MathF.Abs(worst.At.X), MathF.Abs(worst.At.Y)))
@@ -98,7 +102,12 @@ public class FinaleFramingTests
                 }
             }
 
+            // Every platform was hit and pushed the camera in; the last push has eased out onto the side view.
             Assert.True(won);
+            Assert.All(row.finalPlatforms, p => Assert.True(p.gotHit));
+            Assert.True(pushed > 1f, $"the camera moved only {pushed} from the side view");
+            Assert.Equal(side.Position, eye.Position);
+            Assert.Equal(side.Rotation, eye.Rotation);
             Assert.True(MathF.Abs(worst.At.X) < 1f && MathF.Abs(worst.At.Y) < 1f, $"{worst.Name} at {worst.At} after {worst.Time:0.00} s");
         }
         finally
@@ -106,4 +115,43 @@ public class FinaleFramingTests
             GameActions.GameEndedWithWinning -= OnWon;
         }
     }
+
+    [Fact]
+    public void A_hit_pushes_the_camera_towards_it_and_back_and_a_hit_during_a_push_carries_on_without_a_jump()
+    {
+        using var game = new GameWorld();
+        var eye = game.Game.cameraTransform;
+        var side = game.Game.cameraSideView;
+        eye.Position = side.Position;
+        eye.Rotation = side.Rotation;
+        var push = eye.GetComponent<PlatformHitPush>()!;
+        var platforms = FinalPartController.Instance!.finalPlatforms;
+        var target = platforms[2].pos.Position;
+        var before = Vector3.Distance(eye.Position, target);
+
+        Land(platforms[2]);
+        game.StepSeconds(push.inSeconds);
+        Assert.Equal(push.distance, before - Vector3.Distance(eye.Position, target), 1);
+        Assert.Equal(side.Rotation, eye.Rotation);
+
+        // Halfway back a second hit: the camera goes on from where it is, towards the new hit.
+        game.StepSeconds(push.outSeconds / 2f);
+        Land(platforms[5]);
+        var last = eye.Position;
+        var largestStep = 0f;
+        var frames = (int)MathF.Ceiling((push.inSeconds + push.outSeconds) / GameWorld.FrameTime) + 1;
+        for (var f = 0; f < frames; f++)
+        {
+            game.Step();
+            largestStep = MathF.Max(largestStep, Vector3.Distance(last, eye.Position));
+            last = eye.Position;
+        }
+
+        Assert.True(largestStep < push.distance / 4f, $"the camera jumped {largestStep} in one frame");
+        Assert.Equal(side.Position, eye.Position);
+        Assert.Equal(Vector3.Zero, push.Offset);
+    }
+
+    private static void Land(FinalPlatform platform) =>
+        IntermediateObjectActions.RaiseIntermediateObjectFinalPlatformArrivedSuccessfully(Vector2.One, platform.Node, platform);
 }
