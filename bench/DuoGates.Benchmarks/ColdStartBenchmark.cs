@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 
 namespace DuoGates.Benchmarks;
 
@@ -7,36 +9,122 @@ namespace DuoGates.Benchmarks;
 /// The program from a new process to its first drawn frame in a real window and out again
 /// (<c>duogates report-frames --first-frame</c>, which also prints the time from process start to that
 /// present), side by side with a bare Raylib window of the same size doing the same (the baseline).
-/// Needs a display: run the benchmarks under <c>xvfb-run</c>. Goal: within twice the bare window.
+/// Two pairs: the build output as it stands next to the benchmarks (compiled on the spot), and both
+/// programs published as players get them (<c>publish.sh</c>: one self-contained file, precompiled),
+/// published once per case into a temporary folder. Needs a display: run the benchmarks under
+/// <c>xvfb-run</c>. Goal: within twice the bare window.
 /// </summary>
 [WarmupCount(1)]
 [IterationCount(10)]
 [InvocationCount(1)]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class ColdStartBenchmark : IDisposable
 {
+    private const string Built = "build output";
+    private const string Shipped = "as shipped";
+
     private string _program = "";
     private string _emptyWindow = "";
     private string _dataDir = "";
+    private string _published = "";
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Targets = [nameof(EmptyRaylibWindow), nameof(FirstDrawnFrame)])]
+    public void SetupBuilt()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            throw new InvalidOperationException("the cold start opens a window: run the benchmarks under xvfb-run");
-        }
-
-        _program = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "duogates.exe" : "duogates");
-        _emptyWindow = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "duogates-empty-window.exe" : "duogates-empty-window");
+        NeedDisplay();
+        _program = Path.Combine(AppContext.BaseDirectory, Executable("duogates"));
+        _emptyWindow = Path.Combine(AppContext.BaseDirectory, Executable("duogates-empty-window"));
         _dataDir = Directory.CreateTempSubdirectory("duogates-bench-").FullName;
     }
 
+    [GlobalSetup(Targets = [nameof(EmptyRaylibWindowShipped), nameof(FirstDrawnFrameShipped)])]
+    public void SetupShipped()
+    {
+        NeedDisplay();
+        _dataDir = Directory.CreateTempSubdirectory("duogates-bench-").FullName;
+        _published = Directory.CreateTempSubdirectory("duogates-published-").FullName;
+        _program = Publish(Path.Combine("src", "DuoGates", "DuoGates.csproj"), "duogates");
+        _emptyWindow = Publish(Path.Combine("bench", "DuoGates.EmptyWindow", "DuoGates.EmptyWindow.csproj"), "duogates-empty-window");
+    }
+
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory(Built)]
     public void EmptyRaylibWindow() => RunToFirstFrame(new ProcessStartInfo(_emptyWindow));
 
     [Benchmark]
-    public void FirstDrawnFrame() =>
-        RunToFirstFrame(new ProcessStartInfo(_program) { ArgumentList = { "report-frames", "--first-frame", "--data-dir", _dataDir } });
+    [BenchmarkCategory(Built)]
+    public void FirstDrawnFrame() => RunToFirstFrame(GameStart());
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory(Shipped)]
+    public void EmptyRaylibWindowShipped() => RunToFirstFrame(Unpacked(new ProcessStartInfo(_emptyWindow)));
+
+    [Benchmark]
+    [BenchmarkCategory(Shipped)]
+    public void FirstDrawnFrameShipped() => RunToFirstFrame(Unpacked(GameStart()));
+
+    private ProcessStartInfo GameStart() =>
+        new(_program) { ArgumentList = { "report-frames", "--first-frame", "--data-dir", _dataDir } };
+
+    // A single-file program unpacks its native libraries on its first start only: into a folder of
+    // this run, so the warm-up pays it and the timed starts do not.
+    private ProcessStartInfo Unpacked(ProcessStartInfo start)
+    {
+        start.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(_published, "unpacked");
+        return start;
+    }
+
+    private static void NeedDisplay()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            throw new InvalidOperationException("the cold start opens a window: run the benchmarks under xvfb-run");
+        }
+    }
+
+    private static string Executable(string name) => OperatingSystem.IsWindows() ? name + ".exe" : name;
+
+    /// Publishes a project the way publish.sh does for this machine and returns its program.
+    private string Publish(string project, string name)
+    {
+        var output = Path.Combine(_published, name);
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList =
+            {
+                "publish", Path.Combine(RepositoryRoot(), project), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
+                "--self-contained", "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true",
+                "-p:DebugType=none", "-o", output, "-nologo", "-v", "quiet",
+            },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        var errors = process.StandardError.ReadToEndAsync();
+        var said = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"publishing {project} failed ({process.ExitCode}): {said}{errors.GetAwaiter().GetResult()}");
+        }
+
+        return Path.Combine(output, Executable(name));
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "DuoGates.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("the repository (DuoGates.slnx) is not above " + AppContext.BaseDirectory);
+    }
 
     private static void RunToFirstFrame(ProcessStartInfo start)
     {
@@ -56,9 +144,12 @@ public class ColdStartBenchmark : IDisposable
     [GlobalCleanup]
     public void Dispose()
     {
-        if (_dataDir.Length > 0)
+        foreach (var folder in new[] { _dataDir, _published })
         {
-            Directory.Delete(_dataDir, recursive: true);
+            if (folder.Length > 0)
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
 
         GC.SuppressFinalize(this);

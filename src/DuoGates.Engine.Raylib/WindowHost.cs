@@ -69,7 +69,15 @@ public sealed class WindowHost : IDisposable
         }
 
         SetConfigFlags(flags);
-        WindowStart.Open(_options.Width ?? DefaultWidth, _options.Height ?? DefaultHeight, _options.Title);
+        try
+        {
+            WindowStart.Open(_options.Width ?? DefaultWidth, _options.Height ?? DefaultHeight, _options.Title);
+        }
+        finally
+        {
+            X11Display.Release();
+        }
+
         if (!IsWindowReady())
         {
             // Nothing of Raylib may be touched after a failed start: its next call would crash the process.
@@ -94,8 +102,12 @@ public sealed class WindowHost : IDisposable
         Renderer = new RaylibRenderer(_font);
         StartupTimeline.Mark("renderer ready (shaders, meshes)");
         Input = new RaylibInput();
-        _audio = _options.AudioDevice ?? (_options.Audio ? new RaylibAudioDevice() : null);
-        StartupTimeline.Mark("audio device open");
+        _audio = _options.AudioDevice;
+        if (_audio is null && _options.Audio)
+        {
+            _audio = new RaylibAudioDevice();
+            StartupTimeline.Mark("audio device open");
+        }
     }
 
     public RaylibRenderer Renderer { get; }
