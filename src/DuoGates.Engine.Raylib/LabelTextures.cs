@@ -16,6 +16,9 @@ internal sealed class LabelTextures : IDisposable
     private const long UnusedFramesBeforeUnload = 600;
     private const int Padding = 6;
 
+    // Records for the texts of a first level (sizes over heads, gate numbers, popups) before any is freed.
+    private const int SparesAhead = 128;
+
     private readonly GameFont _font;
     // Sized for the texts a level shows (sizes over heads, gates, popups), so their coming and going
     // allocates nothing in play; freed ones wait in the spares for the next text.
@@ -29,6 +32,10 @@ internal sealed class LabelTextures : IDisposable
     public LabelTextures(GameFont font)
     {
         _font = font;
+        for (int i = 0; i < SparesAhead; i++)
+        {
+            _spares.Push(new LabelTexture());
+        }
     }
 
     public int Count => _byText.Count;

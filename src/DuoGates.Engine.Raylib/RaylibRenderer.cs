@@ -63,6 +63,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _labelTextures = new LabelTextures(font);
         _ui = new UiPainter(font, _textures);
         _font = font;
+
+        // The runtime allocates as it binds a native call the first time it is made, and the caches free
+        // their first texture, label or font size in the middle of play: bind those calls now, on empty
+        // handles, which raylib leaves alone.
+        UnloadTexture(default);
+        UnloadRenderTexture(default);
+        UnloadFont(default);
     }
 
     /// <summary>Distinct 3D label texts with a texture right now.</summary>

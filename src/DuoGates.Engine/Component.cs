@@ -25,7 +25,9 @@ public abstract class Component
 {
     private Node? _node;
     private bool _enabled = true;
-    private List<TaskRecord>? _tasks;
+    // The newest of this component's running tasks; the others are linked through the records, so a
+    // component's first task allocates no list.
+    private TaskRecord? _lastTask;
     private (bool Update, bool LateUpdate)? _frameHooks;
 
     /// <summary>The node this component is on.</summary>
@@ -100,22 +102,31 @@ public abstract class Component
         }
     }
 
-    /// <summary>Ends every task of this component.</summary>
+    /// <summary>Ends every task of this component, newest first; one started meanwhile (by a stopped
+    /// task's cleanup) keeps running.</summary>
     public void StopAllTasks()
     {
-        var tasks = _tasks;
-        if (tasks is null)
+        var last = _lastTask;
+        if (last is null)
         {
             return;
         }
 
-        // Stopping removes from the list: walk from the end.
-        for (var i = tasks.Count - 1; i >= 0; i--)
+        var upTo = last.StartNumber;
+        while (true)
         {
-            if (i < tasks.Count)
+            var record = _lastTask;
+            while (record is not null && record.StartNumber > upTo)
             {
-                tasks[i].Scheduler.Stop(tasks[i]);
+                record = record.PreviousOfOwner;
             }
+
+            if (record is null)
+            {
+                return;
+            }
+
+            record.Scheduler.Stop(record);
         }
     }
 
@@ -123,9 +134,42 @@ public abstract class Component
 
     internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
 
-    internal void AddTask(TaskRecord record) => (_tasks ??= []).Add(record);
+    internal void AddTask(TaskRecord record)
+    {
+        record.PreviousOfOwner = _lastTask;
+        record.NextOfOwner = null;
+        if (_lastTask is not null)
+        {
+            _lastTask.NextOfOwner = record;
+        }
 
-    internal void RemoveTask(TaskRecord record) => _tasks?.Remove(record);
+        _lastTask = record;
+    }
+
+    internal void RemoveTask(TaskRecord record)
+    {
+        var previous = record.PreviousOfOwner;
+        var next = record.NextOfOwner;
+        if (previous is not null)
+        {
+            previous.NextOfOwner = next;
+        }
+
+        if (next is null)
+        {
+            if (ReferenceEquals(_lastTask, record))
+            {
+                _lastTask = previous;
+            }
+        }
+        else
+        {
+            next.PreviousOfOwner = previous;
+        }
+
+        record.PreviousOfOwner = null;
+        record.NextOfOwner = null;
+    }
 
     internal void InvokeTriggerEnter(Collider other)
     {

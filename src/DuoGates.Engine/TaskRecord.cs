@@ -42,4 +42,13 @@ internal sealed class TaskRecord
     public TaskRecord? Waiter { get; set; }
 
     public int WaiterVersion { get; set; }
+
+    /// <summary>Counts up over the scheduler's starts: a later task has a larger number.</summary>
+    public long StartNumber { get; set; }
+
+    /// <summary>The owner's task started before this one, while both run.</summary>
+    public TaskRecord? PreviousOfOwner { get; set; }
+
+    /// <summary>The owner's task started after this one, while both run.</summary>
+    public TaskRecord? NextOfOwner { get; set; }
 }

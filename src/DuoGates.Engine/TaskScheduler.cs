@@ -15,6 +15,7 @@ internal sealed class TaskScheduler
     private readonly List<TaskRecord> _frameWaits = [];
     private readonly List<TaskRecord> _endOfFrameWaits = [];
     private long _pass;
+    private long _starts;
 
     public TaskScheduler(World world)
     {
@@ -145,6 +146,7 @@ internal sealed class TaskScheduler
         record.Inner = null;
         record.Waiter = null;
         record.InnerEndedPass = -1;
+        record.StartNumber = ++_starts;
         owner.AddTask(record);
         RunningCount++;
         return record;

@@ -622,8 +622,13 @@ public sealed class World : IDisposable
     private void RunFrameHooks(Hook hook)
     {
         // Walk a snapshot: hooks may enable, disable, add or destroy components.
+        var live = hook == Hook.Update ? _liveUpdate : _liveLateUpdate;
         _frameScratch.Clear();
-        _frameScratch.AddRange(hook == Hook.Update ? _liveUpdate : _liveLateUpdate);
+
+        // As roomy as the live list, which grew while the scene loaded (pools made then), not when a pooled
+        // effect first plays.
+        _frameScratch.EnsureCapacity(live.Capacity);
+        _frameScratch.AddRange(live);
         for (var i = 0; i < _frameScratch.Count; i++)
         {
             var component = _frameScratch[i];

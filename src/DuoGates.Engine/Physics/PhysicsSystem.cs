@@ -12,6 +12,8 @@ internal sealed class PhysicsSystem
 {
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
+    private const int MinimumPairRoom = 64;
+
     private readonly List<Collider> _colliders = [];
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<OverlapPair> _enters = [];
@@ -19,8 +21,8 @@ internal sealed class PhysicsSystem
     private Vector3[] _max = new Vector3[16];
     private int[] _order = new int[16];
     private int _orderCount;
-    private HashSet<OverlapPair> _previous = [];
-    private HashSet<OverlapPair> _current = [];
+    private HashSet<OverlapPair> _previous = new(OverlapPair.ByIdentity);
+    private HashSet<OverlapPair> _current = new(OverlapPair.ByIdentity);
 
     public PhysicsSystem(World world)
     {
@@ -29,11 +31,11 @@ internal sealed class PhysicsSystem
 
     public void Register(Collider collider) => _colliders.Add(collider);
 
-    public void Unregister(Collider collider) => _colliders.Remove(collider);
+    public void Unregister(Collider collider) => RemoveSame(_colliders, collider);
 
     public void Register(Rigidbody body) => _bodies.Add(body);
 
-    public void Unregister(Rigidbody body) => _bodies.Remove(body);
+    public void Unregister(Rigidbody body) => RemoveSame(_bodies, body);
 
     public void Step(float dt)
     {
@@ -45,6 +47,21 @@ internal sealed class PhysicsSystem
 
         FindOverlaps();
         Report();
+    }
+
+    // By reference: List.Remove goes through the runtime's default comparer of the type, made (allocated)
+    // at its first use, which for colliders is the first gate to vanish in play.
+    private static void RemoveSame<T>(List<T> list, T item)
+        where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     private void FindOverlaps()
@@ -67,6 +84,12 @@ internal sealed class PhysicsSystem
         SortByMinX(n);
         (_previous, _current) = (_current, _previous);
         _current.Clear();
+
+        // Room for a pair per collider up front (and a few more while there are few colliders): a busy
+        // moment of overlaps then grows nothing mid-level.
+        var room = Math.Max(n, MinimumPairRoom);
+        _current.EnsureCapacity(room);
+        _enters.EnsureCapacity(room);
 
         // Sweep along x: only boxes whose x ranges meet are tested further.
         for (int a = 0; a < n; a++)

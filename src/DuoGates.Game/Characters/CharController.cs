@@ -31,6 +31,8 @@ public sealed class CharController : Component
     // A caught block squashes the body a little and back. It is laid on the node the parts hang from, which
     // nothing else scales (the collider on the root keeps its size), and it ends exactly where it started.
     internal const float CatchSquashSeconds = 0.16f;
+
+    private const int FallingPartsAhead = 2;
     private static readonly Vector3 CatchSquash = new(1.1f, 0.88f, 1.1f);
 
     private static readonly Color GoodFlash = new(0f, 1f, 0f, 1f);
@@ -85,7 +87,8 @@ public sealed class CharController : Component
     private readonly Dictionary<MeshRenderer, ColorFlash> _flashing = [];
     private readonly Stack<ColorFlash> _spareFlashes = new();
     private readonly List<TweenHandle> _sizeTweens = [];
-    private TransferRoutine? _transfer;
+    private readonly List<FallingPart> _fallingParts = [];
+    private TransferRoutine _transfer = null!;
     private Vector3 _restScale;
     private TweenHandle _squash;
 
@@ -172,7 +175,7 @@ public sealed class CharController : Component
     /// routine is this character's own and runs again for the next drag; one still running gets a sibling.
     public IEnumerator<Wait> StartTransfer(Side goingTo)
     {
-        if (_transfer is null || _transfer.Running)
+        if (_transfer.Running)
         {
             _transfer = new TransferRoutine(this);
         }
@@ -236,6 +239,7 @@ public sealed class CharController : Component
 
     protected override void OnCreate()
     {
+        _transfer = new TransferRoutine(this);
         CanCharShrinkMore = sideOfChar != Side.Middle;
         _meshRenderersOfParts = [];
         var parts = Node.GetComponentsInChildren<CharPart>();
@@ -300,6 +304,15 @@ public sealed class CharController : Component
         }
 
         MakeFlashesAhead();
+
+        // Blades only meet the lane runners: two parts each, made while the level loads.
+        if (sideOfChar is Side.Left or Side.Right && bodyPartTemplate is not null)
+        {
+            while (_fallingParts.Count < FallingPartsAhead)
+            {
+                MakeFallingPart();
+            }
+        }
     }
 
     // A flash per renderer, made while the level loads rather than at the first gate.
@@ -417,16 +430,37 @@ public sealed class CharController : Component
     private void DropPart()
     {
         var reference = bodyPartRef ?? throw new InvalidOperationException($"character '{Node.Name}' has no bodyPartRef");
-        var template = bodyPartTemplate ?? throw new InvalidOperationException($"character '{Node.Name}' has no bodyPartTemplate");
-        var clone = Node.Instantiate(template);
-        clone.Position = reference.Position;
-        clone.Rotation = reference.Rotation;
         var s = reference.LossyScale;
-        clone.LocalScale = new Vector3(s.X, 0.5f * s.Y, s.Z);
-        var body = clone.GetComponent<Rigidbody>()
-            ?? throw new InvalidOperationException($"falling part '{template.Name}' carries no Rigidbody");
-        body.AddForce(new Vector3(-400f, 200f, 0f), ForceMode.Force);
-        body.AddTorque(new Vector3(250f, 150f, 140f), ForceMode.Force);
+        TakeFallingPart().Drop(
+            reference.Position,
+            reference.Rotation,
+            new Vector3(s.X, 0.5f * s.Y, s.Z),
+            new Vector3(-400f, 200f, 0f),
+            new Vector3(250f, 150f, 140f));
+    }
+
+    // A part that has fallen out of sight, or a new copy of the template when all are still falling.
+    private FallingPart TakeFallingPart()
+    {
+        for (var i = 0; i < _fallingParts.Count; i++)
+        {
+            if (!_fallingParts[i].Falling)
+            {
+                return _fallingParts[i];
+            }
+        }
+
+        return MakeFallingPart();
+    }
+
+    private FallingPart MakeFallingPart()
+    {
+        var template = bodyPartTemplate ?? throw new InvalidOperationException($"character '{Node.Name}' has no bodyPartTemplate");
+        var part = Node.Instantiate(template).GetComponent<FallingPart>()
+            ?? throw new InvalidOperationException($"falling part '{template.Name}' carries no FallingPart");
+        part.Node.SetActive(false);
+        _fallingParts.Add(part);
+        return part;
     }
 
     private void GateFeedback(SoundTypes sound, Color flash, string effect)

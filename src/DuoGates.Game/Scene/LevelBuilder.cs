@@ -36,6 +36,7 @@ public static class LevelBuilder
         templates.SetActive(false);
         var fallingPart = Template(templates, new MeshPart("Falling part", PrimitiveMesh.Capsule, palette.FallingPart));
         fallingPart.AddComponent<Rigidbody>();
+        fallingPart.AddComponent<FallingPart>();
         world.Services.Resources.Register(CharController.GoodEffect, Effect(templates, "Good effect", palette.GoodEffect));
         world.Services.Resources.Register(CharController.BadEffect, Effect(templates, "Bad effect", palette.BadEffect));
 

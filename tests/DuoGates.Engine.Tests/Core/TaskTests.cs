@@ -418,6 +418,38 @@ public sealed class TaskTests : CoreFixture
     }
 
     [Fact]
+    public void Stopping_all_tasks_ends_them_newest_first_and_leaves_one_that_a_cleanup_starts_running()
+    {
+        LoadOwner();
+        IEnumerator<Wait> Cleaned(string name, bool startsAnother)
+        {
+            try
+            {
+                yield return Wait.NextFrame;
+            }
+            finally
+            {
+                _owner.Record($"{name} ended");
+                if (startsAnother)
+                {
+                    _owner.StartTask(Marks(_owner, "late", Wait.NextFrame));
+                }
+            }
+        }
+
+        _owner.StartTask(Cleaned("first", startsAnother: false));
+        _owner.StartTask(Cleaned("second", startsAnother: true));
+        _owner.StartTask(Cleaned("third", startsAnother: false));
+        Take();
+        _owner.StopAllTasks();
+        Assert.Equal(["owner.third ended", "owner.second ended", "owner.late0", "owner.first ended"], Take());
+        Assert.Equal(1, World.Scheduler.RunningCount);
+        Steps(1);
+        Assert.Equal(["owner.late1"], Only("owner.late1"));
+        Assert.Equal(0, World.Scheduler.RunningCount);
+    }
+
+    [Fact]
     public void Stopping_the_tasks_of_an_owner_whose_task_ended_leaves_the_task_that_reuses_its_record_alone()
     {
         LoadOwner();

@@ -154,12 +154,21 @@ public class GateTests
         game.Step();
 
         Assert.Equal(new Vector2(5f, 3f), left.PointOfChar);
-        var part = Assert.Single(game.World.Roots, r => r.Name.StartsWith("Falling part", StringComparison.Ordinal));
+        var part = Assert.Single(game.World.Roots, r => r.Name.StartsWith("Falling part", StringComparison.Ordinal) && r.ActiveSelf);
         var reference = left.bodyPartRef!.LossyScale;
         Assert.Equal(new Vector3(reference.X, reference.Y * 0.5f, reference.Z), part.LocalScale);
         var body = part.GetComponent<Rigidbody>()!;
         Assert.True(body.Velocity.X < 0f && body.Velocity.Y > 0f);
         Assert.NotEqual(Vector3.Zero, body.AngularVelocity);
+        var (velocity, spin) = (body.Velocity, body.AngularVelocity);
+
+        // Once out of sight it is put away, and the next blade knocks the same part off again from rest.
+        game.StepSeconds(FallingPart.Lifetime + 0.1f);
+        Assert.False(part.ActiveSelf);
+        game.GateOn(Side.Left, NormalObstacleType.PartRemover, 1);
+        game.Step();
+        Assert.True(part.ActiveSelf);
+        Assert.Equal((velocity, spin), (body.Velocity, body.AngularVelocity));
     }
 
     [Fact]
@@ -172,6 +181,6 @@ public class GateTests
 
         Assert.True(left.IsCharacterGhostMode);
         Assert.Equal(Vector2.Zero, left.PointOfChar);
-        Assert.DoesNotContain(game.World.Roots, r => r.Name.StartsWith("Falling part", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.World.Roots, r => r.Name.StartsWith("Falling part", StringComparison.Ordinal) && r.ActiveSelf);
     }
 }
