@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
-using DuoGates.Engine.Services;
 using DuoGates.Game.Core;
 using DuoGates.Game.Level;
 using DuoGates.Game.Scene;
@@ -85,7 +84,7 @@ public class LevelFrameBenchmark : IDisposable
     private static (World World, ScriptedInput Input) StartLevel()
     {
         var input = new ScriptedInput();
-        var world = new World(WorldServices.ForTests(), input);
+        var world = new World(QuietServices.Create(), input);
         world.RegisterScene(GameScene.Index, new GameScene(GameScene.DefaultAssetDirectory));
         world.LoadScene(GameScene.Index);
         world.Step(1f / 60f);

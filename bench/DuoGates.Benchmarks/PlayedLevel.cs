@@ -1,7 +1,6 @@
 using DuoGates.Bots;
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
-using DuoGates.Engine.Services;
 using DuoGates.Game.Core;
 using DuoGates.Game.Scene;
 using DuoGates.Play;
@@ -22,7 +21,7 @@ internal sealed class PlayedLevel : IDisposable
 
     public PlayedLevel()
     {
-        World = new World(WorldServices.ForTests(), _input);
+        World = new World(QuietServices.Create(), _input);
         World.RegisterScene(GameScene.Index, new GameScene(GameScene.DefaultAssetDirectory));
         GameActions.GameFinishAnimationStarted += OnFinishStarted;
     }

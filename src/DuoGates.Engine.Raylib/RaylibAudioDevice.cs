@@ -13,9 +13,10 @@ namespace DuoGates.Engine.Raylib;
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> _gone = [];
+    private readonly Dictionary<AudioSource, Voice> _voices = new(16, ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> _gone = new(16);
     private readonly List<Sound> _held = [];
+    private readonly Stack<Voice> _spareVoices = new();
     private float _masterVolume = 1f;
 
     public RaylibAudioDevice()
@@ -45,19 +46,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             StopSound(voice.Sound);
             if (!ReferenceEquals(voice.Clip, clip))
             {
+                // Another clip on this source: the same voice takes an alias of it.
                 UnloadSoundAlias(voice.Sound);
-                _voices.Remove(source);
-                voice = null;
+                voice.Take(clip, LoadSoundAlias(SoundFor(clip)));
             }
         }
         else
         {
             DropVoicesOfDestroyedSources();
-        }
-
-        if (voice is null)
-        {
-            voice = new Voice(clip, LoadSoundAlias(SoundFor(clip)));
+            voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
+            voice.Take(clip, LoadSoundAlias(SoundFor(clip)));
             _voices.Add(source, voice);
         }
 
@@ -186,10 +184,24 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             StopSound(voice.Sound);
             UnloadSoundAlias(voice.Sound);
             _voices.Remove(_gone[i]);
+            _spareVoices.Push(voice);
         }
 
         _gone.Clear();
     }
 
-    private sealed record Voice(AudioClip Clip, Sound Sound);
+    /// <summary>A source's alias of the clip it plays; kept and given the next clip or source, so sounds
+    /// changing in play (and a new level's sources) allocate nothing.</summary>
+    private sealed class Voice
+    {
+        public AudioClip? Clip { get; private set; }
+
+        public Sound Sound { get; private set; }
+
+        public void Take(AudioClip clip, Sound sound)
+        {
+            Clip = clip;
+            Sound = sound;
+        }
+    }
 }
