@@ -105,7 +105,7 @@ internal sealed class UiPainter
                 case UIImage { Enabled: true } image:
                     DrawImage(image, frame, alpha);
                     break;
-                case UIText { Enabled: true } text when text.Text.Length > 0:
+                case UIText { Enabled: true } text when text.Chars.Length > 0:
                     DrawText(text, frame, alpha);
                     break;
                 default:
@@ -270,7 +270,7 @@ internal sealed class UiPainter
         }
 
         var utf8 = _texts.GetValue(text, static _ => new Utf8Text());
-        utf8.Set(text.Text);
+        utf8.Set(text.Chars);
         float spacing = size * TextLayout.LetterSpacing;
         float advance = size * TextLayout.LineAdvance;
         int lines = utf8.LineCount;

@@ -3,11 +3,13 @@ namespace DuoGates.Engine.Raylib;
 /// <summary>
 /// A UTF-8 copy of a string for Raylib's pointer overloads (its string overloads copy to native memory
 /// at every call), split into NUL-terminated lines so each line can be measured and aligned on its own.
-/// Re-encoded only when the string changes; the buffers only grow.
+/// Re-encoded only when the text changes; the buffers only grow.
 /// </summary>
 internal sealed class Utf8Text
 {
     private string? _source;
+    private char[] _chars = new char[16];
+    private int _charCount;
     private byte[] _bytes = new byte[16];
     private int[] _lineStarts = new int[4];
     private int _lineCount = 1;
@@ -23,12 +25,32 @@ internal sealed class Utf8Text
     /// <summary>Returns true when the text changed.</summary>
     public bool Set(string text)
     {
-        if (string.Equals(text, _source, StringComparison.Ordinal))
+        if (ReferenceEquals(text, _source))
         {
-            _source = text;
             return false;
         }
 
+        var changed = Set(text.AsSpan());
+        _source = text;
+        return changed;
+    }
+
+    /// <summary>Returns true when the text changed; compared by its characters, so no string is needed.</summary>
+    public bool Set(ReadOnlySpan<char> text)
+    {
+        _source = null;
+        if (text.SequenceEqual(_chars.AsSpan(0, _charCount)))
+        {
+            return false;
+        }
+
+        if (_chars.Length < text.Length)
+        {
+            _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        }
+
+        text.CopyTo(_chars);
+        _charCount = text.Length;
         int length = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_bytes.Length < length)
         {
@@ -57,7 +79,6 @@ internal sealed class Utf8Text
             }
         }
 
-        _source = text;
         return true;
     }
 }

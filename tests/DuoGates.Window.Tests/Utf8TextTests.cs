@@ -24,6 +24,12 @@ public sealed class Utf8TextTests
         Assert.True(text.Set("a much longer single line than the buffer had room for"));
         Assert.Equal(1, text.LineCount);
         Assert.Equal("a much longer single line than the buffer had room for", Line(text, 0));
+
+        // Characters from a buffer compare the same way: equal ones change nothing.
+        Assert.False(text.Set("a much longer single line than the buffer had room for".AsSpan()));
+        Assert.True(text.Set("+1024".AsSpan()));
+        Assert.Equal("+1024", Line(text, 0));
+        Assert.False(text.Set("+1024"));
     }
 
     private static string Line(Utf8Text text, int index)

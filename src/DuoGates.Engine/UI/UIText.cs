@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using DuoGates.Engine.Tweens;
 
@@ -18,10 +19,51 @@ public sealed class UIText : Component
     [EditorField]
     private TextAlignment _alignment;
 
+    // A number set by SetNumber lives here until someone asks for the text as a string.
+    private char[]? _number;
+    private int _numberLength;
+    private bool _showsNumber;
+
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            if (_showsNumber)
+            {
+                _text = new string(_number!, 0, _numberLength);
+                _showsNumber = false;
+            }
+
+            return _text;
+        }
+
+        set
+        {
+            _text = value ?? "";
+            _showsNumber = false;
+        }
+    }
+
+    /// <summary>What is shown, as characters: a number set by <see cref="SetNumber"/> needs no string.</summary>
+    public ReadOnlySpan<char> Chars => _showsNumber ? _number.AsSpan(0, _numberLength) : _text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> and then <paramref name="value"/> without making a string, for
+    /// counters that change every frame (a count-up); <see cref="Text"/> makes the string when read.
+    /// </summary>
+    public void SetNumber(string prefix, int value)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        var room = prefix.Length + 11;
+        if (_number is null || _number.Length < room)
+        {
+            _number = new char[room];
+        }
+
+        prefix.CopyTo(_number);
+        value.TryFormat(_number.AsSpan(prefix.Length), out var digits, default, CultureInfo.InvariantCulture);
+        _numberLength = prefix.Length + digits;
+        _showsNumber = true;
     }
 
     public Color Color

@@ -40,6 +40,7 @@ public sealed class FinalPlatform : Component
     private Vector3 _restScale;
     private Vector3 _splashScale;
     private TweenHandle _hitPulse;
+    private ColorChain[] _chains = [];
 
     [EditorField] public List<MeshRenderer> colorfulItems = [];
     public Color colorfulItemColor;
@@ -58,6 +59,11 @@ public sealed class FinalPlatform : Component
         _cachedRacketDiff = racket.Position - Node.Position;
         _restScale = Node.LocalScale;
         _splashScale = splash.LocalScale;
+        _chains = new ColorChain[colorfulItems.Count];
+        for (var i = 0; i < _chains.Length; i++)
+        {
+            _chains[i] = new ColorChain(this, colorfulItems[i]);
+        }
     }
 
     /// Ends a running hit pulse at the platform's own scale, so a pulse laid on after it starts from there.
@@ -128,26 +134,45 @@ public sealed class FinalPlatform : Component
         SoundManager.RaisePlaySpecificSound(SoundTypes.Tabela);
 
         var config = GameController.Config;
-        for (var i = 0; i < colorfulItems.Count; i++)
+        for (var i = 0; i < _chains.Length; i++)
         {
-            StartColorChain(colorfulItems[i], config.GoingWhiteAnimDuration, config.GoingGreenAnimDuration);
+            _chains[i].Start(colorfulItemColor, config.GoingWhiteAnimDuration, config.GoingGreenAnimDuration);
         }
 
         racket.SetParent(null, keepWorldPose: true);
         racket.TweenRotation(MathUtil.Euler(-90f, -90f, 0f), config.RacketAnimation).SetEase(Ease.OutBounce);
     }
 
-    private void StartColorChain(MeshRenderer renderer, float whiteDuration, float greenDuration)
+    /// One coloured part's fade to white, then to green. Its tween callbacks are made with the platform, so
+    /// a hit allocates nothing; a hit over a running fade starts it again from the part's own colour.
+    private sealed class ColorChain
     {
-        var current = colorfulItemColor;
-        void Write(Color c)
+        private readonly FinalPlatform _owner;
+        private readonly Func<Color> _get;
+        private readonly Action<Color> _set;
+        private readonly Action _toGreen;
+        private Color _current;
+        private float _greenSeconds;
+        private TweenHandle _tween;
+
+        public ColorChain(FinalPlatform owner, MeshRenderer renderer)
         {
-            current = c;
-            renderer.SetColorOverride(ColorProperty, c);
+            _owner = owner;
+            _get = () => _current;
+            _set = c =>
+            {
+                _current = c;
+                renderer.SetColorOverride(ColorProperty, c);
+            };
+            _toGreen = () => _tween = Platform.Tweens.To(_get, _set, HitGreen, _greenSeconds).SetTarget(_owner.Node);
         }
 
-        Platform.Tweens.To(() => current, Write, Color.White, whiteDuration)
-            .SetTarget(Node)
-            .OnComplete(() => Platform.Tweens.To(() => current, Write, HitGreen, greenDuration).SetTarget(Node));
+        public void Start(Color from, float whiteSeconds, float greenSeconds)
+        {
+            _tween.Kill();
+            _current = from;
+            _greenSeconds = greenSeconds;
+            _tween = Platform.Tweens.To(_get, _set, Color.White, whiteSeconds).SetTarget(_owner.Node).OnComplete(_toGreen);
+        }
     }
 }

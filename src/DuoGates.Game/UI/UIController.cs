@@ -175,9 +175,10 @@ public sealed class UIController : Component
         ShowStartScreenIfUncovered();
     }
 
-    public void SetGameScoreText(int value) => gameScoreText.Text = "+" + value.ToString(CultureInfo.InvariantCulture);
+    // Count-ups call these every frame: the labels take the numbers without a string each time.
+    public void SetGameScoreText(int value) => gameScoreText.SetNumber("+", value);
 
-    public void SetCoinText(int value) => coinText.Text = value.ToString(CultureInfo.InvariantCulture);
+    public void SetCoinText(int value) => coinText.SetNumber(string.Empty, value);
 
     public void OpenGameScorePart() => gameScorePart.OpenUI();
 
