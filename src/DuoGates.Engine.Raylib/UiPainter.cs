@@ -34,6 +34,8 @@ internal sealed class UiPainter
         _lastTexture = uint.MaxValue;
     }
     private readonly ConditionalWeakTable<UIText, Utf8Text> _texts = [];
+    // Sixteen directions round a circle: every other one is enough for a ring a pixel or two thick.
+    private static readonly Vector2[] RingDirections = Ring(16);
     private readonly Vector2[] _rim = new Vector2[RadialFill.MaxRimPoints];
 
     public UiPainter(GameFont font, TextureCache textures)
@@ -257,6 +259,18 @@ internal sealed class UiPainter
         Triangles += triangles;
     }
 
+    private static Vector2[] Ring(int count)
+    {
+        var directions = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            float angle = i * MathF.Tau / count;
+            directions[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        }
+
+        return directions;
+    }
+
     private Vector2 Snap(Vector2 points) =>
         new(MathF.Round(points.X * _pixelsPerPoint) / _pixelsPerPoint, MathF.Round(points.Y * _pixelsPerPoint) / _pixelsPerPoint);
 
@@ -283,6 +297,9 @@ internal sealed class UiPainter
         var pivot = frame.Origin * _scale;
         var screenPivot = new Vector2(pivot.X, _screenHeight - pivot.Y);
         var font = _font.At(size * _pixelsPerPoint);
+        float ring = text.HasOutline ? text.OutlineWidth * MathF.Abs(frame.Scale.Y) * _scale : 0f;
+        var ringColor = RaylibRenderer.ToRaylib(text.OutlineColor, alpha * UIText.OutlineAlphaFor(text.Color.A));
+        int ringStep = ring * _pixelsPerPoint > 2.5f ? 1 : 2;
         fixed (byte* bytes = utf8.Bytes)
         {
             for (int i = 0; i < lines; i++)
@@ -305,8 +322,25 @@ internal sealed class UiPainter
                     origin = screenPivot - Snap(screenPivot - origin);
                 }
 
+                int glyphs = Glyphs(line);
+                if (ring > 0f && ringColor.A > 0)
+                {
+                    // The outline: the line stamped in the ring's colour at offsets round a circle, under the fill.
+                    for (int d = 0; d < RingDirections.Length; d += ringStep)
+                    {
+                        var offset = RingDirections[d] * ring;
+                        if (degrees == 0)
+                        {
+                            offset = Snap(offset);
+                        }
+
+                        DrawTextPro(font, line, screenPivot + offset, origin, degrees, size, spacing, ringColor);
+                        Count(font.Texture.Id, 2 * glyphs);
+                    }
+                }
+
                 DrawTextPro(font, line, screenPivot, origin, degrees, size, spacing, color);
-                Count(font.Texture.Id, 2 * Glyphs(line));
+                Count(font.Texture.Id, 2 * glyphs);
             }
         }
     }

@@ -19,6 +19,12 @@ public sealed class UIText : Component
     [EditorField]
     private TextAlignment _alignment;
 
+    [EditorField]
+    private Color _outlineColor;
+
+    [EditorField]
+    private float _outlineWidth;
+
     // A number set by SetNumber lives here until someone asks for the text as a string.
     private char[]? _number;
     private int _numberLength;
@@ -84,6 +90,28 @@ public sealed class UIText : Component
         get => _alignment;
         set => _alignment = value;
     }
+
+    /// <summary>The ring drawn round every glyph, under the fill; clear for none.</summary>
+    public Color OutlineColor
+    {
+        get => _outlineColor;
+        set => _outlineColor = value;
+    }
+
+    /// <summary>How far the ring reaches out from the glyphs, in the same units as <see cref="FontSize"/>.</summary>
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set => _outlineWidth = MathF.Max(0f, value);
+    }
+
+    public bool HasOutline => _outlineWidth > 0f && _outlineColor.A > 0f;
+
+    /// <summary>
+    /// The ring's opacity for a fill of this opacity: whole until the fill is nearly gone, so fading words
+    /// keep a dark shape that reads on a pale ground, and gone with it, so hidden text leaves no ring.
+    /// </summary>
+    public static float OutlineAlphaFor(float fillAlpha) => Math.Clamp(fillAlpha * 4f, 0f, 1f);
 
     /// <summary>Tweens the colour's alpha only.</summary>
     public TweenHandle TweenAlpha(float end, float duration) =>

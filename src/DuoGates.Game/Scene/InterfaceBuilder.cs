@@ -24,6 +24,11 @@ public static class InterfaceBuilder
     private const float CentreX = Width / 2f;
     private const float CentreY = Height / 2f;
 
+    // Heights above the bottom edge of the start prompt and of the drag hint's track (the hand hangs
+    // below the track, clear of the prompt's letters).
+    private const float PromptY = 88f;
+    private const float HintY = 228f;
+
     private static readonly Color Dim = new(0.05f, 0.07f, 0.12f, 0.6f);
     // Opaque: the runners behind a menu would show through its panel as ghosts.
     private static readonly Color PanelColor = new(1f, 1f, 1f, 1f);
@@ -184,13 +189,14 @@ public static class InterfaceBuilder
         var prompt = Stretched(Rect(canvas, "Touch To Start", new Box(CentreX, CentreY, Width, Height)));
         var start = Button(prompt, ui.StartGame);
         start.IsDefault = true;
-        // A soft shadow keeps the white words readable over the pale track; it pulses with them.
-        Text(prompt, "Touch Shadow", new Box(3f, -343f, 500f, 74f), new Label(Texts.Of(TextId.StartPrompt), 40f, InterfaceSprites.Ink.WithAlpha(0.45f)));
-        var words = Text(prompt, "Touch Label", new Box(0f, -340f, 500f, 74f), new Label(Texts.Of(TextId.StartPrompt), 40f, Color.White));
+        // Outlined, so the white words read on the pale track through their pulse; at the bottom edge, under
+        // the hint's hand and the track it sweeps along.
+        var words = Text(prompt, "Touch Label", new Box(0f, PromptY - CentreY, 500f, 60f), new Label(Texts.Of(TextId.StartPrompt), 40f, Color.White).Outlined());
+        Anchored(words.Node, Anchor.Bottom);
         start.FocusFrame = words.Node.GetComponent<RectTransform>();
         ui.touchToStart = Element(prompt);
 
-        var hint = Anchored(Rect(canvas, "Hold And Drag", new Box(CentreX, 220f, 300f, 140f)), Anchor.Bottom);
+        var hint = Anchored(Rect(canvas, "Hold And Drag", new Box(CentreX, HintY, 300f, 140f)), Anchor.Bottom);
         Image(hint, "Track", new Box(0f, 0f, 260f, 20f), InterfaceSprites.Panel(260, 20, 10), Color.White.WithAlpha(0.55f));
         Image(hint, "Track End Left", new Box(-130f, 0f, 30f, 30f), InterfaceSprites.Disc, Color.White.WithAlpha(0.8f));
         Image(hint, "Track End Right", new Box(130f, 0f, 30f, 30f), InterfaceSprites.Disc, Color.White.WithAlpha(0.8f));

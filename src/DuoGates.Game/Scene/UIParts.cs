@@ -34,6 +34,8 @@ internal static class UIParts
         label.FontSize = look.FontSize;
         label.Color = look.Color;
         label.Alignment = look.Alignment;
+        label.OutlineColor = look.OutlineColor;
+        label.OutlineWidth = look.OutlineWidth;
         return label;
     }
 
@@ -75,4 +77,11 @@ internal readonly record struct Box(float X, float Y, float Width, float Height)
 internal sealed record Label(string Text, float FontSize, Color Color)
 {
     public TextAlignment Alignment { get; init; } = TextAlignment.Center;
+
+    public Color OutlineColor { get; init; }
+
+    public float OutlineWidth { get; init; }
+
+    /// The same words in a dark ring, for text that lies straight on the level with no backing of its own.
+    public Label Outlined(float width = 3f) => this with { OutlineColor = InterfaceSprites.Ink, OutlineWidth = width };
 }

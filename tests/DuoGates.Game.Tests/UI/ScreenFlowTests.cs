@@ -1,4 +1,5 @@
 using System.Numerics;
+using DuoGates.Engine;
 using DuoGates.Engine.Services;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Scene;
@@ -175,6 +176,33 @@ public sealed class ScreenFlowTests
         Assert.False(g.World.Find("Hold And Drag").ActiveSelf);
         Assert.Equal(start, hand.Position.X, 0.5f);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    [InlineData(1920, 1080)]
+    [InlineData(2520, 1080)]
+    public void The_start_prompt_is_outlined_and_the_hints_hand_never_crosses_it(int width, int height)
+    {
+        using var g = new GameWorld();
+        g.World.Screen.FitWindow(width, height);
+        var prompt = g.World.Find("Touch Label").GetComponent<RectTransform>()!;
+        var words = prompt.Node.GetComponent<UIText>()!;
+        Assert.True(words.HasOutline && words.OutlineWidth >= 2f, "the prompt has no outline");
+        Assert.True(Luminance(words.OutlineColor) < Luminance(words.Color) / 3f, "the outline does not stand out from the fill");
+
+        var hand = UIController.Instance.holdDragIcon;
+        for (var frame = 0; frame < 70; frame++)
+        {
+            g.Step();
+            prompt.GetScreenRect(out var promptMin, out var promptMax);
+            hand.GetScreenRect(out var handMin, out var handMax);
+            Assert.True(promptMin.Y >= 0f && promptMax.X - promptMin.X < g.World.Screen.Width, $"the prompt {promptMin}..{promptMax} leaves the screen");
+            Assert.True(handMin.Y > promptMax.Y, $"frame {frame}: the hand {handMin}..{handMax} reaches into the prompt {promptMin}..{promptMax}");
+        }
+    }
+
+    private static float Luminance(Color c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
 
     [Fact]
     public void Score_and_coin_labels_show_plain_numbers()

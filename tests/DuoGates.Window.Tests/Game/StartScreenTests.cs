@@ -41,6 +41,10 @@ public sealed class StartScreenTests : IClassFixture<StartShot>
 
         Assert.True(count > 2500, $"white prompt pixels: {count}");
         Assert.True(left < image.Width / 4 && right > image.Width * 3 / 4, $"the prompt spans x {left}..{right}");
+
+        // The white letters are ringed in dark ink: the pale road around them has none of its own.
+        int ink = Count(image, 0, top, image.Width, bottom, p => Math.Max(p.R, Math.Max(p.G, p.B)) < 100);
+        Assert.True(ink > count / 2, $"dark outline pixels round the prompt: {ink} (white: {count})");
     }
 
     [WindowFact]
