@@ -48,6 +48,19 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private bool _erasedUnsaved;
     private bool _disposed;
 
+    /// <summary>
+    /// Loads SQLite and runs one statement in memory: what the first open costs beyond the file itself,
+    /// paid ahead (a start does it on a worker while it checks its assets). Touches no folder.
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1";
+        _ = command.ExecuteScalar();
+    }
+
     public SqliteSettingsStore(string folder, ILog log)
     {
         ArgumentNullException.ThrowIfNull(folder);

@@ -35,15 +35,15 @@ public sealed class GameScene : ISceneDefinition
     /// The Assets folder copied next to the program.
     public static string DefaultAssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    /// Starts painting the interface's pictures on a worker thread, so a window can open meanwhile: they
+    /// Starts painting the interface's pictures on worker threads, so a window can open meanwhile: they
     /// are most of the first build's time. The build paints whatever is not ready yet itself.
     public void PaintPicturesAhead()
     {
         var skinsFile = Path.Combine(AssetDirectory, SkinsAsset.FileName);
+        _ = Task.Run(() => _ = InterfaceSprites.PaintAhead());
+        _ = Task.Run(() => _ = MiniGameSprites.PaintAhead());
         _ = Task.Run(() =>
         {
-            _ = InterfaceSprites.PaintAhead();
-            _ = MiniGameSprites.PaintAhead();
             try
             {
                 foreach (var skin in SkinsAsset.Load(skinsFile))

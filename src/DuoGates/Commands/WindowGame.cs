@@ -34,6 +34,7 @@ public sealed class WindowGame : IDisposable
         // Asking the display server and reading the assets both wait on other things: done side by side.
         string reason = "";
         var display = Task.Run(() => WindowHost.HasDisplay(out reason));
+        _ = Task.Run(SqliteSettingsStore.WarmUp);
         if (!GameSession.TryValidateAssets(errors))
         {
             _ = display.GetAwaiter().GetResult();
