@@ -53,11 +53,16 @@ public sealed class PixelCanvas
         var centre = new Vector2(x + (width / 2f), y + (height / 2f));
         var half = new Vector2(width / 2f, height / 2f);
         float r = Math.Clamp(radius, 0f, MathF.Min(half.X, half.Y));
+
+        // Pixels a pixel and more inside the straight edges (the two bands between the corners) are
+        // covered whole by the formula: they skip it, which is most of a panel's pixels.
+        var upright = PixelBox.Within(centre, half.X - r - 1f, half.Y - 1.5f);
+        var across = PixelBox.Within(centre, half.X - 1.5f, half.Y - r - 1f);
         Shade(x, y, x + width, y + height, color, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var q = Vector2.Abs(p - centre) - half + new Vector2(r, r);
             return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
-        });
+        }, upright, across);
     }
 
     public void FillCircle(float centreX, float centreY, float radius, Color color)
@@ -152,27 +157,51 @@ public sealed class PixelCanvas
         return inside ? -best : best;
     }
 
+    private void Shade(float minX, float minY, float maxX, float maxY, Color color, Func<Vector2, float> distance) =>
+        Shade(minX, minY, maxX, maxY, color, distance, PixelBox.None, PixelBox.None);
+
     /// <summary>
     /// Blends the colour over every pixel of the box, weighted by coverage: a pixel whose centre lies on the
-    /// edge is half covered, one a pixel or more inside fully.
+    /// edge is half covered, one a pixel or more inside fully. Pixels in either of the two boxes are known
+    /// to be covered whole and skip the distance.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Shade(float minX, float minY, float maxX, float maxY, Color color, Func<Vector2, float> distance)
+    private void Shade(float minX, float minY, float maxX, float maxY, Color color, Func<Vector2, float> distance, PixelBox covered, PixelBox alsoCovered)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(minX - 1));
         int y0 = Math.Max(0, (int)MathF.Floor(minY - 1));
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX + 1));
         int y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY + 1));
         var source = ToVector(color);
+
+        // A large shape blends the same colour over the same pixel value again and again: the last blend
+        // is kept and reused while its inputs repeat.
+        var lastDestination = Vector4.Zero;
+        var lastCoverage = -1f;
+        var lastResult = Vector4.Zero;
         for (int y = y0; y <= y1; y++)
         {
             for (int x = x0; x <= x1; x++)
             {
-                float coverage = MathUtil.Clamp01(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)));
-                if (coverage > 0f)
+                float coverage = covered.Contains(x, y) || alsoCovered.Contains(x, y)
+                    ? 1f
+                    : MathUtil.Clamp01(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)));
+                if (coverage <= 0f)
                 {
-                    Blend(ref _pixels[(y * Width) + x], source, coverage);
+                    continue;
                 }
+
+                ref var pixel = ref _pixels[(y * Width) + x];
+                if (coverage == lastCoverage && pixel == lastDestination)
+                {
+                    pixel = lastResult;
+                    continue;
+                }
+
+                lastDestination = pixel;
+                lastCoverage = coverage;
+                Blend(ref pixel, source, coverage);
+                lastResult = pixel;
             }
         }
     }
@@ -208,4 +237,19 @@ public sealed class PixelCanvas
     private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
 
     private static byte ToByte(float v) => (byte)MathF.Round(MathUtil.Clamp01(v) * 255f);
+
+    /// <summary>Whole pixels whose centres lie within a box; empty when a reach is negative.</summary>
+    private readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
+    {
+        public static PixelBox None => new(0, 0, -1, -1);
+
+        /// The pixels whose centre is within the reaches of the centre on each axis.
+        public static PixelBox Within(Vector2 centre, float reachX, float reachY) =>
+            reachX < 0f || reachY < 0f
+                ? None
+                : new((int)MathF.Ceiling(centre.X - reachX - 0.5f), (int)MathF.Ceiling(centre.Y - reachY - 0.5f),
+                    (int)MathF.Floor(centre.X + reachX - 0.5f), (int)MathF.Floor(centre.Y + reachY - 0.5f));
+
+        public bool Contains(int x, int y) => x >= X0 && x <= X1 && y >= Y0 && y <= Y1;
+    }
 }
