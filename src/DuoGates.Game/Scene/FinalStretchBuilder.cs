@@ -134,11 +134,11 @@ public static class FinalStretchBuilder
         splash.SetActive(false);
         platform.splash = splash;
 
-        // The sign stands beside the platform on the side away from the end-of-level camera, turned square
-        // to the screen every frame, white on a dark outline: readable on the coloured slabs and the grass.
-        var farSide = sideViewSign < 0 ? 1f : -1f;
+        // The sign stands over the platform's edge on the end-of-level camera's side, where no racket stands
+        // in front of it and a narrow screen still holds it whole, turned square to the screen every frame,
+        // white on a dark outline: readable on the coloured slabs and the grass.
         var sign = FeedbackBuilder.Label(ctx, node, "Sign", SignSize);
-        sign.Node.LocalPosition = new Vector3(0, 1.1f, farSide * ((span / 2f) + 0.4f));
+        sign.Node.LocalPosition = new Vector3(0, 1.1f, sideViewSign * ((span / 2f) - 1f));
         sign.Show("", Color.White, 1f);
         platform.sign = sign;
         return node;

@@ -100,10 +100,12 @@ public static class LevelBuilder
         ctx.Camera = camera;
 
         // The end of the level is watched from behind the thrower, high and to one side, so the whole row of
-        // platforms recedes up the portrait screen towards the wall.
+        // platforms recedes up the screen towards the wall; how high and how near follows the window's shape.
         var side = world.CreateNode("Camera side view", ctx.Level);
-        side.Position = new Vector3(-15f, 9.5f, -3f);
-        side.LookAt(new Vector3(3f, 0f, 1f), Vector3.UnitY);
+        var framing = side.AddComponent<SideViewFraming>();
+
+        // Placed now too: the final stretch stands its signs on the side away from this camera.
+        side.Position = framing.tallPosition;
         ctx.CameraSideView = side;
     }
 

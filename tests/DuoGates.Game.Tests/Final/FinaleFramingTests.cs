@@ -49,15 +49,41 @@ public class FinaleFramingTests
         }
     }
 
+    /// The corners of a sign's text, a little wider than its letters are (each about 0.6 of the size wide).
+    private static IEnumerable<(string Name, Vector3 Corner)> SignCorners(OutlinedLabel sign)
+    {
+        var node = sign.Node;
+        var half = new Vector2(sign.face.Size * 0.35f * sign.Text.Length, sign.face.Size * 0.5f) * node.LossyScale.X;
+        for (var c = 0; c < 4; c++)
+        {
+            var across = node.Right * ((c & 1) == 0 ? -half.X : half.X);
+            var up = node.Up * ((c & 2) == 0 ? -half.Y : half.Y);
+            yield return ("sign " + sign.Text, node.Position + across + up);
+        }
+    }
+
     [Theory]
-    [InlineData(9f / 16f)]
-    [InlineData(16f / 9f)]
-    [InlineData(21f / 9f)]
-    public void The_thrower_the_stream_and_the_whole_row_stay_in_the_picture_from_the_side_view_to_the_win(float aspect)
+    [InlineData(432, 960)]
+    [InlineData(540, 960)]
+    [InlineData(720, 960)]
+    [InlineData(1000, 1000)]
+    [InlineData(1440, 1080)]
+    [InlineData(1920, 1080)]
+    [InlineData(2520, 1080)]
+    public void The_thrower_the_stream_and_the_whole_row_stay_in_the_picture_from_the_side_view_to_the_win(int width, int height)
     {
         // Big lanes: a long stream, a thrower at its largest, and balls for every platform, so the row
-        // scrolls as far towards the thrower as it ever does.
-        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(40f, 40f) });
+        // scrolls as far towards the thrower as it ever does. Small lanes: one or two balls, and a near
+        // platform pays with its sign at its largest.
+        FinaleStaysInThePicture(width, height, lanes: 40f, hits: 8);
+        FinaleStaysInThePicture(width, height, lanes: 4f, hits: 1);
+        FinaleStaysInThePicture(width, height, lanes: 9f, hits: 2);
+    }
+
+    private static void FinaleStaysInThePicture(int width, int height, float lanes, int hits)
+    {
+        var aspect = (float)width / height;
+        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(lanes, lanes) }, edit: w => w.Screen.FitWindow(width, height));
         GameController.Direction = DirectionOfIntermediateObj.Null;
         game.StartLevel();
         game.ClearGates();
@@ -65,7 +91,7 @@ public class FinaleFramingTests
         var row = FinalPartController.Instance!;
         row.finalPlatformParent.Position = row.finalPlatformParent.Position with
         {
-            X = ObstacleController.Instance!.LastObstaclePos.X + GameController.Config.DistanceBetweenFinalAndLastObstacle,
+            X = ObstacleController.Instance!.LastObstacleTransform!.Position.X + GameController.Config.DistanceBetweenFinalAndLastObstacle,
         };
         var won = false;
         void OnWon() => won = true;
@@ -88,10 +114,16 @@ public class FinaleFramingTests
                 }
 
                 pushed = MathF.Max(pushed, Vector3.Distance(eye.Position, side.Position));
-                var roots = new List<Node> { row.finalPlatformParent, game.Char(Side.Middle).Node, game.Char(Side.Left).Node, game.Char(Side.Right).Node };
-                roots.AddRange(row.finalPlatforms.Select(p => p.racket));
+                // The row as far as it still lies ahead of the thrower: a platform it has scrolled under
+                // goes out at the bottom, long after its ball landed.
+                var thrower = game.Char(Side.Middle).Node;
+                var ahead = row.finalPlatforms.Where(p => p.Node.Position.X > thrower.Position.X).ToList();
+                var roots = new List<Node> { row.lastWall, game.Char(Side.Boss).Node, thrower, game.Char(Side.Left).Node, game.Char(Side.Right).Node };
+                roots.AddRange(ahead.Select(p => p.Node));
+                roots.AddRange(ahead.Select(p => p.racket));
                 roots.AddRange(IntermediateObjectController.Instance.FlyingBlocks);
-                var corners = DrawnCorners(roots).Concat(row.finalPlatforms.Select(p => ("sign " + p.sign!.Text, p.sign.Node.Position)));
+                var corners = DrawnCorners(roots).Concat(ahead.SelectMany(p => SignCorners(p.sign!)));
+
                 foreach (var (name, corner) in corners)
                 {
                     var at = OnScreen(eye, lens, aspect, corner);
@@ -102,13 +134,13 @@ public class FinaleFramingTests
                 }
             }
 
-            // Every platform was hit and pushed the camera in; the last push has eased out onto the side view.
+            // The platforms were hit and pushed the camera in; the last push has eased out onto the side view.
             Assert.True(won);
-            Assert.All(row.finalPlatforms, p => Assert.True(p.gotHit));
+            Assert.Equal(hits, row.finalPlatforms.Count(p => p.gotHit));
             Assert.True(pushed > 1f, $"the camera moved only {pushed} from the side view");
             Assert.Equal(side.Position, eye.Position);
             Assert.Equal(side.Rotation, eye.Rotation);
-            Assert.True(MathF.Abs(worst.At.X) < 1f && MathF.Abs(worst.At.Y) < 1f, $"{worst.Name} at {worst.At} after {worst.Time:0.00} s");
+            Assert.True(MathF.Abs(worst.At.X) < 1f && MathF.Abs(worst.At.Y) < 1f, $"lanes of {lanes}: {worst.Name} at {worst.At} after {worst.Time:0.00} s");
         }
         finally
         {
