@@ -11,7 +11,7 @@ namespace DuoGates.Game.Core;
 public sealed class SideViewFraming : Component
 {
     [EditorField]
-    public Vector3 tallPosition = new(-18f, 11f, -1f);
+    public Vector3 tallPosition = new(-19f, 9.5f, -1f);
 
     [EditorField]
     public Vector3 tallLookAt = new(2f, 0f, 0f);

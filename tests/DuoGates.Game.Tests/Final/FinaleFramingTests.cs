@@ -138,8 +138,9 @@ public class FinaleFramingTests
             Assert.True(won);
             Assert.Equal(hits, row.finalPlatforms.Count(p => p.gotHit));
             Assert.True(pushed > 1f, $"the camera moved only {pushed} from the side view");
+            // The pushes never turn the camera; the turn is the move's own, to within its float rounding.
             Assert.Equal(side.Position, eye.Position);
-            Assert.Equal(side.Rotation, eye.Rotation);
+            Assert.True(MathF.Abs(Quaternion.Dot(side.Rotation, eye.Rotation)) > 0.99999f);
             Assert.True(MathF.Abs(worst.At.X) < 1f && MathF.Abs(worst.At.Y) < 1f, $"lanes of {lanes}: {worst.Name} at {worst.At} after {worst.Time:0.00} s");
         }
         finally

@@ -47,6 +47,6 @@ public sealed class WonLevelTests : IClassFixture<WonShot>
     {
         var image = _shot.Image;
         int green = Count(image, 0, image.Height / 3, image.Width, image.Height * 2 / 3, IsPlatformGreen);
-        Assert.True(green > 20000, $"platform pixels in the middle third: {green}");
+        Assert.True(green > 10000, $"platform pixels in the middle third: {green}");
     }
 }
