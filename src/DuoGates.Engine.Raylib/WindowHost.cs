@@ -63,6 +63,11 @@ public sealed class WindowHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
+        if (_options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
         if (_options.Antialias ?? Antialiasing.IsCheap())
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -192,6 +197,9 @@ public sealed class WindowHost : IDisposable
         reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
         return false;
     }
+
+    /// <summary>Maps a window opened <see cref="WindowOptions.Hidden"/>.</summary>
+    public void Show() => ClearWindowState(ConfigFlags.HiddenWindow);
 
     /// <summary>Makes the world draw, read input and set its screen through this window.</summary>
     public void Attach(World world)

@@ -28,6 +28,9 @@ public sealed record WindowOptions
     /// <summary>The picture of the window and its task bar entry (RGBA); null keeps the system's.</summary>
     public Texture? Icon { get; init; }
 
+    /// <summary>Opens the window unmapped, for a start that may still fail: <see cref="WindowHost.Show"/> maps it.</summary>
+    public bool Hidden { get; init; }
+
     /// <summary>Open the audio device (a probe that only draws can leave it closed).</summary>
     public bool Audio { get; init; } = true;
 

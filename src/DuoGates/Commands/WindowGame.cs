@@ -31,47 +31,31 @@ public sealed class WindowGame : IDisposable
         ArgumentNullException.ThrowIfNull(errors);
         StartupTimeline.Mark("command parsed");
 
-        // Asking the display server and reading the assets both wait on other things: done side by side.
+        // Everything that needs no window runs on workers while the window opens, hidden until the assets,
+        // the display and the data folder have all been found good: a failed start shows nothing. The
+        // checks keep their order (bad assets first, then the display, then the data folder) and nothing is
+        // written before they pass.
         string reason = "";
         var display = Task.Run(() => WindowHost.HasDisplay(out reason));
         _ = Task.Run(SqliteSettingsStore.WarmUp);
-        if (!GameSession.TryValidateAssets(errors))
-        {
-            _ = display.GetAwaiter().GetResult();
-            exitCode = ExitCodes.BadArguments;
-            return null;
-        }
 
-        StartupTimeline.Mark("assets checked");
-        var scene = new GameScene(GameSession.AssetDirectory);
-        scene.PaintPicturesAhead();
-        if (!display.GetAwaiter().GetResult())
-        {
-            errors.WriteLine($"duogates: no display: {reason}; `simulate` runs without one");
-            exitCode = ExitCodes.Failed;
-            return null;
-        }
-
-        var folderLock = GameSession.LockDataFolder(dataDir, errors, out var folder);
-        if (folderLock is null)
-        {
-            exitCode = ExitCodes.Failed;
-            return null;
-        }
-
-        StartupTimeline.Mark("data folder locked");
-
-        // The services play through the audio device, so it opens first; then the store, the world and the
-        // scene's nodes, which need no window, are made on a worker while the window opens.
+        // The services play through the audio device, so it opens before their worker starts.
         var audio = new RaylibAudioDevice();
-        if (!audio.IsReady)
-        {
-            errors.WriteLine("duogates: no sound device; playing without sound");
-        }
-
         StartupTimeline.Mark("audio device open");
         var rumble = new GamepadRumble();
-        var prepared = Task.Run(() => Prepare(folderLock, folder, seed, audio, rumble, errors, scene));
+        var prepared = Task.Run(() => Prepare(dataDir, display, seed, audio, rumble, errors));
+        if (!display.GetAwaiter().GetResult())
+        {
+            exitCode = Discard(prepared) ?? ExitCodes.Failed;
+            audio.Dispose();
+            if (exitCode == ExitCodes.Failed)
+            {
+                errors.WriteLine($"duogates: no display: {reason}; `simulate` runs without one");
+            }
+
+            return null;
+        }
+
         WindowHost host;
         try
         {
@@ -79,20 +63,27 @@ public sealed class WindowGame : IDisposable
             {
                 Title = "DuoGates " + GameVersion.Text,
                 Icon = GameIcon.Picture(),
-                ScreenshotFolder = folder,
+                ScreenshotFolder = DataFolder.Locate(dataDir, Environment.GetEnvironmentVariable, DataFolder.CurrentPlatform),
                 VSync = vsync,
                 Width = size?.Width,
                 Height = size?.Height,
                 AudioDevice = audio,
+                Hidden = true,
             });
         }
         catch (Exception e)
         {
-            Discard(prepared);
+            var failed = Discard(prepared);
             audio.Dispose();
             if (e is not WindowUnavailableException)
             {
                 throw;
+            }
+
+            if (failed is { } code)
+            {
+                exitCode = code;
+                return null;
             }
 
             errors.WriteLine($"duogates: {e.Message}; `simulate` runs without a window");
@@ -102,8 +93,21 @@ public sealed class WindowGame : IDisposable
 
         try
         {
-            var (session, world) = prepared.GetAwaiter().GetResult();
+            var ready = prepared.GetAwaiter().GetResult();
             StartupTimeline.Mark("store and scene ready (worker joined)");
+            if (ready.Failure is { } failure)
+            {
+                host.Dispose();
+                exitCode = failure;
+                return null;
+            }
+
+            var (session, world) = (ready.Session!, ready.World!);
+            if (!audio.IsReady)
+            {
+                errors.WriteLine("duogates: no sound device; playing without sound");
+            }
+
             host.Attach(world);
             if (input is not null)
             {
@@ -117,30 +121,56 @@ public sealed class WindowGame : IDisposable
             }
 
             host.NoticeSource = new SaveNotice(session).Text;
+            host.Show();
             exitCode = ExitCodes.Ok;
             return new WindowGame(host, session, world);
         }
         catch
         {
-            Discard(prepared);
+            _ = Discard(prepared);
             host.Dispose();
             throw;
         }
     }
 
-    /// What the worker made goes with a failed start; what it failed with itself is not this failure.
-    private static void Discard(Task<Prepared> prepared)
+    /// What the worker made goes with a failed start; returns the exit code of a check it failed (its
+    /// line printed), null when it passed them or failed otherwise (that is not this failure).
+    private static int? Discard(Task<Prepared> prepared)
     {
         _ = Task.WaitAny(prepared);
-        if (prepared.IsCompletedSuccessfully)
+        if (!prepared.IsCompletedSuccessfully)
         {
-            prepared.GetAwaiter().GetResult().Dispose();
+            return null;
         }
+
+        var ready = prepared.GetAwaiter().GetResult();
+        ready.Dispose();
+        return ready.Failure;
     }
 
-    /// The services over the locked folder, the world and its scene built but not yet started.
-    private static Prepared Prepare(DataFolderLock folderLock, string folder, int? seed, RaylibAudioDevice audio, GamepadRumble rumble, TextWriter errors, GameScene scene)
+    /// The checks, the services over the locked folder, the world and its scene built but not started.
+    private static Prepared Prepare(string? dataDir, Task<bool> display, int? seed, RaylibAudioDevice audio, GamepadRumble rumble, TextWriter errors)
     {
+        if (!GameSession.TryValidateAssets(errors))
+        {
+            return new Prepared(ExitCodes.BadArguments);
+        }
+
+        StartupTimeline.Mark("assets checked");
+        var scene = new GameScene(GameSession.AssetDirectory);
+        scene.PaintPicturesAhead();
+        if (!display.GetAwaiter().GetResult())
+        {
+            return new Prepared(failure: null);
+        }
+
+        var folderLock = GameSession.LockDataFolder(dataDir, errors, out var folder);
+        if (folderLock is null)
+        {
+            return new Prepared(ExitCodes.Failed);
+        }
+
+        StartupTimeline.Mark("data folder locked");
         var session = GameSession.OpenDesktop(folderLock, folder, seed, audio, rumble, errors);
         StartupTimeline.Mark("services and store open");
         World? world = null;
@@ -160,12 +190,27 @@ public sealed class WindowGame : IDisposable
         }
     }
 
-    private sealed record Prepared(GameSession Session, World World) : IDisposable
+    /// What the worker made, or the exit code of the check that stopped it.
+    private sealed class Prepared : IDisposable
     {
+        public Prepared(GameSession session, World world)
+        {
+            Session = session;
+            World = world;
+        }
+
+        public Prepared(int? failure) => Failure = failure;
+
+        public GameSession? Session { get; }
+
+        public World? World { get; }
+
+        public int? Failure { get; }
+
         public void Dispose()
         {
-            World.Dispose();
-            Session.Dispose();
+            World?.Dispose();
+            Session?.Dispose();
         }
     }
 
