@@ -63,10 +63,12 @@ public class LevelPlayBenchmark : IDisposable
     [Benchmark(OperationsPerInvoke = EndFrames)]
     public void EndSequenceFrame()
     {
-        var level = _level!;
+        // Without the driver, as for the payout: the sequence needs no input, and the driver's continue tap
+        // at the win would put the next level's scene load inside these frames.
+        var world = _level!.World;
         for (var i = 0; i < EndFrames; i++)
         {
-            level.Frame();
+            world.Step(PlayedLevel.FrameTime);
         }
     }
 
