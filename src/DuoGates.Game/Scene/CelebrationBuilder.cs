@@ -28,9 +28,9 @@ internal static class CelebrationBuilder
     public static void Build(Node canvas, UIController ui, RectTransform scorePanel, RectTransform winTitle, RectTransform counter, RectTransform counterCoin)
     {
         // Under the HUD, so the won number and the title read through it and the burst comes out from
-        // behind the title; over the level and the skin unlock screen.
+        // behind the title; under the skin unlock screen too, whose backdrop dims it as the picture comes in.
         var confettiLayer = Rect(canvas, "Confetti", new Box(0f, 0f, 0f, 0f));
-        confettiLayer.SiblingIndex = counter.Node.SiblingIndex;
+        confettiLayer.SiblingIndex = ui.skinUnlockScreenParent.Node.SiblingIndex;
         var confetti = confettiLayer.AddComponent<Confetti>();
         confetti.from = winTitle;
         for (var i = 0; i < ConfettiPieces; i++)

@@ -241,7 +241,7 @@ public static class InterfaceBuilder
             var slot = Image(panel, "Slot " + skin.Name, new Box(x, y, 196f, 196f), InterfaceSprites.Panel(196, 196, 28), new Color(0.8f, 0.83f, 0.88f, 1f)).Node;
             Image(slot, "Silhouette", new Box(0f, 18f, 120f, 120f), InterfaceSprites.SkinPicture(skin), Silhouette);
             Image(slot, "Lock", new Box(58f, 62f, 44f, 44f), InterfaceSprites.Lock, Color.White);
-            Text(slot, "Score", new Box(0f, -68f, 180f, 40f), new Label(Texts.Of(TextId.Score) + " " + skin.ScoreToEarn.ToString(CultureInfo.InvariantCulture), 30f, InterfaceSprites.Ink.WithAlpha(0.75f)));
+            Text(slot, "Score", new Box(0f, -68f, 180f, 40f), new Label(Texts.Of(TextId.Score) + " " + skin.ScoreToEarn.ToString(CultureInfo.InvariantCulture), 27f, InterfaceSprites.Ink.WithAlpha(0.75f)));
 
             var button = Image(panel, "Skin " + skin.Name, new Box(x, y, 196f, 196f), InterfaceSprites.Panel(196, 196, 28), Color.FromBytes(236, 242, 250)).Node;
             Image(button, "Picture", new Box(0f, 16f, 132f, 132f), InterfaceSprites.SkinPicture(skin), Color.White);
@@ -324,20 +324,21 @@ public static class InterfaceBuilder
         pause.overlay = overlay;
         pause.ui = ui;
         Text(overlay, "Title", new Box(0f, 250f, 420f, 90f), new Label(Texts.Of(TextId.Paused), 72f, Color.White));
-        var resume = PauseButton(overlay, "Pause Resume", 110f, new Label(Texts.Of(TextId.Resume), 42f, InterfaceSprites.Good), pause.Resume);
+        var resume = PauseButton(overlay, "Pause Resume", 110f, new Label(Texts.Of(TextId.Resume), 40f, InterfaceSprites.Good), pause.Resume);
         resume.IsDefault = true;
         resume.IsCancel = true;
-        PauseButton(overlay, "Pause Restart", -10f, new Label(Texts.Of(TextId.RestartLevel), 42f, InterfaceSprites.Gold), pause.RestartLevel);
-        PauseButton(overlay, "Pause Settings", -130f, new Label(Texts.Of(TextId.Settings), 42f, Pill.WithAlpha(1f)), pause.OpenSettings);
-        PauseButton(overlay, "Pause Quit", -250f, new Label(Texts.Of(TextId.Quit), 42f, InterfaceSprites.Bad), pause.Quit);
+        PauseButton(overlay, "Pause Restart", -10f, new Label(Texts.Of(TextId.RestartLevel), 40f, InterfaceSprites.Gold), pause.RestartLevel);
+        PauseButton(overlay, "Pause Settings", -130f, new Label(Texts.Of(TextId.Settings), 40f, Pill.WithAlpha(1f)), pause.OpenSettings);
+        PauseButton(overlay, "Pause Quit", -250f, new Label(Texts.Of(TextId.Quit), 40f, InterfaceSprites.Bad), pause.Quit);
         overlay.SetActive(false);
     }
 
     /// A wide button of the pause overlay: the label's colour is the button's, its words are white.
     private static UIButton PauseButton(Node overlay, string name, float y, Label label, Action onClick)
     {
-        var node = Image(overlay, name, new Box(0f, y, 330f, 96f), InterfaceSprites.Panel(330, 96, 40), label.Color).Node;
-        Text(node, name + " Label", new Box(0f, 0f, 320f, 84f), label with { Color = Color.White });
+        // Wide enough that "RESTART LEVEL" keeps clear of the rounded ends.
+        var node = Image(overlay, name, new Box(0f, y, 390f, 96f), InterfaceSprites.Panel(390, 96, 40), label.Color).Node;
+        Text(node, name + " Label", new Box(0f, 0f, 360f, 84f), label with { Color = Color.White });
         return Button(node, onClick);
     }
 
@@ -347,10 +348,11 @@ public static class InterfaceBuilder
     private static void BuildDeathScreen(Node canvas, UIController ui)
     {
         var screen = Stretched(Image(canvas, "Death Screen", new Box(CentreX, CentreY, Width, Height), InterfaceSprites.Solid, new Color(0.08f, 0.02f, 0.04f, 0.7f)).Node);
-        Text(screen, "Failed", new Box(0f, 170f, 480f, 110f), new Label(Texts.Of(TextId.Failed), 96f, InterfaceSprites.Bad));
+        // Both texts pulse over the dimmed level: outlined, so they keep their shape at every phase.
+        Text(screen, "Failed", new Box(0f, 170f, 480f, 110f), new Label(Texts.Of(TextId.Failed), 96f, InterfaceSprites.Bad).Outlined(4f));
         var restart = Image(screen, "Restart", new Box(0f, -40f, 150f, 150f), InterfaceSprites.Restart, Color.White).Node;
         Button(restart, ui.Restart).IsDefault = true;
-        Text(screen, "Retry Label", new Box(0f, -160f, 500f, 50f), new Label(Texts.Of(TextId.Retry), 28f, Color.White));
+        Text(screen, "Retry Label", new Box(0f, -160f, 500f, 50f), new Label(Texts.Of(TextId.Retry), 28f, Color.White).Outlined(2f));
         ui.deathScreen = Element(screen);
     }
 }

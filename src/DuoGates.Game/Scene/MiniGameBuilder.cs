@@ -47,6 +47,7 @@ public static class MiniGameBuilder
         var wheelScreen = Stretched(Rect(canvas, "Wheel Screen", new Box(Width / 2f, Height / 2f, Width, Height)));
         wheelScreen.AddComponent<UIGroup>().BlocksInput = true;
         wheelScreen.SetActive(false);
+        wheelScreen.AddComponent<StartScreenCover>();
         var window = BuildRewardWindow(canvas);
         var wheel = BuildWheel(wheelScreen, window);
 
@@ -274,6 +275,7 @@ public static class MiniGameBuilder
         var panel = Stretched(Rect(canvas, "Offer Panel", new Box(Width / 2f, Height / 2f, Width, Height)));
         panel.AddComponent<UIGroup>().BlocksInput = true;
         panel.SetActive(false);
+        panel.AddComponent<StartScreenCover>();
         Stretched(Image(panel, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         var card = Image(panel, "Card", new Box(0f, 0f, 480f, 760f), InterfaceSprites.Panel(480, 760, 36), MiniGameSprites.Cream).Node;
         Text(card, "Title", new Box(0f, 320f, 400f, 64f), new Label(Texts.Of(TextId.MoreGames), 50f, InterfaceSprites.Ink));

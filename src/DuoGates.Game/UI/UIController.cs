@@ -28,6 +28,7 @@ public sealed class UIController : Component
     [EditorField] public UIText unlockSkinName = null!;
     [EditorField] public UIElementController deathScreen = null!;
     private List<TweenHandle> _touchToStartLoopAnim = [];
+    private int _covers;
     [EditorField] public UIImage unlockSkinFrontImage = null!;
     [EditorField] public UIImage unlockSkinBackImage = null!;
     [EditorField] public RectTransform holdDragIcon = null!;
@@ -141,8 +142,7 @@ public sealed class UIController : Component
 
     public void OpenSkinSelectMenu()
     {
-        skinSelectOpenButton.CloseUI();
-        touchToStart.CloseUI();
+        HideStartControls();
         skinSelectMenu.OpenUI();
     }
 
@@ -154,9 +154,8 @@ public sealed class UIController : Component
 
     public void OpenSettings()
     {
-        skinSelectOpenButton.CloseUI();
+        HideStartControls();
         settingsButton.CloseUI();
-        touchToStart.CloseUI();
         settingsMenu.OpenUI();
     }
 
@@ -252,15 +251,44 @@ public sealed class UIController : Component
 
     // The prompt is a full-screen button: shown under a panel that is still open, a tap on the panel
     // would start the level behind it. The panel that closes last brings the start screen back.
+    /// A screen of its own opens over the start screen (see <see cref="StartScreenCover"/>). The settings
+    /// button goes too: such a screen has its own close button in that corner.
+    public void CoverStartScreen()
+    {
+        _covers++;
+        HideStartControls();
+        settingsButton.CloseUI();
+    }
+
+    public void UncoverStartScreen()
+    {
+        _covers = Math.Max(0, _covers - 1);
+        if (_covers == 0 && !IsShown(settingsMenu))
+        {
+            settingsButton.OpenUI();
+        }
+
+        ShowStartScreenIfUncovered();
+    }
+
+    // The hint goes with the prompt: its hand alone under a menu's backdrop would point at nothing.
+    private void HideStartControls()
+    {
+        skinSelectOpenButton.CloseUI();
+        touchToStart.CloseUI();
+        holdAndDrag.CloseUI();
+    }
+
     private void ShowStartScreenIfUncovered()
     {
-        if (IsShown(skinSelectMenu) || IsShown(settingsMenu))
+        if (IsShown(skinSelectMenu) || IsShown(settingsMenu) || _covers > 0 || GameController.Instance.gameStarted)
         {
             return;
         }
 
         skinSelectOpenButton.OpenUI();
         touchToStart.OpenUI();
+        holdAndDrag.OpenUI();
     }
 
     private static bool IsShown(UIElementController element) => (element.parentObj ?? element.Node).ActiveSelf;

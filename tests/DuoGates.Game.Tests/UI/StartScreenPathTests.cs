@@ -14,6 +14,8 @@ public sealed class StartScreenPathTests : IDisposable
 
     private static readonly string[] Panels = ["Skin Menu", "Settings", "Wheel Screen", "Offer Panel"];
 
+    private static readonly string[] StartControls = ["Touch To Start", "Hold And Drag", "Start Buttons"];
+
     private readonly AssetCopy _assets = new();
     private int _started;
 
@@ -64,6 +66,18 @@ public sealed class StartScreenPathTests : IDisposable
 
             if (AnyPanelShown(g.World))
             {
+                // Nothing of the start screen shows through a panel's backdrop.
+                foreach (var name in StartControls)
+                {
+                    Assert.False(g.World.Find(name).ActiveInHierarchy, $"{name} shows under a panel after \"{step}\"");
+                }
+
+                // The wheel and the offers have their own close button where the settings button was.
+                if (g.World.Find("Wheel Screen").ActiveSelf || g.World.Find("Offer Panel").ActiveSelf)
+                {
+                    Assert.False(g.World.Find("Settings Button").ActiveSelf, $"the settings button shows after \"{step}\"");
+                }
+
                 Tap(g, Stray);
             }
 
