@@ -18,6 +18,13 @@ internal sealed class GameFont : IDisposable
     /// <summary>Beyond this pixel size the largest atlas is scaled up: its glyphs are already big.</summary>
     public const int LargestSize = 256;
 
+    /// <summary>
+    /// Below this pixel size the smallest atlas is scaled down. Text passes through such sizes only while
+    /// it grows in or shrinks away; an atlas per size there cost a load each, and the rasteriser warned on
+    /// the console that accented capitals did not fit the tiny cells.
+    /// </summary>
+    public const int SmallestSize = 12;
+
     private const long UnusedFramesBeforeUnload = 600;
 
     // Beyond Latin-1 (which holds × ÷ °): the minus sign, dashes, quotes, ellipsis, bullet, arrows,
@@ -76,7 +83,8 @@ internal sealed class GameFont : IDisposable
     /// <summary>Atlases made at other sizes and alive right now.</summary>
     public int SizedCount => _sized.Count;
 
-    /// <summary>The atlas for text drawn this many pixels tall: made at that size (rounded), or the base one.</summary>
+    /// <summary>The atlas for text drawn this many pixels tall: made at that size (rounded, within the smallest
+    /// and largest), or the base one.</summary>
     public Font At(float pixelSize)
     {
         if (_file is null)
@@ -84,7 +92,7 @@ internal sealed class GameFont : IDisposable
             return Font;
         }
 
-        int size = Math.Clamp((int)MathF.Round(pixelSize), 1, LargestSize);
+        int size = Math.Clamp((int)MathF.Round(pixelSize), SmallestSize, LargestSize);
         if (size == BaseSize)
         {
             return Font;
