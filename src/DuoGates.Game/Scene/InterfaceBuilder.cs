@@ -163,9 +163,10 @@ public static class InterfaceBuilder
         var caption = Text(cover, "Progress Caption", new Box(0f, -236f, 420f, 40f), new Label(Texts.Of(TextId.SkinProgress), 28f, Color.White.WithAlpha(0.8f))).Node;
         ui.skinProgressCaption = Element(caption);
 
-        // On a dark ribbon of its own: gold words on the gold rays would not read. Below the score panel.
-        var banner = Image(screen, "New Skin Label", new Box(0f, 212f, 380f, 88f), InterfaceSprites.Panel(380, 88, 44), InterfaceSprites.Ink.WithAlpha(0.9f)).Node;
-        Text(banner, "New Skin Text", new Box(0f, 0f, 360f, 80f), new Label(Texts.Of(TextId.NewSkin), 60f, InterfaceSprites.Gold));
+        // On a dark ribbon of its own: gold words on the gold rays would not read. Across the top of the
+        // ring, below the score panel and its LEVEL COMPLETE title (drawn over this screen).
+        var banner = Image(screen, "New Skin Label", new Box(0f, 156f, 380f, 72f), InterfaceSprites.Panel(380, 72, 36), InterfaceSprites.Ink.WithAlpha(0.9f)).Node;
+        Text(banner, "New Skin Text", new Box(0f, 0f, 360f, 64f), new Label(Texts.Of(TextId.NewSkin), 52f, InterfaceSprites.Gold));
         ui.skinUnlockedText = Element(banner);
     }
 

@@ -25,12 +25,18 @@ public sealed class PanelLayoutTests
         AssertApart(root.FindBelow("Title"), root.FindBelow("Close"));
     }
 
-    [Fact]
-    public void The_new_skin_banner_stays_clear_of_the_score_panel_above_it()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 2400)]
+    public void The_new_skin_banner_stays_clear_of_the_score_panel_and_its_title_above_it(int width, int height)
     {
         using var g = new GameWorld();
+        g.World.Screen.FitWindow(width, height);
+        g.Step();
 
         AssertApart(g.World.Find("New Skin Label"), g.World.Find("Score Panel"));
+        AssertApart(g.World.Find("New Skin Label"), g.World.Find("Win Title"));
     }
 
     [Fact]
