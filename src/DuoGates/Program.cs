@@ -113,10 +113,18 @@ public static class Program
                 r.AddError("--every must be above 0 and at most 60");
             }
         });
+        var stay = new Option<bool>("--stay") { Description = "Stay on the start screen: nothing starts a level (with --count, the start prompt's pulse)" };
         var screenshot = new Command("screenshot", "Open the game window, let a bot play for a while, and save a PNG of the frame at the window's size")
         {
-            outFile, seconds, bot, seed, fixedStep, until, press, count, every,
+            outFile, seconds, bot, seed, fixedStep, until, press, count, every, stay,
         };
+        screenshot.Validators.Add(r =>
+        {
+            if (r.GetValue(stay) && (r.GetValue(until) is not null || r.GetValue(press) is { Length: > 0 }))
+            {
+                r.AddError("--stay waits on the start screen: it cannot be used with --until or --press");
+            }
+        });
         screenshot.SetAction(r => ScreenshotCommand.Run(new ScreenshotOptions(
             r.GetValue(outFile)!, r.GetValue(seconds), r.GetValue(bot)!, r.GetValue(seed), r.GetValue(dataDir), r.GetValue(fixedStep), r.GetValue(until))
         {
@@ -124,6 +132,7 @@ public static class Program
             Presses = r.GetValue(press) ?? [],
             Count = r.GetValue(count),
             Every = r.GetValue(every),
+            StayOnStart = r.GetValue(stay),
         }, Console.Error));
 
         var frames = new Option<int>("--frames") { Description = "How many uncapped frames to time, of the game and of the empty loop", DefaultValueFactory = _ => FrameReportOptions.DefaultFrames, CustomParser = r => WholeNumber(r) ?? FrameReportOptions.DefaultFrames };

@@ -37,7 +37,7 @@ public static class ScreenshotCommand
         var presser = options.Presses.Count > 0 ? new ButtonPresser(input, world, options.Presses) : null;
 
         // The driver leaves the end of the level alone once it is on screen.
-        Action? Drive() => presser is not null ? presser.BeforeFrame : options.Until is null || ended is null ? driver.BeforeFrame : null;
+        Action? Drive() => options.StayOnStart ? null : presser is not null ? presser.BeforeFrame : options.Until is null || ended is null ? driver.BeforeFrame : null;
 
         // Game time, not wall time: a slow software renderer still shows the moment asked for.
         var wanted = options.Seconds;

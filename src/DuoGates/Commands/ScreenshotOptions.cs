@@ -16,6 +16,9 @@ public sealed record ScreenshotOptions(string Out, float Seconds, string Bot, in
 
     public float Every { get; init; } = 0.25f;
 
+    /// Nothing starts a level: the pictures show the start screen as it stands, its prompt pulsing.
+    public bool StayOnStart { get; init; }
+
     /// The file of picture `index` (counted from 0).
     public string OutFor(int index)
     {

@@ -107,6 +107,8 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("simulate", "--bot", "genius")]
     [InlineData("screenshot", "--seconds", "2")]
     [InlineData("screenshot", "--out", "x.png", "--until", "draw")]
+    [InlineData("screenshot", "--out", "x.png", "--stay", "--until", "won")]
+    [InlineData("screenshot", "--out", "x.png", "--stay", "--press", "Skins Button")]
     [InlineData("report-frames", "--frames", "0")]
     [InlineData("--no-such-option")]
     [InlineData("simulate", "--data-dir", "")]
