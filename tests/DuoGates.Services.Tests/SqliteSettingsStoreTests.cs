@@ -280,6 +280,16 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Equal(3000, reopened.GetInt("Money"));
     }
 
+    // Fills the small disk, then writes until the store gives up on the file.
+    private static void WriteUntilTheDiskRefuses(SqliteSettingsStore store, SmallDisk disk)
+    {
+        disk.Fill();
+        for (var i = 0; i < 300 && store.IsPersistent; i++)
+        {
+            store.SetInt("padding " + i, i);
+        }
+    }
+
     [Fact]
     public void Coins_added_while_the_file_failed_land_on_top_of_what_another_writer_stored_meanwhile()
     {
@@ -291,11 +301,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
 
         using var store = new SqliteSettingsStore(_folder.Path, _log);
         store.AddInt("Money", 100);
-        disk.Fill();
-        for (var i = 0; i < 300 && store.IsPersistent; i++)
-        {
-            store.SetInt("padding " + i, i);
-        }
+        WriteUntilTheDiskRefuses(store, disk);
 
         store.AddInt("Money", 50);
         disk.Free();
@@ -321,12 +327,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         using var store = new SqliteSettingsStore(_folder.Path, _log);
         store.SetInt("Level", 1);
         store.AddInt("Money", 100);
-        disk.Fill();
-
-        for (var i = 0; i < 300 && store.IsPersistent; i++)
-        {
-            store.SetInt("padding " + i, i);
-        }
+        WriteUntilTheDiskRefuses(store, disk);
 
         Assert.Equal("disk full", store.SaveProblem);
         store.AddInt("Money", 50);
