@@ -29,12 +29,10 @@ public sealed class PlatformHitPush : Component
     private Vector3 _from;
     private Vector3 _peak;
     private float _clock = -1f;
-    private Vector3 _applied;
-    private Vector3 _base;
-    private Vector3 _shownAt;
+    private readonly CameraNudge _nudge = new();
 
     /// The push laid on the camera this frame; zero when none runs.
-    public Vector3 Offset => _applied;
+    public Vector3 Offset => _nudge.Applied;
 
     protected override void OnEnable() =>
         IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully += Landed;
@@ -44,13 +42,7 @@ public sealed class PlatformHitPush : Component
 
     protected override void OnLateUpdate()
     {
-        if (_applied != Vector3.Zero)
-        {
-            // Untouched since it was laid on: back to exactly where it stood; moved meanwhile: take it off that.
-            camera.Position = camera.Position == _shownAt ? _base : camera.Position - _applied;
-            _applied = Vector3.Zero;
-        }
-
+        _nudge.TakeOff(camera);
         if (_clock < 0f)
         {
             return;
@@ -63,16 +55,12 @@ public sealed class PlatformHitPush : Component
             return;
         }
 
-        var offset = OffsetAt(_clock);
-        _base = camera.Position;
-        _shownAt = _base + offset;
-        camera.Position = _shownAt;
-        _applied = offset;
+        _nudge.LayOn(camera, OffsetAt(_clock));
     }
 
     private void Landed(Vector2 size, Node block, FinalPlatform platform)
     {
-        var from = camera.Position - _applied;
+        var from = camera.Position - _nudge.Applied;
         _from = _clock < 0f ? Vector3.Zero : OffsetAt(_clock);
         var way = platform.pos.Position - from;
         _peak = way.LengthSquared() > 0f ? Vector3.Normalize(way) * distance : Vector3.Zero;

@@ -26,9 +26,7 @@ public sealed class RunCamera : Component
     [EditorField]
     public float finishFade = 4f;
 
-    private Vector3 _applied;
-    private Vector3 _base;
-    private Vector3 _shownAt;
+    private readonly CameraNudge _nudge = new();
     private Vector3 _eased;
     private float _bobWeight;
     private float _clock;
@@ -42,7 +40,7 @@ public sealed class RunCamera : Component
 
     protected override void OnLateUpdate()
     {
-        Restore();
+        _nudge.TakeOff(camera);
         var game = GameController.Instance;
         if (game.GameFinishAnimationStartedFlag)
         {
@@ -65,16 +63,7 @@ public sealed class RunCamera : Component
         _clock += dt;
         var bob = camera.Up * (MathF.Sin(_clock * config.CameraBobRate * MathF.Tau) * config.CameraBob * _bobWeight);
         Offset = _bobWeight == 0f && _eased == Vector3.Zero ? Vector3.Zero : (_eased + bob) * FinishFade(game, config);
-        var offset = Offset + shake.Offset;
-        if (offset == Vector3.Zero)
-        {
-            return;
-        }
-
-        _base = camera.Position;
-        _shownAt = _base + offset;
-        camera.Position = _shownAt;
-        _applied = offset;
+        _nudge.LayOn(camera, Offset + shake.Offset);
     }
 
     /// Where the run would hold the camera now: towards the bigger runner, and back as the bigger one grows.
@@ -113,22 +102,10 @@ public sealed class RunCamera : Component
         return MathUtil.Clamp01(distance / finishFade);
     }
 
-    private void Restore()
-    {
-        if (_applied == Vector3.Zero)
-        {
-            return;
-        }
-
-        // Untouched since it was laid on: back to exactly where it stood; moved meanwhile: take it off that.
-        camera.Position = camera.Position == _shownAt ? _base : camera.Position - _applied;
-        _applied = Vector3.Zero;
-    }
-
     /// The end sequence tweens the camera from wherever it is now: it must find the camera's own pose.
     private void TakeOff()
     {
-        Restore();
+        _nudge.TakeOff(camera);
         _eased = Vector3.Zero;
         _bobWeight = 0f;
         Offset = Vector3.Zero;
