@@ -7,7 +7,7 @@ namespace DuoGates.Engine.Raylib;
 
 /// <summary>
 /// The floor a frame's cost is held against: every triangle of one drawn 3D frame, moved into world
-/// space once and kept in one buffer, drawn in a single call with the game's per-vertex lit program.
+/// space once and kept in one buffer, drawn in a single call with the game's lit program.
 /// Nothing else is drawn, so its rate is what the GPU (or the software rasteriser) does with these
 /// triangles when no per-object work is left.
 /// </summary>

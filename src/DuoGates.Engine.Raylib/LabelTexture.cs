@@ -1,12 +1,18 @@
-using Raylib_cs;
-
 namespace DuoGates.Engine.Raylib;
 
-/// <summary>A rendered 3D label text: its texture and the pixel height of one of its lines. Reused for
-/// another text once its texture is freed.</summary>
+/// <summary>A rendered 3D label text: where on its page it lies (pixels, rows top-down) and the pixel
+/// height of one of its lines. Reused for another text once its place is freed.</summary>
 internal sealed class LabelTexture
 {
-    public RenderTexture2D Target { get; set; }
+    public LabelPage Page { get; set; } = null!;
+
+    public int X { get; set; }
+
+    public int Y { get; set; }
+
+    public int Width { get; set; }
+
+    public int Height { get; set; }
 
     public float LineHeightPixels { get; set; }
 

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RColor = Raylib_cs.Color;
 
 namespace DuoGates.Engine.Raylib;
 
 /// <summary>
-/// One render texture per distinct 3D label text and raster size, white on clear, tinted when drawn. The
-/// raster size follows the window's scale, so labels stay crisp in a big window. A label whose text
-/// changes simply looks up the new text; textures no label has shown for a while are freed. Textures are
-/// rendered before the frame's own render pass starts (render passes do not nest).
+/// Every distinct 3D label text at its raster size, white on clear, tinted when drawn, packed into
+/// pages (<see cref="LabelPage"/>) so the frame draws them in a call per page. The raster size follows
+/// the window's scale, so labels stay crisp in a big window. A label whose text changes simply looks up
+/// the new text; texts no label has shown for a while give their place back, and a page all of whose
+/// texts went starts empty again. Texts are rendered before the frame's own render pass starts (render
+/// passes do not nest); <see cref="FinishFrame"/> then brings the changed pages' mipmaps up to date.
 /// </summary>
 internal sealed class LabelTextures : IDisposable
 {
@@ -25,8 +26,8 @@ internal sealed class LabelTextures : IDisposable
     private readonly Dictionary<(string Text, int Size), LabelTexture> _byText = new(256);
     private readonly List<(string, int)> _stale = new(256);
     private readonly Stack<LabelTexture> _spares = new(256);
+    private readonly List<LabelPage> _pages = new(8);
     private readonly Utf8Text _scratch = new();
-    private readonly List<LabelTexture> _withoutMipmaps = [];
     private long _frame;
 
     public LabelTextures(GameFont font)
@@ -40,24 +41,17 @@ internal sealed class LabelTextures : IDisposable
 
     public int Count => _byText.Count;
 
+    /// <summary>Pages holding texts, in the order the frame draws them.</summary>
+    public IReadOnlyList<LabelPage> Pages => _pages;
+
     /// <summary>
-    /// The texture for this text in a window of this scale (pixels per reference pixel), rendering it now
-    /// if it is new. Sizes go in half steps of the scale, so a window being resized makes few of them.
+    /// The place of this text in a window of this scale (pixels per reference pixel), rendering it now if
+    /// it is new. Sizes go in half steps of the scale, so a window being resized makes few of them.
     /// </summary>
     public LabelTexture Get(string text, float scale)
     {
         float steps = MathF.Ceiling(MathF.Max(scale, 1f) * 2f) / 2f;
         int size = Math.Min(GameFont.LargestSize, (int)(GameFont.BaseSize * steps));
-        if (_frame > 0 && _withoutMipmaps.Count > 0)
-        {
-            for (int i = 0; i < _withoutMipmaps.Count; i++)
-            {
-                AddMipmaps(_withoutMipmaps[i]);
-            }
-
-            _withoutMipmaps.Clear();
-        }
-
         if (!_byText.TryGetValue((text, size), out var label))
         {
             label = Render(text, size);
@@ -66,6 +60,27 @@ internal sealed class LabelTextures : IDisposable
 
         label.LastUsed = _frame;
         return label;
+    }
+
+    /// <summary>
+    /// Makes the mipmaps of the pages texts were drawn into, after this frame's <see cref="Get"/> calls. The
+    /// renderer's first mipmap generation costs about 130 ms under llvmpipe: the first frame's labels are
+    /// drawn without and get theirs on the next frame, so the first picture comes sooner.
+    /// </summary>
+    public void FinishFrame()
+    {
+        if (_frame == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _pages.Count; i++)
+        {
+            if (_pages[i].Changed)
+            {
+                _pages[i].MakeMipmaps();
+            }
+        }
     }
 
     public void EndFrame()
@@ -87,22 +102,81 @@ internal sealed class LabelTextures : IDisposable
         for (int i = 0; i < _stale.Count; i++)
         {
             var label = _byText[_stale[i]];
-            UnloadRenderTexture(label.Target);
             _byText.Remove(_stale[i]);
+            label.Page.Live--;
             _spares.Push(label);
         }
 
         _stale.Clear();
+
+        // Emptied pages are kept for texts of their size; those of a size no longer drawn are freed.
+        for (int i = _pages.Count - 1; i >= 0; i--)
+        {
+            var page = _pages[i];
+            if (page.Live == 0)
+            {
+                page.Empty();
+                if (!SizeInUse(page.TextSize))
+                {
+                    page.Dispose();
+                    _pages.RemoveAt(i);
+                }
+            }
+        }
     }
 
     public void Dispose()
     {
-        foreach (var label in _byText.Values)
+        for (int i = 0; i < _pages.Count; i++)
         {
-            UnloadRenderTexture(label.Target);
+            _pages[i].Dispose();
         }
 
+        _pages.Clear();
         _byText.Clear();
+    }
+
+    private bool SizeInUse(int size)
+    {
+        foreach (var key in _byText.Keys)
+        {
+            if (key.Size == size)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private (LabelPage Page, int X, int Y) Place(int textSize, int width, int height)
+    {
+        for (int i = 0; i < _pages.Count; i++)
+        {
+            var page = _pages[i];
+            if (page.TextSize == textSize && page.TryPlace(width, height, out int x, out int y))
+            {
+                return (page, x, y);
+            }
+        }
+
+        // About ten lines of a hundred labels; a label too big for that gets a page of its own size.
+        int pageSize = Math.Max(textSize <= 108 ? 1024 : 2048, NextPowerOfTwo(Math.Max(width, height)));
+        var fresh = new LabelPage(textSize, pageSize);
+        _pages.Add(fresh);
+        fresh.TryPlace(width, height, out int freshX, out int freshY);
+        return (fresh, freshX, freshY);
+    }
+
+    private static int NextPowerOfTwo(int value)
+    {
+        int power = 1;
+        while (power < value)
+        {
+            power *= 2;
+        }
+
+        return power;
     }
 
     private unsafe LabelTexture Render(string text, int pixelSize)
@@ -123,9 +197,8 @@ internal sealed class LabelTextures : IDisposable
 
             int width = (int)MathF.Ceiling(widest) + (2 * Padding);
             int height = (int)MathF.Ceiling(lineHeight * lines) + (2 * Padding);
-            var target = LoadRenderTexture(width, height);
-            BeginTextureMode(target);
-            ClearBackground(new RColor(255, 255, 255, 0));
+            var (page, left, top) = Place(pixelSize, width, height);
+            page.BeginDrawing();
 
             // Keep the coverage as alpha: plain alpha blending would square it into the clear texture.
             Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
@@ -134,41 +207,23 @@ internal sealed class LabelTextures : IDisposable
             {
                 var line = (sbyte*)(bytes + _scratch.LineStart(i));
                 float lineWidth = MeasureTextEx(font, line, size, spacing).X;
-                var at = new Vector2((width - lineWidth) * 0.5f, Padding + (i * lineHeight) + ((lineHeight - size) * 0.5f));
-                DrawTextEx(font, line, at, size, spacing, RColor.White);
+                var at = new Vector2(left + ((width - lineWidth) * 0.5f), top + Padding + (i * lineHeight) + ((lineHeight - size) * 0.5f));
+                DrawTextEx(font, line, at, size, spacing, Raylib_cs.Color.White);
             }
 
             EndBlendMode();
             EndTextureMode();
+            page.Live++;
+            page.Changed = true;
 
             var label = _spares.Count > 0 ? _spares.Pop() : new LabelTexture();
-            label.Target = target;
+            label.Page = page;
+            label.X = left;
+            label.Y = top;
+            label.Width = width;
+            label.Height = height;
             label.LineHeightPixels = lineHeight;
-
-            // The renderer's first mipmap generation costs about 130 ms under llvmpipe: the first frame's
-            // labels are drawn without and get theirs on the next frame, so the first picture comes sooner.
-            if (_frame == 0)
-            {
-                SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-                _withoutMipmaps.Add(label);
-            }
-            else
-            {
-                AddMipmaps(label);
-            }
-
             return label;
         }
-    }
-
-    // Mipmaps keep distant labels smooth, and llvmpipe samples them faster than the full-size level.
-    private static void AddMipmaps(LabelTexture label)
-    {
-        var target = label.Target;
-        var texture = target.Texture;
-        GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
-        target.Texture = texture;
-        label.Target = target;
     }
 }

@@ -5,12 +5,11 @@ namespace DuoGates.Engine.Raylib;
 /// <summary>
 /// The engine's primitive shapes at their unit sizes, centred on the origin: cube 1, sphere diameter 1,
 /// cylinder and capsule height 2 radius 0.5 along y, cone height 1 radius 0.5, plane 10 × 10 in xz
-/// facing +y, quad 1 × 1 in xy facing −z.
+/// facing +y, quad 1 × 1 in xy facing −z. Round shapes come in two roundnesses: close up, and far away
+/// (a few pixels across), where half the slices draw the same outline.
 /// </summary>
 internal static class PrimitiveShapes
 {
-    private const int Slices = 16;
-    private const int Rings = 10;
 
     public static void Cube(MeshBuilder b)
     {
@@ -22,50 +21,52 @@ internal static class PrimitiveShapes
         Face(b, -Vector3.UnitZ, Vector3.UnitY);
     }
 
-    public static void Sphere(MeshBuilder b) => RoundBody(b, 0.5f, 0f);
+    public static void Sphere(MeshBuilder b, Roundness round) => RoundBody(b, round, 0.5f, 0f);
 
-    public static void Capsule(MeshBuilder b) => RoundBody(b, 0.5f, 0.5f);
+    public static void Capsule(MeshBuilder b, Roundness round) => RoundBody(b, round, 0.5f, 0.5f);
 
-    public static void Cylinder(MeshBuilder b)
+    public static void Cylinder(MeshBuilder b, Roundness round)
     {
+        int slices = round.Slices;
         const float radius = 0.5f;
         const float half = 1f;
         int first = b.VertexCount;
-        for (int j = 0; j <= Slices; j++)
+        for (int j = 0; j <= slices; j++)
         {
-            var (cos, sin) = Around(j);
+            var (cos, sin) = Around(j, slices);
             var normal = new Vector3(cos, 0, sin);
-            float u = (float)j / Slices;
+            float u = (float)j / slices;
             b.AddVertex(new Vector3(cos * radius, half, sin * radius), normal, new Vector2(u, 0));
             b.AddVertex(new Vector3(cos * radius, -half, sin * radius), normal, new Vector2(u, 1));
         }
 
-        for (int j = 0; j < Slices; j++)
+        for (int j = 0; j < slices; j++)
         {
             int top = first + (j * 2);
             b.AddQuad(top, top + 1, top + 3, top + 2);
         }
 
-        Disc(b, half, radius, Vector3.UnitY);
-        Disc(b, -half, radius, -Vector3.UnitY);
+        Disc(b, slices, half, radius, Vector3.UnitY);
+        Disc(b, slices, -half, radius, -Vector3.UnitY);
     }
 
-    public static void Cone(MeshBuilder b)
+    public static void Cone(MeshBuilder b, Roundness round)
     {
         const float radius = 0.5f;
         const float half = 0.5f;
-        for (int j = 0; j < Slices; j++)
+        int slices = round.Slices;
+        for (int j = 0; j < slices; j++)
         {
-            var (cos0, sin0) = Around(j);
-            var (cos1, sin1) = Around(j + 1);
-            var (cosMid, sinMid) = Around(j + 0.5f);
+            var (cos0, sin0) = Around(j, slices);
+            var (cos1, sin1) = Around(j + 1, slices);
+            var (cosMid, sinMid) = Around(j + 0.5f, slices);
             int apex = b.AddVertex(new Vector3(0, half, 0), SlopeNormal(cosMid, sinMid), new Vector2(0.5f, 0));
-            int r0 = b.AddVertex(new Vector3(cos0 * radius, -half, sin0 * radius), SlopeNormal(cos0, sin0), new Vector2((float)j / Slices, 1));
-            int r1 = b.AddVertex(new Vector3(cos1 * radius, -half, sin1 * radius), SlopeNormal(cos1, sin1), new Vector2((float)(j + 1) / Slices, 1));
+            int r0 = b.AddVertex(new Vector3(cos0 * radius, -half, sin0 * radius), SlopeNormal(cos0, sin0), new Vector2((float)j / slices, 1));
+            int r1 = b.AddVertex(new Vector3(cos1 * radius, -half, sin1 * radius), SlopeNormal(cos1, sin1), new Vector2((float)(j + 1) / slices, 1));
             b.AddTriangle(apex, r0, r1);
         }
 
-        Disc(b, -half, radius, -Vector3.UnitY);
+        Disc(b, slices, -half, radius, -Vector3.UnitY);
 
         // Height 1 over radius 0.5: the side leans by atan(0.5), so the normal tilts up by the same.
         static Vector3 SlopeNormal(float cos, float sin) => Vector3.Normalize(new Vector3(cos, 0.5f, sin));
@@ -82,19 +83,14 @@ internal static class PrimitiveShapes
         b.AddQuad(a, c, d, e);
     }
 
-    /// <summary>
-    /// Seen by a viewer looking along +z, u runs left to right and v top to bottom (image rows);
-    /// <paramref name="flipV"/> suits render textures, whose rows run bottom-up.
-    /// </summary>
-    public static void Quad(MeshBuilder b, bool flipV)
+    /// <summary>Seen by a viewer looking along +z, u runs left to right and v top to bottom (image rows).</summary>
+    public static void Quad(MeshBuilder b)
     {
         var normal = -Vector3.UnitZ;
-        float top = flipV ? 1 : 0;
-        float bottom = 1 - top;
-        int a = b.AddVertex(new Vector3(-0.5f, 0.5f, 0), normal, new Vector2(0, top));
-        int c = b.AddVertex(new Vector3(0.5f, 0.5f, 0), normal, new Vector2(1, top));
-        int d = b.AddVertex(new Vector3(0.5f, -0.5f, 0), normal, new Vector2(1, bottom));
-        int e = b.AddVertex(new Vector3(-0.5f, -0.5f, 0), normal, new Vector2(0, bottom));
+        int a = b.AddVertex(new Vector3(-0.5f, 0.5f, 0), normal, new Vector2(0, 0));
+        int c = b.AddVertex(new Vector3(0.5f, 0.5f, 0), normal, new Vector2(1, 0));
+        int d = b.AddVertex(new Vector3(0.5f, -0.5f, 0), normal, new Vector2(1, 1));
+        int e = b.AddVertex(new Vector3(-0.5f, -0.5f, 0), normal, new Vector2(0, 1));
         b.AddQuad(a, c, d, e);
     }
 
@@ -110,31 +106,33 @@ internal static class PrimitiveShapes
     }
 
     /// <summary>A sphere of the radius whose two halves are pulled apart by ±stretch along y.</summary>
-    private static void RoundBody(MeshBuilder b, float radius, float stretch)
+    private static void RoundBody(MeshBuilder b, Roundness round, float radius, float stretch)
     {
         int first = b.VertexCount;
-        int rows = Rings + 2;
+        int slices = round.Slices;
+        int rings = round.Rings;
+        int rows = rings + 2;
         for (int i = 0; i < rows; i++)
         {
             // The equator appears twice so that a capsule's halves can sit apart.
-            int ring = i <= Rings / 2 ? i : i - 1;
-            float phi = MathF.PI * ring / Rings;
-            float offset = i <= Rings / 2 ? stretch : -stretch;
+            int ring = i <= rings / 2 ? i : i - 1;
+            float phi = MathF.PI * ring / rings;
+            float offset = i <= rings / 2 ? stretch : -stretch;
             float y = MathF.Cos(phi);
             float ringRadius = MathF.Sin(phi);
-            for (int j = 0; j <= Slices; j++)
+            for (int j = 0; j <= slices; j++)
             {
-                var (cos, sin) = Around(j);
+                var (cos, sin) = Around(j, slices);
                 var normal = new Vector3(cos * ringRadius, y, sin * ringRadius);
                 var position = (normal * radius) + new Vector3(0, offset, 0);
-                b.AddVertex(position, normal, new Vector2((float)j / Slices, (float)i / (rows - 1)));
+                b.AddVertex(position, normal, new Vector2((float)j / slices, (float)i / (rows - 1)));
             }
         }
 
-        int stride = Slices + 1;
+        int stride = slices + 1;
         for (int i = 0; i < rows - 1; i++)
         {
-            for (int j = 0; j < Slices; j++)
+            for (int j = 0; j < slices; j++)
             {
                 int a = first + (i * stride) + j;
                 b.AddQuad(a, a + stride, a + stride + 1, a + 1);
@@ -142,25 +140,25 @@ internal static class PrimitiveShapes
         }
     }
 
-    private static void Disc(MeshBuilder b, float y, float radius, Vector3 normal)
+    private static void Disc(MeshBuilder b, int slices, float y, float radius, Vector3 normal)
     {
         int centre = b.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
         int first = b.VertexCount;
-        for (int j = 0; j <= Slices; j++)
+        for (int j = 0; j <= slices; j++)
         {
-            var (cos, sin) = Around(j);
+            var (cos, sin) = Around(j, slices);
             b.AddVertex(new Vector3(cos * radius, y, sin * radius), normal, new Vector2(0.5f + (cos * 0.5f), 0.5f + (sin * 0.5f)));
         }
 
-        for (int j = 0; j < Slices; j++)
+        for (int j = 0; j < slices; j++)
         {
             b.AddTriangle(centre, first + j, first + j + 1);
         }
     }
 
-    private static (float Cos, float Sin) Around(float slice)
+    private static (float Cos, float Sin) Around(float slice, int slices)
     {
-        float theta = MathF.Tau * slice / Slices;
+        float theta = MathF.Tau * slice / slices;
         return (MathF.Cos(theta), MathF.Sin(theta));
     }
 }

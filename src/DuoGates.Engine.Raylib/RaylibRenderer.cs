@@ -26,9 +26,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly SceneShaders _shaders;
     private readonly Mesh[] _meshes;
-    private readonly Mesh _labelQuad;
+    private readonly Mesh[] _farMeshes;
     private readonly Texture2D _blob;
-    private readonly BlobBatch _blobs = new(64);
+    private readonly QuadBatch _blobs = new(64);
+    private readonly QuadBatch _labelQuads = new(128);
+    private readonly List<(LabelPage Page, int First, int Count)> _labelRuns = new(8);
     private readonly TextureCache _textures;
     private readonly LabelTextures _labelTextures;
     private readonly UiPainter _ui;
@@ -36,6 +38,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly List<MeshRenderer> _opaque = [];
     private readonly List<MeshRenderer> _seeThrough = [];
+    private readonly List<bool> _opaqueFar = [];
+    private readonly List<bool> _seeThroughFar = [];
     private readonly List<MeshRenderer> _blobCasters = [];
     private readonly List<TextLabel3D> _labels = [];
     private readonly List<LabelTexture> _labelFaces = [];
@@ -50,14 +54,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _shaders = new SceneShaders();
         _meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
+        _farMeshes = new Mesh[_meshes.Length];
         _meshes[(int)PrimitiveMesh.Cube] = Build(PrimitiveShapes.Cube);
-        _meshes[(int)PrimitiveMesh.Cylinder] = Build(PrimitiveShapes.Cylinder);
-        _meshes[(int)PrimitiveMesh.Sphere] = Build(PrimitiveShapes.Sphere);
-        _meshes[(int)PrimitiveMesh.Capsule] = Build(PrimitiveShapes.Capsule);
         _meshes[(int)PrimitiveMesh.Plane] = Build(PrimitiveShapes.Plane);
-        _meshes[(int)PrimitiveMesh.Quad] = Build(b => PrimitiveShapes.Quad(b, flipV: false));
-        _meshes[(int)PrimitiveMesh.Cone] = Build(PrimitiveShapes.Cone);
-        _labelQuad = Build(b => PrimitiveShapes.Quad(b, flipV: true));
+        _meshes[(int)PrimitiveMesh.Quad] = Build(PrimitiveShapes.Quad);
+        BuildRound(PrimitiveMesh.Cylinder, PrimitiveShapes.Cylinder);
+        BuildRound(PrimitiveMesh.Sphere, PrimitiveShapes.Sphere);
+        BuildRound(PrimitiveMesh.Capsule, PrimitiveShapes.Capsule);
+        BuildRound(PrimitiveMesh.Cone, PrimitiveShapes.Cone);
         _blob = MakeBlobTexture();
         _textures = new TextureCache();
         _labelTextures = new LabelTextures(font);
@@ -97,6 +101,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _labelFaces.Add(_labelTextures.Get(_labels[i].Text, world.Screen.Scale));
         }
 
+        _labelTextures.FinishFrame();
+
         var screen = world.Screen;
         var clear = ToRaylib(_camera?.ClearColor ?? EngineColor.Black, 1);
         clear.A = 255;
@@ -108,7 +114,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         BeginBlendMode(BlendMode.CustomSeparate);
         if (_camera is not null)
         {
-            DrawScene(_camera, (float)screen.PixelWidth / screen.PixelHeight);
+            DrawScene(_camera, screen.PixelWidth, screen.PixelHeight);
         }
 
         // UI quads may be mirrored by a negative scale and are all meant to be seen. Raylib's 2D space is
@@ -149,18 +155,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _floor ??= new FloorFrame();
         _floor.Begin(_viewProjection, _camera?.ClearColor ?? EngineColor.Black);
-        AddToFloor(_opaque);
+        AddToFloor(_opaque, _opaqueFar);
         if (_blobs.Count > 0)
         {
             _floor.Add(_blobs.Mesh, _blobs.Count * 2, Matrix4x4.Identity, EngineColor.Black.WithAlpha(BlobStrength));
         }
 
-        for (int i = 0; i < _labels.Count; i++)
+        if (_labelQuads.Count > 0)
         {
-            var face = _labelFaces[i];
-            float worldPerPixel = _labels[i].Size / face.LineHeightPixels;
-            var size = Matrix4x4.CreateScale(face.Target.Texture.Width * worldPerPixel, face.Target.Texture.Height * worldPerPixel, 1);
-            _floor.Add(_labelQuad, _labelQuad.TriangleCount, size * _labels[i].Node.LocalToWorld, _labels[i].Color);
+            _floor.Add(_labelQuads.Mesh, _labelQuads.Count * 2, Matrix4x4.Identity, EngineColor.White);
         }
 
         for (int i = 0; i < _sprites.Count; i++)
@@ -170,12 +173,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _floor.Add(quad, quad.TriangleCount, size * _sprites[i].Node.LocalToWorld, _sprites[i].Color);
         }
 
-        AddToFloor(_seeThrough);
+        AddToFloor(_seeThrough, _seeThroughFar);
         _floor.End();
     }
 
     /// <summary>Draws the captured floor frame (between BeginDrawing and EndDrawing).</summary>
-    public void DrawFloor() => _floor?.Draw(_shaders.Flat);
+    public void DrawFloor() => _floor?.Draw(_shaders.Lit);
 
     public void Dispose()
     {
@@ -184,12 +187,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _textures.Dispose();
         UnloadTexture(_blob);
         _blobs.Dispose();
-        foreach (var mesh in _meshes)
+        for (int m = 0; m < _meshes.Length; m++)
         {
-            UnloadMesh(mesh);
+            UnloadMesh(_meshes[m]);
+            if (Roundness.IsRound((PrimitiveMesh)m))
+            {
+                UnloadMesh(_farMeshes[m]);
+            }
         }
 
-        UnloadMesh(_labelQuad);
+        _labelQuads.Dispose();
         _shaders.Dispose();
     }
 
@@ -203,6 +210,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var builder = new MeshBuilder();
         shape(builder);
         return builder.Upload();
+    }
+
+    private void BuildRound(PrimitiveMesh mesh, Action<MeshBuilder, Roundness> shape)
+    {
+        _meshes[(int)mesh] = Build(b => shape(b, Roundness.Close));
+        _farMeshes[(int)mesh] = Build(b => shape(b, Roundness.Far));
     }
 
     private static Texture2D MakeBlobTexture()
@@ -219,6 +232,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _opaque.Clear();
         _seeThrough.Clear();
+        _opaqueFar.Clear();
+        _seeThroughFar.Clear();
         _blobCasters.Clear();
         _labels.Clear();
         _sprites.Clear();
@@ -281,14 +296,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawScene(EngineCamera camera, float aspect)
+    private void DrawScene(EngineCamera camera, int pixelWidth, int pixelHeight)
     {
         var eye = camera.Node;
         var pose = Matrix4x4.CreateFromQuaternion(eye.Rotation) * Matrix4x4.CreateTranslation(eye.Position);
         Matrix4x4.Invert(pose, out var worldToEye);
         float near = MathF.Max(camera.Near, 0.001f);
         float far = MathF.Max(camera.Far, near * 2);
-        var projection = Raymath.MatrixPerspective(ViewAngle.Vertical(camera.FieldOfView, aspect), aspect, near, far);
+        float aspect = (float)pixelWidth / pixelHeight;
+        float vertical = ViewAngle.Vertical(camera.FieldOfView, aspect);
+        var projection = Raymath.MatrixPerspective(vertical, aspect, near, far);
+
+        var forward = Vector3.Transform(Vector3.UnitZ, eye.Rotation);
+        float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(vertical * 0.5f));
+        PickRoundness(_opaque, _opaqueFar, eye.Position, forward, pixelsPerUnit);
+        PickRoundness(_seeThrough, _seeThroughFar, eye.Position, forward, pixelsPerUnit);
 
         // BeginMode3D pushes the projection and enables the depth test; its matrices are then replaced.
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
@@ -297,7 +319,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         _viewProjection = view * Matrix4x4.Transpose(projection);
 
-        DrawRenderers(_opaque);
+        // Opaque surfaces replace what is behind them: blending them would only cost a read per pixel.
+        Rlgl.DisableColorBlend();
+        DrawRenderers(_opaque, _opaqueFar);
+        Rlgl.EnableColorBlend();
 
         // Blobs, labels and sprites: one bound program for all of them.
         BeginUnlit();
@@ -306,13 +331,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Labels and sprites are flat cut-outs seen from both sides.
         Rlgl.DisableBackfaceCulling();
         SetAlphaCutoff(0.1f);
-        for (int i = 0; i < _labels.Count; i++)
-        {
-            var face = _labelFaces[i];
-            float worldPerPixel = _labels[i].Size / face.LineHeightPixels;
-            var size = Matrix4x4.CreateScale(face.Target.Texture.Width * worldPerPixel, face.Target.Texture.Height * worldPerPixel, 1);
-            DrawUnlit(_labelQuad, size * _labels[i].Node.LocalToWorld, face.Target.Texture.Id, _labels[i].Color);
-        }
+        DrawLabels();
 
         SetAlphaCutoff(0.01f);
         for (int i = 0; i < _sprites.Count; i++)
@@ -326,7 +345,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         EndProgram();
 
         Rlgl.DisableDepthMask();
-        DrawRenderers(_seeThrough);
+        DrawRenderers(_seeThrough, _seeThroughFar);
 
         Rlgl.EnableDepthMask();
         EndMode3D();
@@ -334,19 +353,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Renderers grouped by mesh, with each program and mesh bound once: under a software GL the state
-    /// that DrawMesh sets and clears around every call costs more than the triangles. Flat-faced meshes
-    /// are lit per vertex, curved ones per pixel, unlit ones with the unlit program.
+    /// that DrawMesh sets and clears around every call costs more than the triangles. Unlit meshes go
+    /// through the unlit program.
     /// </summary>
-    private unsafe void DrawRenderers(List<MeshRenderer> renderers)
+    private unsafe void DrawRenderers(List<MeshRenderer> renderers, List<bool> drawnFar)
     {
-        for (int m = 0; m < _meshes.Length; m++)
+        var program = _shaders.Lit;
+        for (int m = 0; m < _meshes.Length * 2; m++)
         {
-            var program = IsFlat((PrimitiveMesh)m) ? _shaders.Flat : _shaders.Lit;
+            var kind = (PrimitiveMesh)(m / 2);
+            bool far = m % 2 == 1;
+            if (far && !Roundness.IsRound(kind))
+            {
+                continue;
+            }
+
+            var mesh = far ? _farMeshes[(int)kind] : _meshes[(int)kind];
             bool bound = false;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var renderer = renderers[i];
-                if ((int)renderer.Mesh != m || renderer.Material is { Unlit: true })
+                if (renderer.Mesh != kind || drawnFar[i] != far || renderer.Material is { Unlit: true })
                 {
                     continue;
                 }
@@ -354,7 +381,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 if (!bound)
                 {
                     BeginProgram(program.Id, program.VertexColourLocation);
-                    Rlgl.EnableVertexArray(_meshes[m].VaoId);
+                    Rlgl.EnableVertexArray(mesh.VaoId);
                     bound = true;
                 }
 
@@ -372,7 +399,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Rlgl.SetUniformMatrix(program.MvpLocation, Matrix4x4.Transpose(model * _viewProjection));
                 Rlgl.SetUniformMatrix(program.NormalLocation, inverse);
                 Rlgl.SetUniform(program.ColourLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
-                DrawElements(model, _meshes[m].TriangleCount * 3);
+                DrawElements(model, mesh.TriangleCount * 3);
             }
 
             if (bound)
@@ -394,7 +421,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     unlitBound = true;
                 }
 
-                DrawUnlit(_meshes[(int)renderer.Mesh], renderer.Node.LocalToWorld, _textures.White.Id, renderer.EffectiveColor);
+                DrawUnlit(MeshOf(renderer, drawnFar[i]), renderer.Node.LocalToWorld, _textures.White.Id, renderer.EffectiveColor);
             }
         }
 
@@ -404,16 +431,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void AddToFloor(List<MeshRenderer> renderers)
+    /// <summary>Which round shapes are narrow enough on screen to be drawn with the far roundness.</summary>
+    private static void PickRoundness(List<MeshRenderer> renderers, List<bool> drawnFar, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
+        drawnFar.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
-            var mesh = _meshes[(int)renderers[i].Mesh];
-            _floor!.Add(mesh, mesh.TriangleCount, renderers[i].Node.LocalToWorld, renderers[i].EffectiveColor);
+            drawnFar.Add(Roundness.DrawnFar(renderers[i].Mesh, renderers[i].Node.LocalToWorld, eye, forward, pixelsPerUnit));
         }
     }
 
-    private static bool IsFlat(PrimitiveMesh mesh) => mesh is PrimitiveMesh.Cube or PrimitiveMesh.Plane or PrimitiveMesh.Quad;
+    private Mesh MeshOf(MeshRenderer renderer, bool far) => far ? _farMeshes[(int)renderer.Mesh] : _meshes[(int)renderer.Mesh];
+
+    private void AddToFloor(List<MeshRenderer> renderers, List<bool> drawnFar)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            // Without a camera nothing was picked (nor drawn).
+            var mesh = MeshOf(renderers[i], drawnFar.Count == renderers.Count && drawnFar[i]);
+            _floor!.Add(mesh, mesh.TriangleCount, renderers[i].Node.LocalToWorld, renderers[i].EffectiveColor);
+        }
+    }
 
     /// <summary>Binds a program; meshes without vertex colours read the attribute's default, white.</summary>
     private static unsafe void BeginProgram(uint program, int vertexColourLocation)
@@ -469,6 +507,69 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
+    /// <summary>Every label as a quad of one batch, drawn in a call per page of label texts.</summary>
+    private unsafe void DrawLabels()
+    {
+        _labelQuads.Clear();
+        _labelRuns.Clear();
+        var pages = _labelTextures.Pages;
+        for (int p = 0; p < pages.Count; p++)
+        {
+            int first = _labelQuads.Count;
+            for (int i = 0; i < _labels.Count; i++)
+            {
+                if (_labelFaces[i].Page == pages[p])
+                {
+                    AddLabelQuad(_labels[i], _labelFaces[i]);
+                }
+            }
+
+            if (_labelQuads.Count > first)
+            {
+                _labelRuns.Add((pages[p], first, _labelQuads.Count - first));
+            }
+        }
+
+        if (_labelRuns.Count == 0)
+        {
+            return;
+        }
+
+        _labelQuads.Upload();
+        var white = Vector4.One;
+        Rlgl.SetUniformMatrix(_shaders.Unlit.MvpLocation, Matrix4x4.Transpose(_viewProjection));
+        Rlgl.SetUniform(_shaders.Unlit.ColourLocation, &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.ActiveTextureSlot(0);
+        for (int r = 0; r < _labelRuns.Count; r++)
+        {
+            var (page, first, count) = _labelRuns[r];
+            Rlgl.EnableTexture(page.Target.Texture.Id);
+            _labelQuads.Draw(first, count);
+            DrawCalls++;
+            Triangles += count * 2;
+        }
+    }
+
+    /// <summary>The label's text as a quad centred on its node, in its plane, one line as tall as its size.</summary>
+    private void AddLabelQuad(TextLabel3D label, LabelTexture face)
+    {
+        float worldPerPixel = label.Size / face.LineHeightPixels;
+        float halfWidth = face.Width * worldPerPixel * 0.5f;
+        float halfHeight = face.Height * worldPerPixel * 0.5f;
+        var model = label.Node.LocalToWorld;
+        float pageSize = face.Page.Size;
+
+        // Render textures keep their rows bottom-up: the top of the place is the higher v.
+        var uv = new Vector4(face.X / pageSize, 1 - (face.Y / pageSize), (face.X + face.Width) / pageSize, 1 - ((face.Y + face.Height) / pageSize));
+        _labelQuads.Add(
+            Vector3.Transform(new Vector3(-halfWidth, halfHeight, 0), model),
+            Vector3.Transform(new Vector3(halfWidth, halfHeight, 0), model),
+            Vector3.Transform(new Vector3(halfWidth, -halfHeight, 0), model),
+            Vector3.Transform(new Vector3(-halfWidth, -halfHeight, 0), model),
+            uv,
+            ToRaylib(label.Color, 1));
+    }
+
     private void DrawBlobs()
     {
         _blobs.Clear();
@@ -481,7 +582,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             // Fainter the higher the caster is above the ground.
             float strength = BlobStrength * Math.Clamp(1f - (at.Y / 8f), 0.25f, 1f);
-            _blobs.Add(new Vector3(at.X, BlobHeight, at.Z), diameter, (byte)(strength * 255));
+            float r = diameter * 0.5f;
+            _blobs.Add(
+                new Vector3(at.X - r, BlobHeight, at.Z - r),
+                new Vector3(at.X + r, BlobHeight, at.Z - r),
+                new Vector3(at.X + r, BlobHeight, at.Z + r),
+                new Vector3(at.X - r, BlobHeight, at.Z + r),
+                new Vector4(0, 0, 1, 1),
+                new RColor(255, 255, 255, (int)(strength * 255)));
         }
 
         if (_blobs.Count == 0)

@@ -5,10 +5,11 @@ using static Raylib_cs.Raylib;
 namespace DuoGates.Engine.Raylib;
 
 /// <summary>
-/// The shaders of the 3D pass: lit (one directional light plus ambient) per pixel for curved shapes,
-/// lit per vertex for flat-faced ones (the same shade, for a fraction of a software GL's pixel work),
-/// and unlit textured with an alpha cut-off (labels, sprites, blob shadows). A mesh's vertex colours
-/// tint in all of them; the diffuse colour uniform is the per-draw tint.
+/// The shaders of the 3D pass: lit (one directional light plus ambient, worked out per vertex) and unlit
+/// textured with an alpha cut-off (labels, sprites, blob shadows). A mesh's vertex colours tint in both;
+/// the diffuse colour uniform is the per-draw tint. Lighting per vertex rather than per pixel: the light
+/// is diffuse only, so on these meshes (16 slices round) the shade differs by a few levels at most on
+/// silhouettes, and a software GL spends a fraction of the pixel work.
 /// </summary>
 internal sealed class SceneShaders : IDisposable
 {
@@ -19,41 +20,6 @@ internal sealed class SceneShaders : IDisposable
     private static readonly Vector3 LightColour = new(0.55f, 0.55f, 0.5f);
 
     private const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string LitFragment = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 ambientLight;
-        uniform vec3 lightColour;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec4 c = colDiffuse * fragColor;
-            finalColor = vec4(c.rgb * (ambientLight + lightColour * diffuse), c.a);
-        }
-        """;
-
-    private const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -75,7 +41,7 @@ internal sealed class SceneShaders : IDisposable
         }
         """;
 
-    private const string FlatFragment = """
+    private const string LitFragment = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
@@ -118,7 +84,6 @@ internal sealed class SceneShaders : IDisposable
         """;
 
     private readonly Shader _lit;
-    private readonly Shader _flat;
     private readonly Shader _unlit;
     private readonly int _alphaCutoffLocation;
 
@@ -127,19 +92,14 @@ internal sealed class SceneShaders : IDisposable
         // A driver that cannot compile these gets Raylib's default shader instead (with a warning in the
         // log): flat colours, but the game still draws.
         _lit = LoadShaderFromMemory(LitVertex, LitFragment);
-        _flat = LoadShaderFromMemory(FlatVertex, FlatFragment);
         _unlit = LoadShaderFromMemory(UnlitVertex, UnlitFragment);
 
-        foreach (var lit in new[] { _lit, _flat })
-        {
-            SetShaderValue(lit, GetShaderLocation(lit, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, GetShaderLocation(lit, "ambientLight"), AmbientLight, ShaderUniformDataType.Vec3);
-            SetShaderValue(lit, GetShaderLocation(lit, "lightColour"), LightColour, ShaderUniformDataType.Vec3);
-        }
+        SetShaderValue(_lit, GetShaderLocation(_lit, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, GetShaderLocation(_lit, "ambientLight"), AmbientLight, ShaderUniformDataType.Vec3);
+        SetShaderValue(_lit, GetShaderLocation(_lit, "lightColour"), LightColour, ShaderUniformDataType.Vec3);
 
         _alphaCutoffLocation = GetShaderLocation(_unlit, "alphaCutoff");
         Lit = Program(_lit);
-        Flat = Program(_flat);
         unsafe
         {
             Unlit = new UnlitProgram(
@@ -154,18 +114,13 @@ internal sealed class SceneShaders : IDisposable
         SetShaderValue(_unlit, GetShaderLocation(_unlit, "texture0"), 0, ShaderUniformDataType.Sampler2D);
     }
 
-    /// <summary>Lit per pixel: curved shapes.</summary>
     public LitProgram Lit { get; }
-
-    /// <summary>Lit per vertex: flat faces, whose vertices share the face's normal.</summary>
-    public LitProgram Flat { get; }
 
     public UnlitProgram Unlit { get; }
 
     public void Dispose()
     {
         UnloadShader(_lit);
-        UnloadShader(_flat);
         UnloadShader(_unlit);
     }
 
