@@ -9,8 +9,8 @@ namespace DuoGates.Benchmarks;
 /// The program from a new process to its first drawn frame in a real window and out again
 /// (<c>duogates report-frames --first-frame</c>, which also prints the time from process start to that
 /// present), side by side with a bare Raylib window of the same size doing the same (the baseline).
-/// Two pairs: the build output as it stands next to the benchmarks (compiled on the spot), and both
-/// programs published as players get them (<c>publish.sh</c>: one self-contained file, precompiled),
+/// Two pairs: the build output as <c>dotnet run</c> starts it (each program in its own project's output
+/// folder; precompiled in a Release build), and both programs published as players get them (<c>publish.sh</c>: one self-contained file, precompiled),
 /// published once per case into a temporary folder. Needs a display: run the benchmarks under
 /// <c>xvfb-run</c>. Goal: within twice the bare window.
 /// </summary>
@@ -33,8 +33,8 @@ public class ColdStartBenchmark : IDisposable
     public void SetupBuilt()
     {
         NeedDisplay();
-        _program = Path.Combine(AppContext.BaseDirectory, Executable("duogates"));
-        _emptyWindow = Path.Combine(AppContext.BaseDirectory, Executable("duogates-empty-window"));
+        _program = BuildOutput(Path.Combine("src", "DuoGates"), "duogates");
+        _emptyWindow = BuildOutput(Path.Combine("bench", "DuoGates.EmptyWindow"), "duogates-empty-window");
         _dataDir = Directory.CreateTempSubdirectory("duogates-bench-").FullName;
     }
 
@@ -84,6 +84,24 @@ public class ColdStartBenchmark : IDisposable
     }
 
     private static string Executable(string name) => OperatingSystem.IsWindows() ? name + ".exe" : name;
+
+    /// A program in its own project's output folder of this configuration: what `dotnet run` starts,
+    /// precompiled in a Release build (the copies beside the benchmarks are not).
+    private static string BuildOutput(string projectFolder, string name)
+    {
+        var root = RepositoryRoot();
+        var benchmarks = Path.Combine(root, "bench", "DuoGates.Benchmarks");
+        var within = Path.GetRelativePath(benchmarks, AppContext.BaseDirectory);
+        if (within.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(within))
+        {
+            throw new InvalidOperationException($"the benchmarks do not run from their build folder under {benchmarks}");
+        }
+
+        // BenchmarkDotNet runs a generated project in a folder below ours: bin/Release/net10.0/<id>/bin/...
+        var parts = within.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        var program = Path.Combine(root, projectFolder, Path.Combine(parts[..Math.Min(3, parts.Length)]), Executable(name));
+        return File.Exists(program) ? program : throw new InvalidOperationException($"{program} is not built");
+    }
 
     /// Publishes a project the way publish.sh does for this machine and returns its program.
     private string Publish(string project, string name)
