@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Unicode;
 using DuoGates.Engine.Diagnostics;
 using DuoGates.Engine.Input;
+using DuoGates.Engine.Rendering;
 using DuoGates.Engine.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -95,11 +96,6 @@ public sealed class WindowHost : IDisposable
         if (_options.Width is null && _options.Height is null)
         {
             FitToMonitor();
-        }
-
-        if (_options.Icon is { } icon)
-        {
-            WindowIcon.Set(icon);
         }
 
         _font = new GameFont();
@@ -197,6 +193,9 @@ public sealed class WindowHost : IDisposable
         reason = "neither DISPLAY nor WAYLAND_DISPLAY is set";
         return false;
     }
+
+    /// <summary>Gives the window and its task bar entry this picture (RGBA); without one it has the system's.</summary>
+    public void SetIcon(Texture icon) => WindowIcon.Set(icon);
 
     /// <summary>Maps a window opened <see cref="WindowOptions.Hidden"/>.</summary>
     public void Show() => ClearWindowState(ConfigFlags.HiddenWindow);

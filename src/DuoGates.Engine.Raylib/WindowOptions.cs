@@ -25,9 +25,6 @@ public sealed record WindowOptions
     /// <summary>Multisampled edges; null turns them on where they are cheap (a GPU).</summary>
     public bool? Antialias { get; init; }
 
-    /// <summary>The picture of the window and its task bar entry (RGBA); null keeps the system's.</summary>
-    public Texture? Icon { get; init; }
-
     /// <summary>Opens the window unmapped, for a start that may still fail: <see cref="WindowHost.Show"/> maps it.</summary>
     public bool Hidden { get; init; }
 

@@ -39,6 +39,10 @@ public sealed class WindowGame : IDisposable
         var display = Task.Run(() => WindowHost.HasDisplay(out reason));
         _ = Task.Run(SqliteSettingsStore.WarmUp);
 
+        // Painted beside the window's opening (its painter's first calls are compiled then too) and given
+        // to the window before it is shown.
+        var icon = Task.Run(GameIcon.Picture);
+
         // The services play through the audio device, so it opens before their worker starts.
         var audio = new RaylibAudioDevice();
         StartupTimeline.Mark("audio device open");
@@ -62,7 +66,6 @@ public sealed class WindowGame : IDisposable
             host = new WindowHost(new WindowOptions
             {
                 Title = "DuoGates " + GameVersion.Text,
-                Icon = GameIcon.Picture(),
                 ScreenshotFolder = DataFolder.Locate(dataDir, Environment.GetEnvironmentVariable, DataFolder.CurrentPlatform),
                 VSync = vsync,
                 Width = size?.Width,
@@ -121,6 +124,7 @@ public sealed class WindowGame : IDisposable
             }
 
             host.NoticeSource = new SaveNotice(session).Text;
+            host.SetIcon(icon.GetAwaiter().GetResult());
             host.Show();
             exitCode = ExitCodes.Ok;
             return new WindowGame(host, session, world);
