@@ -100,9 +100,10 @@ public sealed class QuickCommandLine
             }
 
             GameSession.Verbose = Verbose;
+            var errors = new DeferredWriter(() => Console.Error);
             return FirstFrameReport
-                ? FrameReportCommand.Run(new FrameReportOptions(FrameReportOptions.DefaultFrames, null, DataDir, FirstFrameOnly: true) { Size = Size }, Console.Out, Console.Error)
-                : PlayCommand.Run(DataDir, Size, Console.Error);
+                ? FrameReportCommand.Run(new FrameReportOptions(FrameReportOptions.DefaultFrames, null, DataDir, FirstFrameOnly: true) { Size = Size }, new DeferredWriter(() => Console.Out), errors)
+                : PlayCommand.Run(DataDir, Size, errors);
         }
         catch (Exception e)
         {
