@@ -16,18 +16,20 @@ internal sealed unsafe class FloorFrame : IDisposable
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];
     private readonly List<uint> _colours = [];
+    private readonly List<int> _indices = [];
     private Mesh _mesh;
     private bool _uploaded;
     private Matrix4x4 _viewProjection;
     private RColorBytes _clear;
 
-    public int Triangles => _uploaded ? _mesh.VertexCount / 3 : 0;
+    public int Triangles => _uploaded ? _mesh.TriangleCount : 0;
 
     public void Begin(Matrix4x4 viewProjection, EngineColor clear)
     {
         _positions.Clear();
         _normals.Clear();
         _colours.Clear();
+        _indices.Clear();
         _viewProjection = viewProjection;
         var c = RaylibRenderer.ToRaylib(clear, 1);
         _clear = new RColorBytes(c.R, c.G, c.B);
@@ -45,20 +47,33 @@ internal sealed unsafe class FloorFrame : IDisposable
         var c = RaylibRenderer.ToRaylib(colour, 1);
         uint packed = (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
         bool mirrored = model.GetDeterminant() < 0;
+
+        // Each vertex the triangles use is moved once, as the game's draw shades it once.
+        int used = 0;
+        for (int i = 0; i < triangles * 3; i++)
+        {
+            used = Math.Max(used, IndexAt(mesh, i) + 1);
+        }
+
+        int first = _positions.Count;
+        for (int v = 0; v < used; v++)
+        {
+            var p = new Vector3(mesh.Vertices[v * 3], mesh.Vertices[(v * 3) + 1], mesh.Vertices[(v * 3) + 2]);
+            var n = mesh.Normals is null
+                ? Vector3.UnitY
+                : new Vector3(mesh.Normals[v * 3], mesh.Normals[(v * 3) + 1], mesh.Normals[(v * 3) + 2]);
+            _positions.Add(Vector3.Transform(p, model));
+            _normals.Add(Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix)));
+            _colours.Add(packed);
+        }
+
         for (int t = 0; t < triangles; t++)
         {
             for (int k = 0; k < 3; k++)
             {
                 // A mirrored model turns its triangles inside out: reverse them so culling keeps them.
                 int corner = mirrored ? 2 - k : k;
-                int index = mesh.Indices is null ? (t * 3) + corner : mesh.Indices[(t * 3) + corner];
-                var p = new Vector3(mesh.Vertices[index * 3], mesh.Vertices[(index * 3) + 1], mesh.Vertices[(index * 3) + 2]);
-                var n = mesh.Normals is null
-                    ? Vector3.UnitY
-                    : new Vector3(mesh.Normals[index * 3], mesh.Normals[(index * 3) + 1], mesh.Normals[(index * 3) + 2]);
-                _positions.Add(Vector3.Transform(p, model));
-                _normals.Add(Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix)));
-                _colours.Add(packed);
+                _indices.Add(first + IndexAt(mesh, (t * 3) + corner));
             }
         }
     }
@@ -67,36 +82,50 @@ internal sealed unsafe class FloorFrame : IDisposable
     public void End()
     {
         Release();
-        int count = _positions.Count;
-        if (count == 0)
+        if (_indices.Count == 0)
         {
             return;
         }
 
+        // Indices are 16 bits wide: a bigger frame is drawn from its triangles' corners unshared.
+        bool indexed = _positions.Count <= ushort.MaxValue;
+        int count = indexed ? _positions.Count : _indices.Count;
         _mesh = new Mesh
         {
             VertexCount = count,
-            TriangleCount = count / 3,
+            TriangleCount = _indices.Count / 3,
             Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
             Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
             Colors = (byte*)MemAlloc((uint)(count * 4)),
+            Indices = indexed ? (ushort*)MemAlloc((uint)(_indices.Count * sizeof(ushort))) : null,
         };
         for (int i = 0; i < count; i++)
         {
-            var p = _positions[i];
-            var n = _normals[i];
+            int from = indexed ? i : _indices[i];
+            var p = _positions[from];
+            var n = _normals[from];
             _mesh.Vertices[i * 3] = p.X;
             _mesh.Vertices[(i * 3) + 1] = p.Y;
             _mesh.Vertices[(i * 3) + 2] = p.Z;
             _mesh.Normals[i * 3] = n.X;
             _mesh.Normals[(i * 3) + 1] = n.Y;
             _mesh.Normals[(i * 3) + 2] = n.Z;
-            ((uint*)_mesh.Colors)[i] = _colours[i];
+            ((uint*)_mesh.Colors)[i] = _colours[from];
+        }
+
+        if (indexed)
+        {
+            for (int i = 0; i < _indices.Count; i++)
+            {
+                _mesh.Indices[i] = (ushort)_indices[i];
+            }
         }
 
         UploadMesh(ref _mesh, false);
         _uploaded = true;
     }
+
+    private static int IndexAt(Mesh mesh, int i) => mesh.Indices is null ? i : mesh.Indices[i];
 
     /// <summary>Clears and draws the floor: one call. Between BeginDrawing and EndDrawing.</summary>
     public void Draw(LitProgram program)
@@ -108,13 +137,20 @@ internal sealed unsafe class FloorFrame : IDisposable
         }
 
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        var white = Vector4.One;
         Rlgl.EnableShader(program.Id);
-        Rlgl.SetUniformMatrix(program.MvpLocation, Matrix4x4.Transpose(_viewProjection));
-        Rlgl.SetUniformMatrix(program.NormalLocation, Matrix4x4.Identity);
-        Rlgl.SetUniform(program.ColourLocation, &white, (int)ShaderUniformDataType.Vec4, 1);
+
+        // One instance, the world itself: the triangles are in world space already.
+        LitInstances.SetDefaults(_viewProjection);
         Rlgl.EnableVertexArray(_mesh.VaoId);
-        Rlgl.DrawVertexArray(0, _mesh.VertexCount);
+        if (_mesh.Indices is null)
+        {
+            Rlgl.DrawVertexArray(0, _mesh.VertexCount);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayElements(0, _mesh.TriangleCount * 3, null);
+        }
+
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         EndMode3D();

@@ -30,6 +30,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Texture2D _blob;
     private readonly QuadBatch _blobs = new(64);
     private readonly QuadBatch _labelQuads = new(128);
+    private readonly LitInstances _instances = new(512);
     private readonly List<(LabelPage Page, int First, int Count)> _labelRuns = new(8);
     private readonly TextureCache _textures;
     private readonly LabelTextures _labelTextures;
@@ -197,6 +198,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         _labelQuads.Dispose();
+        _instances.Dispose();
         _shaders.Dispose();
     }
 
@@ -319,9 +321,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         _viewProjection = view * Matrix4x4.Transpose(projection);
 
+        // Both lists' instances go up in one upload, before anything draws from the buffer.
+        _instances.Clear();
+        var opaqueRuns = AddInstances(_opaque, _opaqueFar);
+        var seeThroughRuns = AddInstances(_seeThrough, _seeThroughFar);
+        _instances.Upload();
+
         // Opaque surfaces replace what is behind them: blending them would only cost a read per pixel.
         Rlgl.DisableColorBlend();
-        DrawRenderers(_opaque, _opaqueFar);
+        DrawRenderers(_opaque, _opaqueFar, opaqueRuns);
         Rlgl.EnableColorBlend();
 
         // Blobs, labels and sprites: one bound program for all of them.
@@ -345,20 +353,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         EndProgram();
 
         Rlgl.DisableDepthMask();
-        DrawRenderers(_seeThrough, _seeThroughFar);
+        DrawRenderers(_seeThrough, _seeThroughFar, seeThroughRuns);
 
         Rlgl.EnableDepthMask();
         EndMode3D();
     }
 
     /// <summary>
-    /// Renderers grouped by mesh, with each program and mesh bound once: under a software GL the state
-    /// that DrawMesh sets and clears around every call costs more than the triangles. Unlit meshes go
-    /// through the unlit program.
+    /// Puts the lit renderers of the list into the frame's instances, in runs of one mesh each (mirrored
+    /// ones in runs of their own); returns the runs' range.
     /// </summary>
-    private unsafe void DrawRenderers(List<MeshRenderer> renderers, List<bool> drawnFar)
+    private (int From, int To) AddInstances(List<MeshRenderer> renderers, List<bool> drawnFar)
     {
-        var program = _shaders.Lit;
+        int from = _instances.RunCount;
         for (int m = 0; m < _meshes.Length * 2; m++)
         {
             var kind = (PrimitiveMesh)(m / 2);
@@ -369,43 +376,48 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
 
             var mesh = far ? _farMeshes[(int)kind] : _meshes[(int)kind];
-            bool bound = false;
-            for (int i = 0; i < renderers.Count; i++)
+            for (int pass = 0; pass < 2; pass++)
             {
-                var renderer = renderers[i];
-                if (renderer.Mesh != kind || drawnFar[i] != far || renderer.Material is { Unlit: true })
+                bool mirrored = pass == 1;
+                int first = _instances.Count;
+                for (int i = 0; i < renderers.Count; i++)
                 {
-                    continue;
+                    var renderer = renderers[i];
+                    if (renderer.Mesh != kind || drawnFar[i] != far || renderer.Material is { Unlit: true })
+                    {
+                        continue;
+                    }
+
+                    var model = renderer.Node.LocalToWorld;
+                    if (model.GetDeterminant() < 0 != mirrored)
+                    {
+                        continue;
+                    }
+
+                    var c = renderer.EffectiveColor;
+                    _instances.Add(model, _viewProjection, new Vector4(c.R, c.G, c.B, c.A));
                 }
 
-                if (!bound)
-                {
-                    BeginProgram(program.Id, program.VertexColourLocation);
-                    Rlgl.EnableVertexArray(mesh.VaoId);
-                    bound = true;
-                }
-
-                var model = renderer.Node.LocalToWorld;
-
-                // Normals go through the inverse transpose; uploading the plain inverse of the row-vector
-                // matrix is exactly that once GL reads it column-wise.
-                if (!Matrix4x4.Invert(model, out var inverse))
-                {
-                    continue;
-                }
-
-                var c = renderer.EffectiveColor;
-                var colour = new Vector4(c.R, c.G, c.B, c.A);
-                Rlgl.SetUniformMatrix(program.MvpLocation, Matrix4x4.Transpose(model * _viewProjection));
-                Rlgl.SetUniformMatrix(program.NormalLocation, inverse);
-                Rlgl.SetUniform(program.ColourLocation, &colour, (int)ShaderUniformDataType.Vec4, 1);
-                DrawElements(model, mesh.TriangleCount * 3);
+                _instances.EndRun(mesh, first, mirrored);
             }
+        }
 
-            if (bound)
-            {
-                EndProgram();
-            }
+        return (from, _instances.RunCount);
+    }
+
+    /// <summary>
+    /// The list's lit renderers as instanced runs (filled by <see cref="AddInstances"/>), then its unlit
+    /// ones through the unlit program.
+    /// </summary>
+    private unsafe void DrawRenderers(List<MeshRenderer> renderers, List<bool> drawnFar, (int From, int To) runs)
+    {
+        if (runs.To > runs.From)
+        {
+            var program = _shaders.Lit;
+            BeginProgram(program.Id, program.VertexColourLocation);
+            Triangles += _instances.Draw(runs.From, runs.To);
+            DrawCalls += runs.To - runs.From;
+            EndProgram();
         }
 
         bool unlitBound = false;

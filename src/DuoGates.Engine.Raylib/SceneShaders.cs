@@ -7,7 +7,8 @@ namespace DuoGates.Engine.Raylib;
 /// <summary>
 /// The shaders of the 3D pass: lit (one directional light plus ambient, worked out per vertex) and unlit
 /// textured with an alpha cut-off (labels, sprites, blob shadows). A mesh's vertex colours tint in both;
-/// the diffuse colour uniform is the per-draw tint. Lighting per vertex rather than per pixel: the light
+/// the lit program takes each mesh's placing and colour per instance (<see cref="LitInstances"/>), the
+/// unlit one per draw (the diffuse colour uniform). Lighting per vertex rather than per pixel: the light
 /// is diffuse only, so on these meshes (16 slices round) the shade differs by a few levels at most on
 /// silhouettes, and a software GL spends a fraction of the pixel work.
 /// </summary>
@@ -19,25 +20,27 @@ internal sealed class SceneShaders : IDisposable
     private static readonly Vector3 AmbientLight = new(0.5f, 0.5f, 0.55f);
     private static readonly Vector3 LightColour = new(0.55f, 0.55f, 0.5f);
 
+    // Each mesh drawn is an instance: where it lands on screen (model, view and projection in one), how
+    // its normals turn and its colour come per instance.
     private const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
+        layout(location = 8) in mat4 instanceMvp;
+        layout(location = 12) in mat3 instanceNormal;
+        layout(location = 15) in vec4 instanceColour;
         uniform vec3 lightDirection;
         uniform vec3 ambientLight;
         uniform vec3 lightColour;
         out vec4 fragColor;
         void main()
         {
-            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 n = normalize(instanceNormal * vertexNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec4 c = colDiffuse * vertexColor;
+            vec4 c = instanceColour * vertexColor;
             fragColor = vec4(c.rgb * (ambientLight + lightColour * diffuse), c.a);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -124,10 +127,5 @@ internal sealed class SceneShaders : IDisposable
         UnloadShader(_unlit);
     }
 
-    private static unsafe LitProgram Program(Shader shader) => new(
-        shader.Id,
-        shader.Locs[(int)ShaderLocationIndex.MatrixMvp],
-        shader.Locs[(int)ShaderLocationIndex.MatrixNormal],
-        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse],
-        shader.Locs[(int)ShaderLocationIndex.VertexColor]);
+    private static unsafe LitProgram Program(Shader shader) => new(shader.Id, shader.Locs[(int)ShaderLocationIndex.VertexColor]);
 }

@@ -1,0 +1,206 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace DuoGates.Engine.Raylib;
+
+/// <summary>
+/// Every lit mesh of a frame as an instance (its model-view-projection matrix, normal matrix and colour) in one buffer,
+/// drawn in runs of instances that share a mesh: one call per run instead of one per mesh, and under a
+/// software GL each call costs about as much as the small shapes it draws. Where an instance's data
+/// is not given (the floor's draw), the attributes' defaults (<see cref="SetDefaults"/>) stand in.
+/// </summary>
+internal sealed unsafe class LitInstances : IDisposable
+{
+    /// <summary>Attribute locations the lit program reads an instance from: four columns, three, one.</summary>
+    public const int MvpLocation = 8;
+    public const int NormalLocation = 12;
+    public const int ColourLocation = 15;
+
+    private const int GlFloat = 0x1406;
+    private const int Floats = 16 + 9 + 4;
+    private const int Stride = Floats * sizeof(float);
+
+    private readonly List<Run> _runs = new(32);
+    private float* _data;
+    private int _capacity;
+    private int _count;
+    private uint _buffer;
+
+    public LitInstances(int capacity)
+    {
+        Allocate(capacity);
+    }
+
+    public int Count => _count;
+
+    public int RunCount => _runs.Count;
+
+    public void Clear()
+    {
+        _count = 0;
+        _runs.Clear();
+    }
+
+    /// <summary>
+    /// One more instance of the run being filled, placed by the model matrix and seen through the camera's
+    /// view-projection (both row-vector matrices); false (nothing added) if the model squashes it flat.
+    /// </summary>
+    public bool Add(in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 colour)
+    {
+        // Normals go through the inverse transpose of the model: the plain inverse of a row-vector matrix,
+        // read column by column.
+        if (!Matrix4x4.Invert(model, out var inverse))
+        {
+            return false;
+        }
+
+        if (_count == _capacity)
+        {
+            Grow();
+        }
+
+        float* at = _data + (_count * Floats);
+
+        // A row-vector matrix's rows are the columns of the matrix GL multiplies with.
+        *(Matrix4x4*)at = model * viewProjection;
+        at[16] = inverse.M11;
+        at[17] = inverse.M21;
+        at[18] = inverse.M31;
+        at[19] = inverse.M12;
+        at[20] = inverse.M22;
+        at[21] = inverse.M32;
+        at[22] = inverse.M13;
+        at[23] = inverse.M23;
+        at[24] = inverse.M33;
+        *(Vector4*)(at + 25) = colour;
+        _count++;
+        return true;
+    }
+
+    /// <summary>Closes the run of instances added since <paramref name="first"/>, all of this mesh.</summary>
+    public void EndRun(Mesh mesh, int first, bool mirrored)
+    {
+        if (_count > first)
+        {
+            _runs.Add(new Run(mesh, first, _count - first, mirrored));
+        }
+    }
+
+    /// <summary>Sends the frame's instances to the GPU, once, before any run is drawn.</summary>
+    public void Upload()
+    {
+        if (_count > 0)
+        {
+            Rlgl.UpdateVertexBuffer(_buffer, _data, _count * Stride, 0);
+        }
+    }
+
+    /// <summary>
+    /// Draws runs <paramref name="from"/> up to <paramref name="to"/> with the lit program bound; returns
+    /// the triangles drawn.
+    /// </summary>
+    public int Draw(int from, int to)
+    {
+        int triangles = 0;
+        for (int r = from; r < to; r++)
+        {
+            var run = _runs[r];
+            Rlgl.EnableVertexArray(run.Mesh.VaoId);
+            Rlgl.EnableVertexBuffer(_buffer);
+            int offset = run.First * Stride;
+            for (int j = 0; j < 4; j++)
+            {
+                Point(MvpLocation + j, 4, offset + (j * 4 * sizeof(float)));
+            }
+
+            for (int j = 0; j < 3; j++)
+            {
+                Point(NormalLocation + j, 3, offset + ((16 + (j * 3)) * sizeof(float)));
+            }
+
+            Point(ColourLocation, 4, offset + (25 * sizeof(float)));
+
+            // A mirroring scale turns every triangle inside out.
+            if (run.Mirrored)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            Rlgl.DrawVertexArrayElementsInstanced(0, run.Mesh.TriangleCount * 3, null, run.Count);
+            if (run.Mirrored)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+
+            // The mesh's own vertex array serves unlit draws too, which read no instances.
+            for (uint location = MvpLocation; location <= ColourLocation; location++)
+            {
+                Rlgl.DisableVertexAttribute(location);
+            }
+
+            triangles += run.Mesh.TriangleCount * run.Count;
+        }
+
+        return triangles;
+    }
+
+    /// <summary>
+    /// What the lit program reads where no instance is given: world-space vertices seen through the
+    /// view-projection, normals not turned, white.
+    /// </summary>
+    public static void SetDefaults(in Matrix4x4 viewProjection)
+    {
+        var rows = viewProjection;
+        for (int j = 0; j < 4; j++)
+        {
+            var column = ((Vector4*)&rows)[j];
+            Rlgl.SetVertexAttributeDefault(MvpLocation + j, &column, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+
+        for (int j = 0; j < 3; j++)
+        {
+            var column = Vector3.Zero;
+            ((float*)&column)[j] = 1;
+            Rlgl.SetVertexAttributeDefault(NormalLocation + j, &column, (int)ShaderAttributeDataType.Vec3, 3);
+        }
+
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(ColourLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadVertexBuffer(_buffer);
+        NativeMemory.Free(_data);
+    }
+
+    private static void Point(int location, int size, int offset)
+    {
+        Rlgl.SetVertexAttribute((uint)location, size, GlFloat, false, Stride, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+        Rlgl.SetVertexAttributeDivisor((uint)location, 1);
+    }
+
+    private void Grow()
+    {
+        // Rare (more meshes than ever before): keep what this frame has added so far.
+        var old = _data;
+        int oldCount = _count;
+        Rlgl.UnloadVertexBuffer(_buffer);
+        Allocate(_capacity * 2);
+        Buffer.MemoryCopy(old, _data, (long)_capacity * Stride, (long)oldCount * Stride);
+        NativeMemory.Free(old);
+        _count = oldCount;
+    }
+
+    private void Allocate(int capacity)
+    {
+        _capacity = capacity;
+        _count = 0;
+        _data = (float*)NativeMemory.AllocZeroed((nuint)(capacity * Stride));
+        _buffer = Rlgl.LoadVertexBuffer(_data, capacity * Stride, true);
+    }
+
+    private readonly record struct Run(Mesh Mesh, int First, int Count, bool Mirrored);
+}
