@@ -12,13 +12,16 @@ namespace DuoGates.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class LitInstances : IDisposable
 {
-    /// <summary>Attribute locations the lit program reads an instance from: four columns, three, one.</summary>
+    /// <summary>Attribute locations the lit program reads an instance from: four columns, three, one, one.</summary>
     public const int MvpLocation = 8;
     public const int NormalLocation = 12;
     public const int ColourLocation = 15;
 
+    // Below the others, in a slot the meshes leave empty (bone ids): sixteen slots are all a GL must have.
+    public const int LightLocation = 7;
+
     private const int GlFloat = 0x1406;
-    private const int Floats = 16 + 9 + 4;
+    private const int Floats = 16 + 9 + 4 + 1;
     private const int Stride = Floats * sizeof(float);
 
     private readonly List<Run> _runs = new(32);
@@ -44,15 +47,21 @@ internal sealed unsafe class LitInstances : IDisposable
 
     /// <summary>
     /// One more instance of the run being filled, placed by the model matrix and seen through the camera's
-    /// view-projection (both row-vector matrices); false (nothing added) if the model squashes it flat.
+    /// view-projection (both row-vector matrices), shaded by the light or in its plain colour; false
+    /// (nothing added) if the model squashes a lit mesh flat, which leaves it no normals to light.
     /// </summary>
-    public bool Add(in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 colour)
+    public bool Add(in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 colour, bool lit)
     {
         // Normals go through the inverse transpose of the model: the plain inverse of a row-vector matrix,
         // read column by column.
         if (!Matrix4x4.Invert(model, out var inverse))
         {
-            return false;
+            if (lit)
+            {
+                return false;
+            }
+
+            inverse = Matrix4x4.Identity;
         }
 
         if (_count == _capacity)
@@ -74,6 +83,7 @@ internal sealed unsafe class LitInstances : IDisposable
         at[23] = inverse.M23;
         at[24] = inverse.M33;
         *(Vector4*)(at + 25) = colour;
+        at[29] = lit ? 1 : 0;
         _count++;
         return true;
     }
@@ -120,6 +130,7 @@ internal sealed unsafe class LitInstances : IDisposable
             }
 
             Point(ColourLocation, 4, offset + (25 * sizeof(float)));
+            Point(LightLocation, 1, offset + (29 * sizeof(float)));
 
             // A mirroring scale turns every triangle inside out.
             if (run.Mirrored)
@@ -139,6 +150,8 @@ internal sealed unsafe class LitInstances : IDisposable
                 Rlgl.DisableVertexAttribute(location);
             }
 
+            Rlgl.DisableVertexAttribute(LightLocation);
+
             triangles += run.Mesh.TriangleCount * run.Count;
         }
 
@@ -147,7 +160,7 @@ internal sealed unsafe class LitInstances : IDisposable
 
     /// <summary>
     /// What the lit program reads where no instance is given: world-space vertices seen through the
-    /// view-projection, normals not turned, white.
+    /// view-projection, normals not turned, white, lit.
     /// </summary>
     public static void SetDefaults(in Matrix4x4 viewProjection)
     {
@@ -167,6 +180,8 @@ internal sealed unsafe class LitInstances : IDisposable
 
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(ColourLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        float lit = 1;
+        Rlgl.SetVertexAttributeDefault(LightLocation, &lit, (int)ShaderAttributeDataType.Float, 1);
     }
 
     public void Dispose()

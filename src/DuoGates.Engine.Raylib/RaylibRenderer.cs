@@ -329,7 +329,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         // Opaque surfaces replace what is behind them: blending them would only cost a read per pixel.
         Rlgl.DisableColorBlend();
-        DrawRenderers(_opaque, _opaqueFar, opaqueRuns);
+        DrawRenderers(opaqueRuns);
         Rlgl.EnableColorBlend();
 
         // Blobs, labels and sprites: one bound program for all of them.
@@ -353,19 +353,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         EndProgram();
 
         Rlgl.DisableDepthMask();
-        DrawRenderers(_seeThrough, _seeThroughFar, seeThroughRuns);
+        DrawRenderers(seeThroughRuns);
 
         Rlgl.EnableDepthMask();
         EndMode3D();
     }
 
     /// <summary>
-    /// Puts the lit renderers of the list into the frame's instances, in runs of one mesh each (mirrored
-    /// ones in runs of their own); returns the runs' range.
+    /// Puts the list's renderers into the frame's instances in runs of one mesh each (mirrored ones in
+    /// runs of their own), the lit ones first and the unlit ones after them, as they were always drawn;
+    /// returns the runs' range.
     /// </summary>
     private (int From, int To) AddInstances(List<MeshRenderer> renderers, List<bool> drawnFar)
     {
         int from = _instances.RunCount;
+        AddInstances(renderers, drawnFar, lit: true);
+        AddInstances(renderers, drawnFar, lit: false);
+        return (from, _instances.RunCount);
+    }
+
+    private void AddInstances(List<MeshRenderer> renderers, List<bool> drawnFar, bool lit)
+    {
         for (int m = 0; m < _meshes.Length * 2; m++)
         {
             var kind = (PrimitiveMesh)(m / 2);
@@ -383,7 +391,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 for (int i = 0; i < renderers.Count; i++)
                 {
                     var renderer = renderers[i];
-                    if (renderer.Mesh != kind || drawnFar[i] != far || renderer.Material is { Unlit: true })
+                    if (renderer.Mesh != kind || drawnFar[i] != far || (renderer.Material is { Unlit: true }) == lit)
                     {
                         continue;
                     }
@@ -395,52 +403,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                     }
 
                     var c = renderer.EffectiveColor;
-                    _instances.Add(model, _viewProjection, new Vector4(c.R, c.G, c.B, c.A));
+                    _instances.Add(model, _viewProjection, new Vector4(c.R, c.G, c.B, c.A), lit);
                 }
 
                 _instances.EndRun(mesh, first, mirrored);
             }
         }
-
-        return (from, _instances.RunCount);
     }
 
-    /// <summary>
-    /// The list's lit renderers as instanced runs (filled by <see cref="AddInstances"/>), then its unlit
-    /// ones through the unlit program.
-    /// </summary>
-    private unsafe void DrawRenderers(List<MeshRenderer> renderers, List<bool> drawnFar, (int From, int To) runs)
+    /// <summary>The list's meshes as the instanced runs <see cref="AddInstances(List{MeshRenderer}, List{bool})"/> made.</summary>
+    private void DrawRenderers((int From, int To) runs)
     {
-        if (runs.To > runs.From)
+        if (runs.To == runs.From)
         {
-            var program = _shaders.Lit;
-            BeginProgram(program.Id, program.VertexColourLocation);
-            Triangles += _instances.Draw(runs.From, runs.To);
-            DrawCalls += runs.To - runs.From;
-            EndProgram();
+            return;
         }
 
-        bool unlitBound = false;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if (renderer.Material is { Unlit: true })
-            {
-                if (!unlitBound)
-                {
-                    BeginUnlit();
-                    SetAlphaCutoff(0);
-                    unlitBound = true;
-                }
-
-                DrawUnlit(MeshOf(renderer, drawnFar[i]), renderer.Node.LocalToWorld, _textures.White.Id, renderer.EffectiveColor);
-            }
-        }
-
-        if (unlitBound)
-        {
-            EndProgram();
-        }
+        var program = _shaders.Lit;
+        BeginProgram(program.Id, program.VertexColourLocation);
+        Triangles += _instances.Draw(runs.From, runs.To);
+        DrawCalls += runs.To - runs.From;
+        EndProgram();
     }
 
     /// <summary>Which round shapes are narrow enough on screen to be drawn with the far roundness.</summary>

@@ -21,7 +21,8 @@ internal sealed class SceneShaders : IDisposable
     private static readonly Vector3 LightColour = new(0.55f, 0.55f, 0.5f);
 
     // Each mesh drawn is an instance: where it lands on screen (model, view and projection in one), how
-    // its normals turn and its colour come per instance.
+    // its normals turn, its colour and how much the light shades it (1 lit, 0 its plain colour) come
+    // per instance.
     private const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -30,6 +31,7 @@ internal sealed class SceneShaders : IDisposable
         layout(location = 8) in mat4 instanceMvp;
         layout(location = 12) in mat3 instanceNormal;
         layout(location = 15) in vec4 instanceColour;
+        layout(location = 7) in float instanceLight;
         uniform vec3 lightDirection;
         uniform vec3 ambientLight;
         uniform vec3 lightColour;
@@ -39,7 +41,8 @@ internal sealed class SceneShaders : IDisposable
             vec3 n = normalize(instanceNormal * vertexNormal);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec4 c = instanceColour * vertexColor;
-            fragColor = vec4(c.rgb * (ambientLight + lightColour * diffuse), c.a);
+            vec3 light = mix(vec3(1.0), ambientLight + lightColour * diffuse, instanceLight);
+            fragColor = vec4(c.rgb * light, c.a);
             gl_Position = instanceMvp * vec4(vertexPosition, 1.0);
         }
         """;
