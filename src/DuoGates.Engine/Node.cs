@@ -17,6 +17,7 @@ public sealed class Node
     private bool _activeSelf = true;
     private bool _keptAlive;
     private bool _dying;
+    private bool _hasCanvas;
 
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -515,6 +516,11 @@ public sealed class Node
     {
         component.AttachTo(this);
         _components.Add(component);
+        if (component is UI.Canvas && !_hasCanvas)
+        {
+            _hasCanvas = true;
+            World.CanvasNodes.Add(this);
+        }
         if (ActiveInHierarchy && !IsDying)
         {
             World.ActivateComponent(component);
@@ -529,6 +535,10 @@ public sealed class Node
     {
         IsDestroyed = true;
         ActiveInHierarchy = false;
+        if (_hasCanvas)
+        {
+            World.CanvasNodes.Remove(this);
+        }
     }
 
     internal void DetachForDestroy()

@@ -105,6 +105,13 @@ public sealed class World : IDisposable
 
     internal List<Node> RootList => _roots;
 
+    /// <summary>
+    /// Every node that was given a canvas, active or not, until it is destroyed: the layout finds them
+    /// here rather than by walking the whole scene twice a frame. Destroying takes them out (headless
+    /// too, where nothing is laid out), so no destroyed level stays reachable from here.
+    /// </summary>
+    internal List<Node> CanvasNodes { get; } = [];
+
     public void RegisterScene(int index, ISceneDefinition scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

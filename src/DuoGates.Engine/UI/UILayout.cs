@@ -13,31 +13,30 @@ internal static class UILayout
     public static void Apply(World world)
     {
         var screen = new Vector2(world.Screen.Width, world.Screen.Height);
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        var canvases = world.CanvasNodes;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            FindCanvases(roots[i], screen);
+            var node = canvases[i];
+            if (node.GetComponent<RectTransform>() is { } rect && !LaidOutByAncestor(node))
+            {
+                rect.Growth = screen - rect.Size;
+                LayOutChildren(node, rect.Pivot, rect.Growth);
+            }
         }
     }
 
-    private static void FindCanvases(Node node, Vector2 screen)
+    /// <summary>A canvas inside another canvas's rectangle is one of its children to lay out, not a screen of its own.</summary>
+    private static bool LaidOutByAncestor(Node node)
     {
-        if (node.IsDestroyed)
+        for (var parent = node.Parent; parent is not null; parent = parent.Parent)
         {
-            return;
+            if (parent.GetComponent<Canvas>() is not null && parent.GetComponent<RectTransform>() is not null)
+            {
+                return true;
+            }
         }
 
-        if (node.GetComponent<Canvas>() is not null && node.GetComponent<RectTransform>() is { } rect)
-        {
-            rect.Growth = screen - rect.Size;
-            LayOutChildren(node, rect.Pivot, rect.Growth);
-            return;
-        }
-
-        for (int i = 0; i < node.ChildCount; i++)
-        {
-            FindCanvases(node.GetChild(i), screen);
-        }
+        return false;
     }
 
     private static void LayOutChildren(Node parent, Vector2 parentPivot, Vector2 parentGrowth)

@@ -97,6 +97,37 @@ public sealed class UILayoutTests : IDisposable
     }
 
     [Fact]
+    public void Every_canvas_is_laid_out_wherever_it_lies_and_one_inside_another_as_its_child()
+    {
+        // A screen of its own, built under a hidden holder (never active yet): laid out all the same.
+        var hidden = _world.CreateNode("hidden");
+        hidden.SetActive(false);
+        var other = _world.CreateNode("other canvas", _world.CreateNode("holder", hidden));
+        other.AddComponent<Canvas>();
+        var otherRect = other.AddComponent<RectTransform>();
+        otherRect.Size = new Vector2(ScreenInfo.ReferenceWidth, ScreenInfo.ReferenceHeight);
+        otherRect.Pivot = Vector2.Zero;
+        var otherHud = Rect(other, new Vector2(448, 916), new Vector2(168, 58), Anchor.TopRight);
+
+        // A canvas inside the first one's rectangle is one of its anchored children, not a second screen.
+        var inner = Rect(_canvas, new Vector2(270, 480), new Vector2(100, 100), Anchor.TopRight);
+        inner.Node.AddComponent<Canvas>();
+
+        _world.Screen.FitWindow(1920, 1080);
+        _world.Step(Frame);
+
+        Assert.Equal(448 + 1167, otherHud.Node.Position.X, 3);
+        Assert.Equal((new Vector2(1387, 430), new Vector2(1487, 530)), ScreenRect(inner));
+
+        // A destroyed canvas is forgotten; the others go on being laid out.
+        Node.Destroy(other);
+        _world.Step(Frame);
+        _world.Screen.FitWindow(540, 960);
+        _world.Step(Frame);
+        Assert.Equal((new Vector2(220, 430), new Vector2(320, 530)), ScreenRect(inner));
+    }
+
+    [Fact]
     public void Game_code_keeps_its_own_positions_and_world_moves_include_the_anchor()
     {
         var hud = Rect(_canvas, new Vector2(448, 916), new Vector2(168, 58), Anchor.TopRight);
