@@ -6,7 +6,8 @@ namespace DuoGates.Engine.Raylib;
 /// </summary>
 internal sealed class ShelfPacker
 {
-    private readonly List<Shelf> _shelves = [];
+    // Room for the shelves of a whole page, so filling one allocates nothing.
+    private readonly List<Shelf> _shelves = new(64);
     private readonly int _size;
     private readonly int _align;
     private int _nextShelfY;
