@@ -41,6 +41,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<MeshRenderer> _seeThrough = [];
     private readonly List<bool> _opaqueFar = [];
     private readonly List<bool> _seeThroughFar = [];
+
+    // Renderers of a list by the run they go in: lit or unlit, mesh and cut, mirrored or not.
+    private readonly List<int>[] _runMembers;
     private readonly List<MeshRenderer> _blobCasters = [];
     private readonly List<TextLabel3D> _labels = [];
     private readonly List<LabelTexture> _labelFaces = [];
@@ -56,6 +59,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _shaders = new SceneShaders();
         _meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
         _farMeshes = new Mesh[_meshes.Length];
+        _runMembers = new List<int>[2 * _meshes.Length * 2 * 2];
+        for (int k = 0; k < _runMembers.Length; k++)
+        {
+            _runMembers[k] = new List<int>(64);
+        }
         _meshes[(int)PrimitiveMesh.Cube] = Build(PrimitiveShapes.Cube);
         _meshes[(int)PrimitiveMesh.Plane] = Build(PrimitiveShapes.Plane);
         _meshes[(int)PrimitiveMesh.Quad] = Build(PrimitiveShapes.Quad);
@@ -361,57 +369,53 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// Puts the list's renderers into the frame's instances in runs of one mesh each (mirrored ones in
-    /// runs of their own), the lit ones first and the unlit ones after them, as they were always drawn;
-    /// returns the runs' range.
+    /// runs of their own), the lit ones first and the unlit ones after them, as they were always drawn,
+    /// each run in the list's order; returns the runs' range.
     /// </summary>
     private (int From, int To) AddInstances(List<MeshRenderer> renderers, List<bool> drawnFar)
     {
-        int from = _instances.RunCount;
-        AddInstances(renderers, drawnFar, lit: true);
-        AddInstances(renderers, drawnFar, lit: false);
-        return (from, _instances.RunCount);
-    }
-
-    private void AddInstances(List<MeshRenderer> renderers, List<bool> drawnFar, bool lit)
-    {
-        for (int m = 0; m < _meshes.Length * 2; m++)
+        int cuts = _meshes.Length * 2;
+        for (int k = 0; k < _runMembers.Length; k++)
         {
-            var kind = (PrimitiveMesh)(m / 2);
-            bool far = m % 2 == 1;
-            if (far && !Roundness.IsRound(kind))
+            _runMembers[k].Clear();
+        }
+
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            int lit = renderer.Material is { Unlit: true } ? 1 : 0;
+            int cut = ((int)renderer.Mesh * 2) + (drawnFar[i] ? 1 : 0);
+            int mirrored = renderer.Node.LocalToWorld.GetDeterminant() < 0 ? 1 : 0;
+            _runMembers[(((lit * cuts) + cut) * 2) + mirrored].Add(i);
+        }
+
+        int from = _instances.RunCount;
+        for (int k = 0; k < _runMembers.Length; k++)
+        {
+            var members = _runMembers[k];
+            if (members.Count == 0)
             {
                 continue;
             }
 
-            var mesh = far ? _farMeshes[(int)kind] : _meshes[(int)kind];
-            for (int pass = 0; pass < 2; pass++)
+            bool lit = k / 2 / cuts == 0;
+            int cut = k / 2 % cuts;
+            var kind = (PrimitiveMesh)(cut / 2);
+            int first = _instances.Count;
+            for (int j = 0; j < members.Count; j++)
             {
-                bool mirrored = pass == 1;
-                int first = _instances.Count;
-                for (int i = 0; i < renderers.Count; i++)
-                {
-                    var renderer = renderers[i];
-                    if (renderer.Mesh != kind || drawnFar[i] != far || (renderer.Material is { Unlit: true }) == lit)
-                    {
-                        continue;
-                    }
-
-                    var model = renderer.Node.LocalToWorld;
-                    if (model.GetDeterminant() < 0 != mirrored)
-                    {
-                        continue;
-                    }
-
-                    var c = renderer.EffectiveColor;
-                    _instances.Add(model, _viewProjection, new Vector4(c.R, c.G, c.B, c.A), lit);
-                }
-
-                _instances.EndRun(mesh, first, mirrored);
+                var renderer = renderers[members[j]];
+                var c = renderer.EffectiveColor;
+                _instances.Add(renderer.Node.LocalToWorld, _viewProjection, new Vector4(c.R, c.G, c.B, c.A), lit);
             }
+
+            _instances.EndRun(cut % 2 == 1 ? _farMeshes[(int)kind] : _meshes[(int)kind], first, mirrored: k % 2 == 1);
         }
+
+        return (from, _instances.RunCount);
     }
 
-    /// <summary>The list's meshes as the instanced runs <see cref="AddInstances(List{MeshRenderer}, List{bool})"/> made.</summary>
+    /// <summary>The list's meshes as the instanced runs <see cref="AddInstances"/> made.</summary>
     private void DrawRenderers((int From, int To) runs)
     {
         if (runs.To == runs.From)
