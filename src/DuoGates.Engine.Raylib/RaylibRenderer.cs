@@ -26,7 +26,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly SceneShaders _shaders;
     private readonly Mesh[] _meshes;
-    private readonly Mesh[] _farMeshes;
+    // The round meshes' coarser cuts, [cut - 1][mesh]; the finest are the meshes themselves.
+    private readonly Mesh[][] _coarseMeshes;
     private readonly Texture2D _blob;
     private readonly QuadBatch _blobs = new(64);
     private readonly QuadBatch _labelQuads = new(128);
@@ -39,8 +40,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private readonly List<MeshRenderer> _opaque = [];
     private readonly List<MeshRenderer> _seeThrough = [];
-    private readonly List<bool> _opaqueFar = [];
-    private readonly List<bool> _seeThroughFar = [];
+    private readonly List<int> _opaqueCuts = [];
+    private readonly List<int> _seeThroughCuts = [];
 
     // Renderers of a list by the run they go in: lit or unlit, mesh and cut, mirrored or not.
     private readonly List<int>[] _runMembers;
@@ -58,8 +59,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _shaders = new SceneShaders();
         _meshes = new Mesh[Enum.GetValues<PrimitiveMesh>().Length];
-        _farMeshes = new Mesh[_meshes.Length];
-        _runMembers = new List<int>[2 * _meshes.Length * 2 * 2];
+        _coarseMeshes = new Mesh[Roundness.Cuts.Length - 1][];
+        for (int c = 0; c < _coarseMeshes.Length; c++)
+        {
+            _coarseMeshes[c] = new Mesh[_meshes.Length];
+        }
+
+        _runMembers = new List<int>[2 * _meshes.Length * Roundness.Cuts.Length * 2];
         for (int k = 0; k < _runMembers.Length; k++)
         {
             _runMembers[k] = new List<int>(64);
@@ -164,7 +170,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _floor ??= new FloorFrame();
         _floor.Begin(_viewProjection, _camera?.ClearColor ?? EngineColor.Black);
-        AddToFloor(_opaque, _opaqueFar);
+        AddToFloor(_opaque, _opaqueCuts);
         if (_blobs.Count > 0)
         {
             _floor.Add(_blobs.Mesh, _blobs.Count * 2, Matrix4x4.Identity, EngineColor.Black.WithAlpha(BlobStrength));
@@ -182,7 +188,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _floor.Add(quad, quad.TriangleCount, size * _sprites[i].Node.LocalToWorld, _sprites[i].Color);
         }
 
-        AddToFloor(_seeThrough, _seeThroughFar);
+        AddToFloor(_seeThrough, _seeThroughCuts);
         _floor.End();
     }
 
@@ -201,7 +207,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             UnloadMesh(_meshes[m]);
             if (Roundness.IsRound((PrimitiveMesh)m))
             {
-                UnloadMesh(_farMeshes[m]);
+                for (int c = 0; c < _coarseMeshes.Length; c++)
+                {
+                    UnloadMesh(_coarseMeshes[c][m]);
+                }
             }
         }
 
@@ -224,8 +233,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private void BuildRound(PrimitiveMesh mesh, Action<MeshBuilder, Roundness> shape)
     {
-        _meshes[(int)mesh] = Build(b => shape(b, Roundness.Close));
-        _farMeshes[(int)mesh] = Build(b => shape(b, Roundness.Far));
+        _meshes[(int)mesh] = Build(b => shape(b, Roundness.Cuts[0]));
+        for (int c = 0; c < _coarseMeshes.Length; c++)
+        {
+            var round = Roundness.Cuts[c + 1];
+            _coarseMeshes[c][(int)mesh] = Build(b => shape(b, round));
+        }
     }
 
     private static Texture2D MakeBlobTexture()
@@ -242,8 +255,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _opaque.Clear();
         _seeThrough.Clear();
-        _opaqueFar.Clear();
-        _seeThroughFar.Clear();
+        _opaqueCuts.Clear();
+        _seeThroughCuts.Clear();
         _blobCasters.Clear();
         _labels.Clear();
         _sprites.Clear();
@@ -319,8 +332,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         var forward = Vector3.Transform(Vector3.UnitZ, eye.Rotation);
         float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(vertical * 0.5f));
-        PickRoundness(_opaque, _opaqueFar, eye.Position, forward, pixelsPerUnit);
-        PickRoundness(_seeThrough, _seeThroughFar, eye.Position, forward, pixelsPerUnit);
+        PickCuts(_opaque, _opaqueCuts, eye.Position, forward, pixelsPerUnit);
+        PickCuts(_seeThrough, _seeThroughCuts, eye.Position, forward, pixelsPerUnit);
 
         // BeginMode3D pushes the projection and enables the depth test; its matrices are then replaced.
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
@@ -331,8 +344,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         // Both lists' instances go up in one upload, before anything draws from the buffer.
         _instances.Clear();
-        var opaqueRuns = AddInstances(_opaque, _opaqueFar);
-        var seeThroughRuns = AddInstances(_seeThrough, _seeThroughFar);
+        var opaqueRuns = AddInstances(_opaque, _opaqueCuts);
+        var seeThroughRuns = AddInstances(_seeThrough, _seeThroughCuts);
         _instances.Upload();
 
         // Opaque surfaces replace what is behind them: blending them would only cost a read per pixel.
@@ -372,9 +385,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// runs of their own), the lit ones first and the unlit ones after them, as they were always drawn,
     /// each run in the list's order; returns the runs' range.
     /// </summary>
-    private (int From, int To) AddInstances(List<MeshRenderer> renderers, List<bool> drawnFar)
+    private (int From, int To) AddInstances(List<MeshRenderer> renderers, List<int> cutOf)
     {
-        int cuts = _meshes.Length * 2;
+        int cuts = _meshes.Length * Roundness.Cuts.Length;
         for (int k = 0; k < _runMembers.Length; k++)
         {
             _runMembers[k].Clear();
@@ -384,7 +397,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             var renderer = renderers[i];
             int lit = renderer.Material is { Unlit: true } ? 1 : 0;
-            int cut = ((int)renderer.Mesh * 2) + (drawnFar[i] ? 1 : 0);
+            int cut = ((int)renderer.Mesh * Roundness.Cuts.Length) + cutOf[i];
             int mirrored = renderer.Node.LocalToWorld.GetDeterminant() < 0 ? 1 : 0;
             _runMembers[(((lit * cuts) + cut) * 2) + mirrored].Add(i);
         }
@@ -400,7 +413,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             bool lit = k / 2 / cuts == 0;
             int cut = k / 2 % cuts;
-            var kind = (PrimitiveMesh)(cut / 2);
+            var kind = (PrimitiveMesh)(cut / Roundness.Cuts.Length);
             int first = _instances.Count;
             for (int j = 0; j < members.Count; j++)
             {
@@ -409,7 +422,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 _instances.Add(renderer.Node.LocalToWorld, _viewProjection, new Vector4(c.R, c.G, c.B, c.A), lit);
             }
 
-            _instances.EndRun(cut % 2 == 1 ? _farMeshes[(int)kind] : _meshes[(int)kind], first, mirrored: k % 2 == 1);
+            _instances.EndRun(MeshOf(kind, cut % Roundness.Cuts.Length), first, mirrored: k % 2 == 1);
         }
 
         return (from, _instances.RunCount);
@@ -430,24 +443,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         EndProgram();
     }
 
-    /// <summary>Which round shapes are narrow enough on screen to be drawn with the far roundness.</summary>
-    private static void PickRoundness(List<MeshRenderer> renderers, List<bool> drawnFar, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    /// <summary>Which cut each renderer is drawn with, by how wide its round shape is on screen.</summary>
+    private static void PickCuts(List<MeshRenderer> renderers, List<int> cutOf, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
-        drawnFar.Clear();
+        cutOf.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
-            drawnFar.Add(Roundness.DrawnFar(renderers[i].Mesh, renderers[i].Node.LocalToWorld, eye, forward, pixelsPerUnit));
+            cutOf.Add(Roundness.CutFor(renderers[i].Mesh, renderers[i].Node.LocalToWorld, eye, forward, pixelsPerUnit));
         }
     }
 
-    private Mesh MeshOf(MeshRenderer renderer, bool far) => far ? _farMeshes[(int)renderer.Mesh] : _meshes[(int)renderer.Mesh];
+    private Mesh MeshOf(PrimitiveMesh mesh, int cut) => cut == 0 ? _meshes[(int)mesh] : _coarseMeshes[cut - 1][(int)mesh];
 
-    private void AddToFloor(List<MeshRenderer> renderers, List<bool> drawnFar)
+    private void AddToFloor(List<MeshRenderer> renderers, List<int> cutOf)
     {
         for (int i = 0; i < renderers.Count; i++)
         {
             // Without a camera nothing was picked (nor drawn).
-            var mesh = MeshOf(renderers[i], drawnFar.Count == renderers.Count && drawnFar[i]);
+            var mesh = MeshOf(renderers[i].Mesh, cutOf.Count == renderers.Count ? cutOf[i] : 0);
             _floor!.Add(mesh, mesh.TriangleCount, renderers[i].Node.LocalToWorld, renderers[i].EffectiveColor);
         }
     }

@@ -5,34 +5,34 @@ namespace DuoGates.Engine.Raylib;
 
 /// <summary>
 /// How finely a round shape is cut: slices round its axis, rings from pole to pole (spheres, capsules).
-/// A shape only a few pixels across shows the same outline with half the slices, and that is where a
+/// A shape only a few pixels across shows the same outline with fewer slices, and that is where a
 /// software GL spends its time: the far gates crowd hundreds of tiny triangles into a few screen tiles.
 /// </summary>
 internal readonly record struct Roundness(int Slices, int Rings)
 {
-    public static readonly Roundness Close = new(16, 10);
-
-    public static readonly Roundness Far = new(8, 6);
+    /// <summary>The cuts from the finest, each drawn below the width on screen that <see cref="Below"/> gives.</summary>
+    public static readonly Roundness[] Cuts = [new(16, 10), new(8, 6), new(4, 2)];
 
     /// <summary>
-    /// Narrower than this on screen, a round shape is drawn far: eight slices stay within half a pixel of
-    /// the circle there, no further off than sixteen are on a shape four times as wide.
+    /// The widths in pixels below which each cut is drawn. Every cut starts where its outline is at most
+    /// about 0.6 pixels off the circle: sixteen slices from 64 pixels down, eight from 16, four from 4.
     /// </summary>
-    public const float FarBelowPixels = 16f;
+    private static readonly float[] Below = [float.PositiveInfinity, 16f, 4f];
 
     public static bool IsRound(PrimitiveMesh mesh) =>
         mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cone;
 
     /// <summary>
-    /// Whether the shape, placed by the model matrix, is narrow enough on screen to be drawn far. The eye
-    /// looks along <paramref name="forward"/>; one world unit at depth 1 is <paramref name="pixelsPerUnit"/>
-    /// pixels. Its width is measured at its nearest point, so a long shape reaching close stays close.
+    /// Which cut the shape, placed by the model matrix, is drawn with (0, the finest, for any shape not
+    /// round). The eye looks along <paramref name="forward"/>; one world unit at depth 1 is
+    /// <paramref name="pixelsPerUnit"/> pixels. Its width is measured at its nearest point, so a long
+    /// shape reaching close stays fine.
     /// </summary>
-    public static bool DrawnFar(PrimitiveMesh mesh, in Matrix4x4 model, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    public static int CutFor(PrimitiveMesh mesh, in Matrix4x4 model, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
         if (!IsRound(mesh))
         {
-            return false;
+            return 0;
         }
 
         float x = new Vector3(model.M11, model.M12, model.M13).Length();
@@ -43,6 +43,18 @@ internal readonly record struct Roundness(int Slices, int Rings)
         float across = mesh == PrimitiveMesh.Sphere ? MathF.Max(x, MathF.Max(y, z)) : MathF.Max(x, z);
         float reach = MathF.Max(x, MathF.Max(y, z));
         float depth = Vector3.Dot(model.Translation - eye, forward) - reach;
-        return depth > 0 && across * pixelsPerUnit < FarBelowPixels * depth;
+        if (depth <= 0)
+        {
+            return 0;
+        }
+
+        float pixels = across * pixelsPerUnit / depth;
+        int cut = 0;
+        while (cut + 1 < Below.Length && pixels < Below[cut + 1])
+        {
+            cut++;
+        }
+
+        return cut;
     }
 }

@@ -10,16 +10,17 @@ public sealed class RoundnessTests
     private static readonly float PixelsPerUnit = 960 / (2 * MathF.Tan(MathF.PI / 6));
 
     [Theory]
-    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 10f, false)] // 83 pixels across
-    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 80f, true)] // 10 pixels
-    [InlineData(PrimitiveMesh.Cylinder, 0.24f, 1f, 30f, true)] // a gate post: 7 pixels wide
-    [InlineData(PrimitiveMesh.Cylinder, 0.24f, 1f, 5f, false)]
-    [InlineData(PrimitiveMesh.Capsule, 0.3f, 40f, 45f, false)] // thin but reaching back to the eye
-    [InlineData(PrimitiveMesh.Cube, 1f, 1f, 200f, false)] // flat faces have one cut only
-    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, -50f, false)] // behind the eye
-    public void Narrow_round_shapes_far_from_the_eye_are_drawn_far(PrimitiveMesh mesh, float width, float height, float depth, bool far)
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 10f, 0)] // 83 pixels across
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 80f, 1)] // 10 pixels
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 400f, 2)] // 2 pixels
+    [InlineData(PrimitiveMesh.Cylinder, 0.24f, 1f, 30f, 1)] // a gate post: 7 pixels wide
+    [InlineData(PrimitiveMesh.Cylinder, 0.24f, 1f, 5f, 0)]
+    [InlineData(PrimitiveMesh.Capsule, 0.3f, 40f, 45f, 0)] // thin but reaching back to the eye
+    [InlineData(PrimitiveMesh.Cube, 1f, 1f, 200f, 0)] // flat faces have one cut only
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, -50f, 0)] // behind the eye
+    public void Narrow_round_shapes_far_from_the_eye_are_cut_coarser(PrimitiveMesh mesh, float width, float height, float depth, int cut)
     {
         var model = Matrix4x4.CreateScale(width, height, width) * Matrix4x4.CreateTranslation(3, 0, depth);
-        Assert.Equal(far, Roundness.DrawnFar(mesh, model, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit));
+        Assert.Equal(cut, Roundness.CutFor(mesh, model, Vector3.Zero, Vector3.UnitZ, PixelsPerUnit));
     }
 }
