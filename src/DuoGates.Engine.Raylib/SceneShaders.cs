@@ -95,8 +95,8 @@ internal sealed class SceneShaders : IDisposable
 
     public SceneShaders()
     {
-        // A driver that cannot compile these gets Raylib's default shader instead (with a warning in the
-        // log): flat colours, but the game still draws.
+        // These ask for nothing beyond GLSL 3.30, which Raylib's own shaders need too; a driver that still
+        // refuses one gets Raylib's default shader instead, with a warning in the log.
         _lit = LoadShaderFromMemory(LitVertex, LitFragment);
         _unlit = LoadShaderFromMemory(UnlitVertex, UnlitFragment);
 
