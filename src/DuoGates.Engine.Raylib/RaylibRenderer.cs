@@ -396,10 +396,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            int lit = renderer.Material is { Unlit: true } ? 1 : 0;
+            int unlit = renderer.Material is { Unlit: true } ? 1 : 0;
             int cut = ((int)renderer.Mesh * Roundness.Cuts.Length) + cutOf[i];
             int mirrored = renderer.Node.LocalToWorld.GetDeterminant() < 0 ? 1 : 0;
-            _runMembers[(((lit * cuts) + cut) * 2) + mirrored].Add(i);
+            _runMembers[(((unlit * cuts) + cut) * 2) + mirrored].Add(i);
         }
 
         int from = _instances.RunCount;
