@@ -52,10 +52,10 @@ public sealed class FileLog : ILog, IDisposable
 
             _file = OpenFile();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (FileFault.IsWriteFault(e))
         {
             _file = null;
-            Write("WARN", $"log: cannot write {FilePath} ({e.Message}); warnings go on to the console only");
+            Write("WARN", $"log: cannot write {FilePath} ({FileFault.Describe(e)}); warnings go on to the console only");
         }
     }
 
@@ -116,7 +116,7 @@ public sealed class FileLog : ILog, IDisposable
             {
                 AppendLine(_chars.AsSpan(0, length));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (FileFault.IsWriteFault(e))
             {
                 var broken = _file;
                 _file = null;
@@ -125,7 +125,7 @@ public sealed class FileLog : ILog, IDisposable
                     DisposeQuietly(broken);
                 }
 
-                ToConsole($"{new string(_chars, 0, StampLength)} WARN log: writing {FilePath} failed ({e.Message}); warnings go on to the console only");
+                ToConsole($"{new string(_chars, 0, StampLength)} WARN log: writing {FilePath} failed ({FileFault.Describe(e)}); warnings go on to the console only");
             }
         }
     }
@@ -188,7 +188,7 @@ public sealed class FileLog : ILog, IDisposable
         {
             _console.WriteLine(line);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
         }
     }
@@ -199,7 +199,7 @@ public sealed class FileLog : ILog, IDisposable
         {
             file.Dispose();
         }
-        catch (IOException)
+        catch (Exception e) when (FileFault.IsWriteFault(e))
         {
         }
     }

@@ -6,7 +6,8 @@ namespace DuoGates.Services;
 
 /// <summary>
 /// Analytics on the desktop: one JSON object per line in analytics.jsonl in the data folder. A file that
-/// cannot be written is reported once in the log and the game goes on.
+/// cannot be written (full disk, size limit, read-only) is reported once in the log; the events of the
+/// rest of the run are dropped and the game goes on: nothing here ever throws at the game.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 {
@@ -16,7 +17,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     private readonly MemoryStream _line = new();
     private readonly Utf8JsonWriter _writer;
     private FileStream? _file;
-    private bool _warned;
+    private bool _broken;
 
     public JsonLinesAnalytics(string folder, ILog log)
     {
@@ -63,10 +64,13 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         Finish();
     }
 
+    /// <summary>False once a write failed: the events of the rest of the run are not recorded.</summary>
+    public bool Records => !_broken;
+
     public void Dispose()
     {
         _writer.Dispose();
-        _file?.Dispose();
+        CloseQuietly(_file);
         _file = null;
     }
 
@@ -78,24 +82,69 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         _line.WriteByte((byte)'\n');
         try
         {
-            _file ??= new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file.Write(_line.GetBuffer(), 0, (int)_line.Length);
-            _file.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _file?.Dispose();
-            _file = null;
-            if (!_warned)
+            if (!_broken)
             {
-                _warned = true;
-                _log.Warning($"analytics: cannot write {FilePath} ({e.Message}); events are not recorded");
+                _file ??= OpenFile();
+                _file.Write(_line.GetBuffer(), 0, (int)_line.Length);
             }
+        }
+        catch (Exception e) when (FileFault.IsWriteFault(e))
+        {
+            // Once: a full disk would fail every later event the same way, and a half-written line must
+            // not get more lines glued to it.
+            _broken = true;
+            CloseQuietly(_file);
+            _file = null;
+            _log.Warning($"analytics: cannot write {FilePath} ({FileFault.Describe(e)}); events are not recorded for the rest of this run");
         }
         finally
         {
             _line.SetLength(0);
             _writer.Reset();
+        }
+    }
+
+    // Unbuffered, so each line goes out in one write and closing has nothing left to flush. A line cut
+    // short by an earlier run (a full disk, a kill) is ended first, so it spoils no line after it.
+    private FileStream OpenFile()
+    {
+        var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        try
+        {
+            if (file.Length > 0 && !EndsWithNewline())
+            {
+                file.Write("\n"u8);
+            }
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+
+        return file;
+    }
+
+    private bool EndsWithNewline()
+    {
+        using var read = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (read.Length == 0)
+        {
+            return true;
+        }
+
+        read.Seek(-1, SeekOrigin.End);
+        return read.ReadByte() == '\n';
+    }
+
+    private static void CloseQuietly(FileStream? file)
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (FileFault.IsWriteFault(e))
+        {
         }
     }
 }

@@ -69,6 +69,64 @@ public sealed partial class DataFolderFaultTests : IDisposable
         Assert.Equal(after, store.GetInt("Money"));
     }
 
+    /// The disk fills while levels are played: every level still ends the way it was played, and the
+    /// analytics and the log each say once that they stopped writing.
+    [Theory]
+    [InlineData("a file-size limit")]
+    [InlineData("a small disk filled mid-run")]
+    public async Task A_full_disk_mid_run_ends_every_level_and_each_writer_says_so_once(string how)
+    {
+        const int Levels = 40;
+        Directory.CreateDirectory(Data);
+        using var disk = how == "a small disk filled mid-run" ? SmallDisk.TryMount(Data, "512k") : null;
+        if (how == "a small disk filled mid-run" && disk is null)
+        {
+            return;
+        }
+
+        string[] args = ["simulate", "--levels", Levels.ToString(CultureInfo.InvariantCulture), "--seed", "3", "--data-dir", Data];
+        Process run;
+        if (how == "a file-size limit")
+        {
+            // The analytics file a few lines short of the limit: it runs out within the first levels.
+            const int LimitKb = 64;
+            var line = "{\"event\":\"level_started\",\"level\":\"1\",\"utc\":\"2027-01-04T00:00:00.000Z\"}\n";
+            File.WriteAllText(Path.Combine(Data, JsonLinesAnalytics.FileName), string.Concat(Enumerable.Repeat(line, ((LimitKb * 1024) - 600) / line.Length)));
+            run = ProgramRun.StartWithFileSizeLimit(LimitKb, args);
+        }
+        else
+        {
+            run = ProgramRun.Start(args);
+        }
+
+        using (run)
+        {
+            run.StandardInput.Close();
+            var errors = run.StandardError.ReadToEndAsync();
+            var output = new List<string>();
+            while (await run.StandardOutput.ReadLineAsync() is { } next)
+            {
+                output.Add(next);
+                if (output.Count == 2)
+                {
+                    disk?.Fill();
+                }
+            }
+
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)));
+            var told = await errors;
+            Assert.DoesNotContain("   at ", told, StringComparison.Ordinal);
+            Assert.DoesNotContain("Exception", told, StringComparison.Ordinal);
+            Assert.DoesNotContain("did not end", told, StringComparison.Ordinal);
+            Assert.InRange(run.ExitCode, 0, 1);
+            Assert.Equal(Levels, output.Count(l => l.StartsWith("{\"level\":", StringComparison.Ordinal)));
+            Assert.StartsWith($"summary: levels {Levels},", output[^1], StringComparison.Ordinal);
+            var lines = told.Split('\n');
+            Assert.Single(lines, l => l.Contains(" analytics: cannot write", StringComparison.Ordinal));
+            Assert.InRange(lines.Count(l => l.Contains(" log: ", StringComparison.Ordinal)), how == "a file-size limit" ? 0 : 1, 1);
+        }
+    }
+
     [Fact]
     public async Task Two_runs_on_one_folder_never_lose_a_point()
     {

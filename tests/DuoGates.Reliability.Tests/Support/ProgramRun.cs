@@ -20,8 +20,7 @@ public static class ProgramRun
             throw new FileNotFoundException("the program was not copied next to the tests", ProgramPath);
         }
 
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var info = new ProcessStartInfo(string.IsNullOrEmpty(host) ? "dotnet" : host)
+        var info = new ProcessStartInfo(Host)
         {
             UseShellExecute = false,
             RedirectStandardInput = true,
@@ -36,6 +35,38 @@ public static class ProgramRun
             info.ArgumentList.Add(arg);
         }
 
+        return Start(info, environment);
+    }
+
+    /// <summary>
+    /// As <see cref="Start(string[])"/>, with no file of the program allowed past <paramref name="kilobytes"/>
+    /// and SIGXFSZ ignored, so a write past it fails instead of killing the runtime: a full disk on any
+    /// machine. The runtime's double-mapped code memory counts as a file too, so it is turned off.
+    /// </summary>
+    public static Process StartWithFileSizeLimit(int kilobytes, params string[] args)
+    {
+        var info = new ProcessStartInfo("bash")
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            StandardOutputEncoding = Encoding.UTF8,
+            StandardErrorEncoding = Encoding.UTF8,
+        };
+        foreach (var arg in (string[])["-c", $"trap '' XFSZ; ulimit -f {kilobytes}; exec \"$@\"", "bash", Host, ProgramPath, .. args])
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        return Start(info, new Dictionary<string, string> { ["DOTNET_EnableWriteXorExecute"] = "0" });
+    }
+
+    private static string Host =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    private static Process Start(ProcessStartInfo info, IReadOnlyDictionary<string, string> environment)
+    {
         // No display: nothing the program does here may try to open a window.
         info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
