@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 using DuoGates.Game.Scene;
 using DuoGates.Game.UI;

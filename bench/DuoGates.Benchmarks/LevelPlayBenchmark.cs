@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.UI;
 
 namespace DuoGates.Benchmarks;

@@ -2,6 +2,8 @@ using DuoGates.Bots;
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Scene;
 using DuoGates.Play;
 

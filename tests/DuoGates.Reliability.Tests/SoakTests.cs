@@ -4,6 +4,7 @@ using DuoGates.Commands;
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Scene;
 using DuoGates.Play;
 using DuoGates.Reliability.Tests.Support;

@@ -6,8 +6,10 @@ using DuoGates.Engine.Physics;
 using DuoGates.Engine.Rendering;
 using DuoGates.Engine.Tweens;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
 using DuoGates.Game.Final;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 
 namespace DuoGates.Game.Characters;

@@ -2,8 +2,10 @@ using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Tweens;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
 using DuoGates.Game.Final;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.Characters;
 

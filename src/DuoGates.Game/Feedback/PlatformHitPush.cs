@@ -2,6 +2,7 @@ using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Tweens;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Final;
 
 namespace DuoGates.Game.Feedback;

@@ -3,7 +3,9 @@ using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
 using DuoGates.Engine.Tweens;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.Final;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.Level;
 

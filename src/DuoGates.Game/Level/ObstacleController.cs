@@ -1,6 +1,8 @@
 using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.Level;
 

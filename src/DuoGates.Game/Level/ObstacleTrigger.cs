@@ -2,6 +2,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Physics;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 
 namespace DuoGates.Game.Level;
 

@@ -1,5 +1,6 @@
 using DuoGates.Engine;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.Level;
 

@@ -6,6 +6,7 @@ using DuoGates.Engine.Rendering;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
 using DuoGates.Game.Final;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.Scene;
 

@@ -3,6 +3,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Physics;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Final;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.Scene;
 

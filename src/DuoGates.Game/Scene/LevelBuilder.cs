@@ -5,6 +5,7 @@ using DuoGates.Engine.Rendering;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
 using DuoGates.Game.Feedback;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 using DuoGates.Game.Progress;
 

@@ -1,6 +1,7 @@
 using DuoGates.Engine;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.Scene;
 

@@ -1,6 +1,8 @@
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.UI;
 

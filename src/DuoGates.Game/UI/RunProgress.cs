@@ -1,6 +1,7 @@
 using DuoGates.Engine;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 
 namespace DuoGates.Game.UI;

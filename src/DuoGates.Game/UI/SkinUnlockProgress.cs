@@ -1,5 +1,6 @@
 using DuoGates.Engine;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Progress;
 
 namespace DuoGates.Game.UI;

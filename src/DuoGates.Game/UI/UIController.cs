@@ -4,7 +4,9 @@ using DuoGates.Engine.Rendering;
 using DuoGates.Engine.Tweens;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Progress;
 
 namespace DuoGates.Game.UI;

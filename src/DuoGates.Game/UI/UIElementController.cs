@@ -3,6 +3,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Tweens;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.UI;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using DuoGates.Engine.Input;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 
 namespace DuoGates.Bots;

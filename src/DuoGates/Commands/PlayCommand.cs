@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Replays;
 using DuoGates.Tuning;
 

@@ -1,4 +1,5 @@
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 
 namespace DuoGates.Commands;
 

@@ -4,6 +4,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.UI;
 
 namespace DuoGates.Play;

@@ -1,5 +1,7 @@
 using DuoGates.Engine;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Progress;
 
 namespace DuoGates.Play;

@@ -1,6 +1,7 @@
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Progress;
 using DuoGates.Play;
 using DuoGates.Services;

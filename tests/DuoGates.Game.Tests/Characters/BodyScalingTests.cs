@@ -3,6 +3,8 @@ using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Tests.Support;
 
 namespace DuoGates.Game.Tests.Characters;

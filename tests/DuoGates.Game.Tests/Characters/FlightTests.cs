@@ -3,6 +3,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Final;
 using DuoGates.Game.Tests.Support;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Final;
 using DuoGates.Game.Tests.Support;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuoGates.Engine.Input;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Tests.Support;
 
 namespace DuoGates.Game.Tests.Core;

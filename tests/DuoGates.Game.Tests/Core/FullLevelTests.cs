@@ -1,4 +1,6 @@
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Tests.Support;
 using DuoGates.Testing;
 

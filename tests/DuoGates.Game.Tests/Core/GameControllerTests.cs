@@ -4,7 +4,9 @@ using DuoGates.Engine;
 using DuoGates.Engine.Animation;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Final;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Tests.Support;
 
 namespace DuoGates.Game.Tests.Core;

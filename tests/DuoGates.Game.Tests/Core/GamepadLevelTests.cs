@@ -1,5 +1,6 @@
 using DuoGates.Engine.Input;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Tests.Support;
 
 namespace DuoGates.Game.Tests.Core;

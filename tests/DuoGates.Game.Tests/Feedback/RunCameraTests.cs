@@ -1,6 +1,8 @@
 using System.Numerics;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Tests.Support;
 
 namespace DuoGates.Game.Tests.Feedback;

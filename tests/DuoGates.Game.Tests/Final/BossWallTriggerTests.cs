@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuoGates.Engine.Physics;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Final;
 using DuoGates.Game.Tests.Support;
 

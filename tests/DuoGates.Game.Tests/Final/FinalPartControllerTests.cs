@@ -4,6 +4,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Core;
 using DuoGates.Game.Final;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 using DuoGates.Game.Tests.Support;
 

@@ -3,8 +3,10 @@ using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
 using DuoGates.Game.Final;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Tests.Support;
 
 namespace DuoGates.Game.Tests.Final;

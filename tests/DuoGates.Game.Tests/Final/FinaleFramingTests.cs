@@ -4,8 +4,10 @@ using DuoGates.Engine.Raylib;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
 using DuoGates.Game.Final;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 using DuoGates.Game.Tests.Support;
 

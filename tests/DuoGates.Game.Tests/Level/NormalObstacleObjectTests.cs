@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 using DuoGates.Game.Tests.Support;
 

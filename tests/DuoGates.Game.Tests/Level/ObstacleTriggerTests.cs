@@ -3,6 +3,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Physics;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Level;
 using DuoGates.Game.Tests.Support;
 

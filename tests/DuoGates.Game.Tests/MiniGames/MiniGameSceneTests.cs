@@ -6,6 +6,7 @@ using DuoGates.Engine.Rendering;
 using DuoGates.Engine.Services;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Progress;
 using DuoGates.Game.Promo;
 using DuoGates.Game.Scene;

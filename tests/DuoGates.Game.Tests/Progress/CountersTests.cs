@@ -1,4 +1,5 @@
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Progress;
 using DuoGates.Game.Tests.Support;
 

@@ -5,6 +5,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Level;
 using DuoGates.Game.Scene;
 using DuoGates.Play;

@@ -2,7 +2,9 @@ using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 
 namespace DuoGates.Game.Tests.Support;

@@ -4,6 +4,7 @@ using DuoGates.Engine.Input;
 using DuoGates.Engine.Services;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Scene;
 using DuoGates.Game.UI;
 

@@ -3,6 +3,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Services;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Scene;
 
 namespace DuoGates.Game.Tests.Support;

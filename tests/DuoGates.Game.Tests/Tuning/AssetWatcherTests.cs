@@ -1,6 +1,7 @@
 using DuoGates.Engine;
 using DuoGates.Engine.Services;
 using DuoGates.Game.Core;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 using DuoGates.Game.Scene;
 using DuoGates.Tuning;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DuoGates.Engine.Services;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Progress;
 using DuoGates.Game.Scene;
 using DuoGates.Game.Tests.Support;

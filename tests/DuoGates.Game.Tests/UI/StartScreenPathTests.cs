@@ -2,6 +2,7 @@ using System.Numerics;
 using Brackwyn;
 using DuoGates.Engine;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Tests.Support;
 
 namespace DuoGates.Game.Tests.UI;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Final;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 
 namespace DuoGates.Reliability.Tests.Support;

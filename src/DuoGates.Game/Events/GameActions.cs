@@ -1,8 +1,9 @@
 using DuoGates.Engine;
 using DuoGates.Game.Characters;
+using DuoGates.Game.Core;
 using DuoGates.Game.Level;
 
-namespace DuoGates.Game.Core;
+namespace DuoGates.Game.Events;
 
 /// The game-state events. They are process-wide and outlive scene reloads, so every listener removes
 /// in its disable hook what it added in its enable hook. C# events already give the rules we rely on:

@@ -3,12 +3,14 @@ using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Animation;
 using DuoGates.Game.Characters;
+using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Final;
 using DuoGates.Game.Level;
 using DuoGates.Game.Progress;
 using DuoGates.Game.UI;
 
-namespace DuoGates.Game.Core;
+namespace DuoGates.Game.Flow;
 
 /// Owns one level from the load of the scene to its end: builds it, turns the player's drag into sending,
 /// tests every frame for the loss and for the finish, and runs the end sequence that pays out the reward.

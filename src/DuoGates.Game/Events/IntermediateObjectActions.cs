@@ -1,8 +1,9 @@
 using System.Numerics;
 using DuoGates.Engine;
+using DuoGates.Game.Core;
 using DuoGates.Game.Final;
 
-namespace DuoGates.Game.Core;
+namespace DuoGates.Game.Events;
 
 /// Arrival events of the flying blocks.
 public sealed class IntermediateObjectActions : Component

@@ -1,8 +1,10 @@
 using System.Numerics;
 using DuoGates.Engine;
+using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
 
-namespace DuoGates.Game.Core;
+namespace DuoGates.Game.Flow;
 
 // The controller's frame hook: the failure and finish tests, and the drag that starts and stops a lane's
 // sending; also the middle character's throws.

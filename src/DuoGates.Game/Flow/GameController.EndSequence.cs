@@ -1,10 +1,12 @@
 using DuoGates.Engine;
 using DuoGates.Engine.Tweens;
+using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
 using DuoGates.Game.Final;
 using DuoGates.Game.Progress;
 
-namespace DuoGates.Game.Core;
+namespace DuoGates.Game.Flow;
 
 // The end-of-level sequence: a script of small named phases run as one stepped task.
 public sealed partial class GameController
