@@ -65,6 +65,9 @@ public static class Program
         };
         var recordDir = new Option<string?>("--record-dir") { Description = "Also write a replay of every level played into this folder, one file per level, named in the order played" };
         simulate.Options.Add(recordDir);
+        var trace = new Option<string?>("--trace") { Description = "Also write the game's events (gates, sends, catches, sounds, screens, each level's end) to this file as JSON lines" };
+        NamesSomething(trace, "a file");
+        simulate.Options.Add(trace);
         simulate.Validators.Add(r =>
         {
             if (r.GetValue(stats) && r.GetValue(levels) > MaxLevelsWithStats)
@@ -73,7 +76,7 @@ public static class Program
             }
         });
         simulate.SetAction(r => SimulateCommand.Run(new SimulateOptions(
-            r.GetValue(levels), r.GetValue(seed), r.GetValue(bot)!, r.GetValue(dataDir), r.GetValue(stats), r.GetValue(recordDir)), Console.Out, Console.Error));
+            r.GetValue(levels), r.GetValue(seed), r.GetValue(bot)!, r.GetValue(dataDir), r.GetValue(stats), r.GetValue(recordDir), r.GetValue(trace)), Console.Out, Console.Error));
 
         var outFile = new Option<string>("--out") { Description = "Where to write the PNG", Required = true };
         NamesSomething(outFile, "a file");

@@ -216,6 +216,7 @@ public sealed class CharController : Component
         var start = StartPosition();
         var end = ControllerInstance.CharacterTransforms[goingTo].Position;
         var unit = new Vector2(PointOfChar.X >= 1f ? 1f : 0f, PointOfChar.Y >= 1f ? 1f : 0f);
+        PlayEvents.RaiseUnitSent(SideOfChar, goingTo, unit, PointOfChar);
         IntermediateStartedToMove(unit, SideOfChar);
         IntermediateObjectController.Instance.MoveIntermediateObject(start, end, Config.DurationOfAnimation, goingTo, unit);
     }
@@ -235,6 +236,7 @@ public sealed class CharController : Component
         var unit = x > b || y > b
             ? new Vector2(x > b ? b : 0f, y > b ? b : 0f)
             : new Vector2(MathF.Truncate(x), MathF.Truncate(y));
+        PlayEvents.RaiseBallThrown(platform, unit);
         IntermediateStartedToMove(unit, SideOfChar);
         IntermediateObjectController.Instance.MoveIntermediateObject(start, platform.pos, speed, platform, unit);
     }
@@ -355,6 +357,7 @@ public sealed class CharController : Component
             GetAnimCharToAPoint(0f, 0f, Config.ScalingAnimationDuration);
             CanCharShrinkMore = false;
             SetCharToGhostMode();
+            PlayEvents.RaiseGhostChanged(SideOfChar, true);
         }
         else
         {
@@ -372,6 +375,7 @@ public sealed class CharController : Component
         if (PointOfChar.LengthSquared() < EmptySizeSquared)
         {
             SetCharToVisibleMode();
+            PlayEvents.RaiseGhostChanged(SideOfChar, false);
         }
 
         CanCharShrinkMore = true;
@@ -400,8 +404,10 @@ public sealed class CharController : Component
             return;
         }
 
+        var before = PointOfChar;
         PointOfChar = Utilities.NormalObstacleToPoint(obstacle.Type, PointOfChar, obstacle.ObstaclePoint);
-        if (PointOfChar.X < 0f || PointOfChar.Y < 0f)
+        var ghost = PointOfChar.X < 0f || PointOfChar.Y < 0f;
+        if (ghost)
         {
             GetAnimCharToAPoint(0f, 0f, Config.ScalingAnimationDuration);
             PointOfChar = Vector2.Zero;
@@ -425,6 +431,12 @@ public sealed class CharController : Component
         else if (tag == SceneTags.Bad)
         {
             GateFeedback(SoundTypes.Wrong, BadFlash, BadEffect);
+        }
+
+        PlayEvents.RaiseGatePassed(this, obstacle, before, PointOfChar);
+        if (ghost)
+        {
+            PlayEvents.RaiseGhostChanged(SideOfChar, true);
         }
     }
 

@@ -48,6 +48,7 @@ public sealed class PauseMenu : Component
     {
         overlay.SetActive(true);
         Node.World.Pause();
+        PlayEvents.RaiseScreenChanged(ScreenNames.Pause, true);
     }
 
     public void Resume()
@@ -55,6 +56,7 @@ public sealed class PauseMenu : Component
         ui.settingsMenu.CloseUI();
         overlay.SetActive(false);
         Node.World.Resume();
+        PlayEvents.RaiseScreenChanged(ScreenNames.Pause, false);
     }
 
     public void RestartLevel()

@@ -95,6 +95,7 @@ public sealed class UIController : Component
         // left of the middle to as far right of it, the hint being kept in the middle of any window.
         var sweepEnd = (Platform.Screen.Width / 2f) + (ScreenInfo.ReferenceWidth / 6f);
         holdDragIcon.Node.TweenPositionX(sweepEnd, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        PlayEvents.RaiseScreenChanged(ScreenNames.Start, true);
     }
 
     public void StartGame()
@@ -107,6 +108,7 @@ public sealed class UIController : Component
 
         touchToStart.CloseUI();
         holdAndDrag.CloseUI();
+        PlayEvents.RaiseScreenChanged(ScreenNames.Start, false);
         GameActions.RaiseGameStarted();
     }
 
@@ -146,11 +148,13 @@ public sealed class UIController : Component
     {
         HideStartControls();
         skinSelectMenu.OpenUI();
+        PlayEvents.RaiseScreenChanged(ScreenNames.Skins, true);
     }
 
     public void CloseSkinSelectMenu()
     {
         skinSelectMenu.CloseUI();
+        PlayEvents.RaiseScreenChanged(ScreenNames.Skins, false);
         ShowStartScreenIfUncovered();
     }
 
@@ -159,19 +163,20 @@ public sealed class UIController : Component
         HideStartControls();
         settingsButton.CloseUI();
         settingsMenu.OpenUI();
+        PlayEvents.RaiseScreenChanged(ScreenNames.Settings, true);
     }
 
     public void CloseSettings()
     {
         // Opened from the pause overlay, the panel closes back onto the level: the start screen's buttons
         // belong to the start screen only.
+        settingsMenu.CloseUI();
+        PlayEvents.RaiseScreenChanged(ScreenNames.Settings, false);
         if (GameController.Instance.gameStarted)
         {
-            settingsMenu.CloseUI();
             return;
         }
 
-        settingsMenu.CloseUI();
         settingsButton.OpenUI();
         ShowStartScreenIfUncovered();
     }
@@ -194,7 +199,11 @@ public sealed class UIController : Component
     public void OpenDeathScreen() => StartTask(DeathScreen());
 
     /// The continue control becomes usable at once; its fade-in follows.
-    public void OpenBossEndContinue() => bossEndScreenContinue.FadeOutBackWard(null);
+    public void OpenBossEndContinue()
+    {
+        bossEndScreenContinue.FadeOutBackWard(null);
+        PlayEvents.RaiseScreenChanged(ScreenNames.Won, true);
+    }
 
     public void Restart() => Platform.LoadScene(0);
 
@@ -207,6 +216,7 @@ public sealed class UIController : Component
         unlockSkinFrontImage.Sprite = SkinSystem.Instance.CurrentSkinImage();
         unlockSkinFrontImage.FillAmount = 1f - from;
         skinUnlockScreenParent.OpenUI();
+        PlayEvents.RaiseScreenChanged(ScreenNames.SkinUnlock, true);
         skinUnlockBackground.FadeOutBackWard(null);
         var growth = skinUnlockImage.NormalSize();
         skinCover.NormalSize();
@@ -248,6 +258,7 @@ public sealed class UIController : Component
         Platform.Analytics.LevelFinished(false, GameController.Instance._gameTotalPoints);
         yield return Wait.Seconds(1.5f);
         deathScreen.OpenUI();
+        PlayEvents.RaiseScreenChanged(ScreenNames.Failed, true);
         deathScreen.StartFadeLoop();
     }
 

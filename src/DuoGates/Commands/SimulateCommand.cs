@@ -33,6 +33,12 @@ public static class SimulateCommand
             return ExitCodes.Failed;
         }
 
+        using var trace = options.Trace is { } tracePath ? EventTrace.Open(tracePath, errors) : null;
+        if (options.Trace is not null && trace is null)
+        {
+            return ExitCodes.Failed;
+        }
+
         var input = new ScriptedInput();
         using var world = new World(session.Services, input);
         world.RegisterScene(0, new GameScene(GameSession.AssetDirectory));
@@ -49,6 +55,7 @@ public static class SimulateCommand
         {
             tally.Add(r);
             output.WriteLine(r.ToJson());
+            trace?.LevelEnded(r);
         });
 
         while (driver.LevelsFinished < options.Levels)
@@ -83,6 +90,16 @@ public static class SimulateCommand
         if (frameCosts is not null)
         {
             WriteStats(output, frameCosts, allocated, frames);
+        }
+
+        if (trace is not null)
+        {
+            trace.Dispose();
+            if (trace.Problem is { } problem)
+            {
+                errors.WriteLine($"duogates: the trace in {options.Trace} is incomplete: {problem}");
+                return ExitCodes.Failed;
+            }
         }
 
         // The failure itself was told when it happened; the status must not say all was kept.

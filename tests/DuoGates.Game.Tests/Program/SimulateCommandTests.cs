@@ -119,6 +119,7 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("simulate", "--levels", "2147483647", "--stats")]
     [InlineData("simulate", "--seed", "")]
     [InlineData("simulate", "--seed", "99999999999")]
+    [InlineData("simulate", "--trace", "")]
     public void Bad_arguments_give_one_line_and_status_2(params string[] args)
     {
         var (status, output, errors) = Run(args);
@@ -130,6 +131,69 @@ public sealed class SimulateCommandTests : IDisposable
 
         // Said in the player's words: what is expected, not the name of a type inside the program.
         Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_trace_lists_each_level_in_order_and_changes_nothing_that_is_played()
+    {
+        var plain = Run("simulate", "--levels", "3", "--seed", "1", "--data-dir", _dataDir);
+        var traceFile = Path.Combine(_dataDir, "trace.jsonl");
+        var traced = Run("simulate", "--levels", "3", "--seed", "1", "--data-dir", Directory.CreateTempSubdirectory("duogates-sim-").FullName, "--trace", traceFile);
+
+        Assert.Equal(0, traced.Status);
+        static string Levels(string output) => string.Join('\n', output.Split('\n').Where(l => l.StartsWith('{')));
+        Assert.Equal(Levels(plain.Output), Levels(traced.Output));
+
+        var results = Levels(plain.Output).Split('\n').Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var events = File.ReadAllLines(traceFile).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var ends = events.Where(e => e.GetProperty("event").GetString() == "level-end").ToList();
+        Assert.Equal(3, ends.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            // The end says what simulate says, at the frame simulate counted.
+            Assert.Equal(results[i].GetProperty("level").GetInt32(), ends[i].GetProperty("level").GetInt32());
+            Assert.Equal(results[i].GetProperty("frames").GetInt64(), ends[i].GetProperty("frame").GetInt64());
+            Assert.Equal(results[i].GetProperty("result").GetString(), ends[i].GetProperty("result").GetString());
+            Assert.Equal(results[i].GetProperty("reward").GetInt32(), ends[i].GetProperty("reward").GetInt32());
+        }
+
+        // Frames run forward within a level; each gate line carries the arithmetic's before and after.
+        long last = 0;
+        var level = 0;
+        foreach (var e in events)
+        {
+            if (e.GetProperty("level").GetInt32() != level)
+            {
+                level = e.GetProperty("level").GetInt32();
+                last = 0;
+            }
+
+            var frame = e.GetProperty("frame").GetInt64();
+            Assert.True(frame >= last || frame == 0, e.ToString());
+            last = frame;
+        }
+
+        var kinds = events.Select(e => e.GetProperty("event").GetString()).ToHashSet();
+        foreach (var kind in new[] { "screen", "start", "gate", "send", "catch", "ghost", "finale", "throw", "platform", "level-end" })
+        {
+            Assert.Contains(kind, kinds);
+        }
+
+        var gate = events.First(e => e.GetProperty("event").GetString() == "gate");
+        Assert.Equal(2, gate.GetProperty("before").GetArrayLength());
+        Assert.Equal(2, gate.GetProperty("after").GetArrayLength());
+        Assert.True(events.Count(e => e.GetProperty("event").GetString() == "send") >= events.Count(e => e.GetProperty("event").GetString() == "catch"));
+    }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_is_one_line_and_status_1()
+    {
+        var (status, output, errors) = Run("simulate", "--levels", "1", "--seed", "1", "--data-dir", _dataDir, "--trace", Path.Combine(_dataDir, "no-such-folder", "trace.jsonl"));
+
+        Assert.Equal(1, status);
+        Assert.Equal(string.Empty, output);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("duogates: cannot write the trace to ", line, StringComparison.Ordinal);
     }
 
     [Fact]
