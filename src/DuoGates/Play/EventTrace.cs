@@ -3,6 +3,7 @@ using System.Text.Json;
 using DuoGates.Engine;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Final;
 using DuoGates.Game.Level;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using DuoGates.Game.Characters;
+using DuoGates.Game.Core;
 using DuoGates.Game.Final;
 using DuoGates.Game.Level;
 
-namespace DuoGates.Game.Core;
+namespace DuoGates.Game.Events;
 
 /// What happens in play besides the game-state events, for whatever only watches: the sounds and the
 /// event trace. Nothing that decides play listens here, so raising these changes nothing that happens.
