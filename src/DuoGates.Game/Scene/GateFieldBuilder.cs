@@ -14,8 +14,10 @@ namespace DuoGates.Game.Scene;
 /// y up and z away from the camera, which is how 3D labels read the right way round.
 public static class GateFieldBuilder
 {
-    /// The first gate stands one spacing beyond these markers.
-    public const float MarkerLead = 10f;
+    /// How far ahead of the runners the first row stands: a little over a second of running, so a level
+    /// asks for its first decision at once. The lane markers sit one spacing before it, since the first gate
+    /// stands one spacing beyond them.
+    public const float FirstRowAhead = 7f;
 
     private const float PanelBottom = 0.2f;
     private const float PanelHeight = 2.6f;
@@ -43,9 +45,10 @@ public static class GateFieldBuilder
         var left = ctx.LeftSide.Position;
         var right = ctx.RightSide.Position;
         var leftMarker = world.CreateNode("leftFirstObstacle", field);
-        leftMarker.Position = left + new Vector3(MarkerLead, 0, 0);
+        var lead = FirstRowAhead - ctx.Config.DistanceBetweenObstacle;
+        leftMarker.Position = left + new Vector3(lead, 0, 0);
         var rightMarker = world.CreateNode("rightFirstObstacle", field);
-        rightMarker.Position = right + new Vector3(MarkerLead, 0, 0);
+        rightMarker.Position = right + new Vector3(lead, 0, 0);
 
         var controller = field.AddComponent<ObstacleController>();
         controller.obstacle = gate;

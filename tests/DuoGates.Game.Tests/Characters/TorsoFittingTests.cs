@@ -58,7 +58,10 @@ public class TorsoFittingTests
         var fitted = left.cylinderLowerPoint.LocalScale;
         Assert.Equal(start.X, fitted.X);
         Assert.Equal(start.Y, fitted.Y);
-        Assert.InRange(MathF.Abs(Torso(left) - Span(left)), 0f, CharController.ThresholdOfBodyFixing);
+
+        // The late frame turns the lower body towards the upper one after the fit, which moves the ends
+        // by a rounding error.
+        Assert.InRange(MathF.Abs(Torso(left) - Span(left)), 0f, CharController.ThresholdOfBodyFixing + 1e-6f);
         Assert.Equal(shortBy > 0, Torso(left) < Span(left));
         Assert.InRange(Torso(left) - walkedLength, -0.0005f, 0.0005f);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuoGates.Engine;
+using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
 using DuoGates.Game.Events;
 using DuoGates.Game.Flow;
@@ -137,6 +138,27 @@ public sealed class ObstacleControllerTests
         var expected = moves ? -GameController.Config.SpeedOfObstacles * game.World.Time.DeltaTime : 0f;
         Assert.Equal(expected, gate.Position.X - before.X, 4);
         Assert.Equal(before.Z, gate.Position.Z);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void With_the_shipped_tuning_the_first_row_meets_the_runners_within_a_second_and_a_half(int seed)
+    {
+        using var game = new GameWorld(seed);
+        var hits = 0;
+        void Hit(NormalObstacleObject gate, CharController character) => hits++;
+        GameActions.NormalObstacleColl += Hit;
+        try
+        {
+            game.StartLevel();
+            Assert.True(game.RunUntil(() => hits > 0, maxFrames: 90), "no gate met within 90 frames of the start");
+        }
+        finally
+        {
+            GameActions.NormalObstacleColl -= Hit;
+        }
     }
 
     [Fact]

@@ -31,15 +31,15 @@ public sealed class AssetWatcherTests : IDisposable
         using var watcher = new AssetWatcher(world, _assets);
         world.LoadScene(GameScene.Index);
         world.Step(1f / 60f);
-        Assert.Equal(5f, GameController.Config.SpeedOfObstacles);
-        Assert.Equal(12, MapKeeper.Instance!.obstacleAmount);
+        Assert.Equal(5.8f, GameController.Config.SpeedOfObstacles);
+        Assert.Equal(15, MapKeeper.Instance!.obstacleAmount);
 
-        Edit("game-config.json", "\"speedOfObstacles\": 5.0", "\"speedOfObstacles\": 7.5");
-        Edit("map-pools.json", "\"obstacleAmount\": 12", "\"obstacleAmount\": 3");
+        Edit("game-config.json", "\"speedOfObstacles\": 5.8", "\"speedOfObstacles\": 7.5");
+        Edit("map-pools.json", "\"obstacleAmount\": 15", "\"obstacleAmount\": 3");
         watcher.Poll();
         world.Step(1f / 60f);
         Assert.Null(watcher.Error);
-        Assert.Equal(5f, GameController.Config.SpeedOfObstacles); // the level in play keeps its tuning
+        Assert.Equal(5.8f, GameController.Config.SpeedOfObstacles); // the level in play keeps its tuning
 
         Restart(world);
         Assert.Equal(7.5f, GameController.Config.SpeedOfObstacles);
