@@ -3,7 +3,7 @@ using static DuoGates.Window.Tests.Game.ShotPixels;
 
 namespace DuoGates.Window.Tests.Game;
 
-/// <summary>Three seconds into the first level, drawn by the real program.</summary>
+/// <summary>The first level between its first two rows, drawn by the real program.</summary>
 public sealed class PlayScreenTests : IClassFixture<PlayShot>
 {
     private readonly PlayShot _shot;

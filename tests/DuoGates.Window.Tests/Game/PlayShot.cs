@@ -4,7 +4,7 @@ namespace DuoGates.Window.Tests.Game;
 public sealed class PlayShot : GameShot
 {
     public PlayShot()
-        : base("--seconds", "3", "--bot", "idle", "--seed", "1", "--fixed-step")
+        : base("--seconds", "1.75", "--bot", "idle", "--seed", "1", "--fixed-step")
     {
     }
 }
