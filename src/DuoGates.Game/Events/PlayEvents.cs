@@ -42,6 +42,9 @@ public static class PlayEvents
 public static class ScreenNames
 {
     public const string Start = "start";
+    public const string Playing = "playing";
+    public const string Dying = "dying";
+    public const string Finale = "finale";
     public const string Settings = "settings";
     public const string Skins = "skins";
     public const string Pause = "pause";

@@ -3,6 +3,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Audio;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
 using DuoGates.Game.Progress;
 using DuoGates.Game.UI;
@@ -67,6 +68,7 @@ public static class InterfaceBuilder
 
         var uiNode = ctx.World.CreateNode("UI Controller", systems);
         var ui = uiNode.AddComponent<UIController>();
+        ui.flow = uiNode.AddComponent<ScreenFlow>();
         uiNode.AddComponent<SkinUnlockProgress>();
         ui.skinSelectMenu = Element(menu);
         Button(closeMenu, ui.CloseSkinSelectMenu).IsCancel = true;
@@ -81,10 +83,43 @@ public static class InterfaceBuilder
         // The skin menu covers the start screen but not the settings button, which stays usable over it.
         menu.SetAsLastSibling();
         ui.settingsButton.Node.SetAsLastSibling();
-        BuildPauseMenu(ctx, canvas, ui);
+        var pause = BuildPauseMenu(ctx, canvas, ui);
         BuildSettings(systems, canvas, ui);
         BuildDeathScreen(canvas, ui);
+        DeclareScreens(ctx, ui, pause);
     }
+
+    /// The screens the flow stacks: what each shows and what of the screens below it hides. A panel over
+    /// the start screen hides the start controls, so nothing of the start screen shows through its
+    /// backdrop; the hint goes with the prompt, as its hand alone would point at nothing.
+    private static void DeclareScreens(SceneContext ctx, UIController ui, PauseMenu pause)
+    {
+        var prompt = Root(ui.touchToStart);
+        var hint = Root(ui.holdAndDrag);
+        var startButtons = Root(ui.skinSelectOpenButton);
+        var settingsButton = Root(ui.settingsButton);
+        Node[] startControls = [prompt, hint, startButtons, settingsButton];
+        ctx.StartControls = startControls;
+        ctx.Flow = ui.flow;
+
+        ui.startScreen = new Screen(ScreenNames.Start) { Shows = startControls };
+
+        // The settings button stays usable beside the skin menu.
+        ui.skinMenuScreen = new Screen(ScreenNames.Skins) { Shows = [Root(ui.skinSelectMenu), settingsButton], Hides = [prompt, hint, startButtons] };
+        ui.settingsScreen = new Screen(ScreenNames.Settings) { Shows = [Root(ui.settingsMenu)], Hides = startControls };
+        ui.playingScreen = new Screen(ScreenNames.Playing) { Shows = [ui.levelText] };
+        ui.dyingScreen = new Screen(ScreenNames.Dying) { Shows = [ui.levelText] };
+        ui.deadScreen = new Screen(ScreenNames.Failed) { Shows = [ui.levelText, Root(ui.deathScreen)] };
+        ui.finaleScreen = new Screen(ScreenNames.Finale) { Shows = [ui.levelText] };
+        ui.wonScreen = new Screen(ScreenNames.Won) { Shows = [ui.levelText] };
+
+        // Over the won level; the continue control is drawn above it.
+        ui.skinUnlockScreen = new Screen(ScreenNames.SkinUnlock) { Shows = [Root(ui.skinUnlockScreenParent)] };
+        var world = ctx.World;
+        pause.screen = new Screen(ScreenNames.Pause) { Shows = [pause.overlay], Entered = world.Pause, Exited = world.Resume };
+    }
+
+    private static Node Root(UIElementController element) => element.parentObj ?? element.Node;
 
     /// Over the level and under every panel: the red rim of a saw or blade hit; the camera's run offsets.
     private static void BuildHazardFlash(SceneContext ctx, Node canvas)
@@ -316,7 +351,7 @@ public static class InterfaceBuilder
 
     /// The pause overlay over the level: shown and hidden at once (its world's clock is stopped, so
     /// nothing on it may wait for a tween).
-    private static void BuildPauseMenu(SceneContext ctx, Node canvas, UIController ui)
+    private static PauseMenu BuildPauseMenu(SceneContext ctx, Node canvas, UIController ui)
     {
         var overlay = Stretched(Rect(canvas, "Pause", new Box(CentreX, CentreY, Width, Height)));
         BlockBelow(overlay);
@@ -324,6 +359,7 @@ public static class InterfaceBuilder
         var pause = ctx.World.CreateNode("Pause Menu", ctx.Level).AddComponent<PauseMenu>();
         pause.overlay = overlay;
         pause.ui = ui;
+        pause.flow = ui.flow;
         Text(overlay, "Title", new Box(0f, 250f, 420f, 90f), new Label(Texts.Of(TextId.Paused), 72f, Color.White));
         var resume = PauseButton(overlay, "Pause Resume", 110f, new Label(Texts.Of(TextId.Resume), 40f, InterfaceSprites.Good), pause.Resume);
         resume.IsDefault = true;
@@ -332,6 +368,7 @@ public static class InterfaceBuilder
         PauseButton(overlay, "Pause Settings", -130f, new Label(Texts.Of(TextId.Settings), 40f, Pill.WithAlpha(1f)), pause.OpenSettings);
         PauseButton(overlay, "Pause Quit", -250f, new Label(Texts.Of(TextId.Quit), 40f, InterfaceSprites.Bad), pause.Quit);
         overlay.SetActive(false);
+        return pause;
     }
 
     /// A wide button of the pause overlay: the label's colour is the button's, its words are white.

@@ -7,6 +7,7 @@ using DuoGates.Engine.Audio;
 using DuoGates.Engine.Curves;
 using DuoGates.Engine.Rendering;
 using DuoGates.Engine.UI;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
 using DuoGates.Game.Progress;
 using DuoGates.Game.Promo;
@@ -44,27 +45,34 @@ public static class MiniGameBuilder
         var promo = PromoAsset.Load(Path.Combine(ctx.AssetDirectory, PromoAsset.FileName));
         var canvas = ctx.Canvas;
 
+        var flow = ctx.Flow;
         var wheelScreen = Stretched(Rect(canvas, "Wheel Screen", new Box(Width / 2f, Height / 2f, Width, Height)));
         wheelScreen.AddComponent<UIGroup>().BlocksInput = true;
         wheelScreen.SetActive(false);
-        wheelScreen.AddComponent<StartScreenCover>();
         var window = BuildRewardWindow(canvas);
-        var wheel = BuildWheel(wheelScreen, window);
+        var wheel = BuildWheel(wheelScreen, window, out var wheelClose);
+
+        // The wheel and the offers have their own close button where the settings button was.
+        var wheelTitle = wheelScreen.GetChild(TitleChild);
+        var wheelOnFlow = new Screen(ScreenNames.Wheel)
+        {
+            Shows = [wheelScreen, wheelTitle],
+            Hides = ctx.StartControls,
+
+            // The wheel's ticks follow the sound switch like every other sound.
+            Entered = () => wheel.rotationSource.Volume = SoundManager.SoundEnabled ? 1f : 0f,
+        };
+        Button(wheelClose, () => flow.Pop(wheelOnFlow)).IsCancel = true;
 
         // One title at a time: the window's backdrop is not quite opaque, and "LUCKY WHEEL" would show
-        // through "YOU WON!" in the same place.
-        var wheelTitle = wheelScreen.GetChild(TitleChild);
-        window.onShown.AddListener(() => wheelTitle.SetActive(false));
-        window.Node.GetComponentInChildren<UIButton>()!.OnClick.AddListener(() => wheelTitle.SetActive(true));
+        // through "YOU WON!" in the same place. The window shows itself (its group's alpha).
+        var reward = new Screen(ScreenNames.Reward) { Hides = [wheelTitle] };
+        window.onShown.AddListener(() => flow.Push(reward));
+        window.Node.GetComponentInChildren<UIButton>()!.OnClick.AddListener(() => flow.Pop(reward));
 
         var extras = ctx.StartScreenExtras;
         var wheelButton = Image(extras, "Wheel Button", new Box(0f, 0f, 84f, 84f), MiniGameSprites.WheelButton, Color.White).Node;
-        Button(wheelButton, () =>
-        {
-            // The wheel's ticks follow the sound switch like every other sound.
-            wheel.rotationSource.Volume = SoundManager.SoundEnabled ? 1f : 0f;
-            wheelScreen.SetActive(true);
-        });
+        Button(wheelButton, () => flow.Push(wheelOnFlow));
 
         // Without a link list every slot would be a grey placeholder that does nothing: no offer at all.
         if (promo.GameLinks.Length == 0)
@@ -72,9 +80,11 @@ public static class MiniGameBuilder
             return;
         }
 
-        var offerPanel = BuildOfferPanel(canvas, promo);
+        var offerPanel = BuildOfferPanel(canvas, promo, out var offerClose);
+        var offers = new Screen(ScreenNames.Offers) { Shows = [offerPanel], Hides = ctx.StartControls };
+        Button(offerClose, () => flow.Pop(offers)).IsCancel = true;
         var offerButton = Image(extras, "Offer Button", new Box(100f, 0f, 84f, 84f), MiniGameSprites.GiftButton, Color.White).Node;
-        Button(offerButton, () => offerPanel.SetActive(true));
+        Button(offerButton, () => flow.Push(offers));
     }
 
     /// Turning the root by an angle in [i x 45, (i + 1) x 45) brings item i under the pointer: item i
@@ -86,7 +96,7 @@ public static class MiniGameBuilder
         return new Vector2(ItemRadius * MathF.Sin(clockwise), ItemRadius * MathF.Cos(clockwise));
     }
 
-    private static FortuneWheel BuildWheel(Node screen, RewardWindow window)
+    private static FortuneWheel BuildWheel(Node screen, RewardWindow window, out Node close)
     {
         var wheel = screen.AddComponent<FortuneWheel>();
         wheel.rewardWindow = window;
@@ -120,8 +130,7 @@ public static class MiniGameBuilder
         ButtonLabel(spin, "Spin Label", new Box(0f, 0f, 220f, 80f), new Label(Texts.Of(TextId.Spin), 50f, Color.White));
         Button(spin, wheel.Spin).IsDefault = true;
         // Clear of the coin display above it.
-        var close = Image(screen, "Close", new Box(215f, 372f, 72f, 72f), InterfaceSprites.Close, Color.White).Node;
-        Button(close, () => screen.SetActive(false)).IsCancel = true;
+        close = Image(screen, "Close", new Box(215f, 372f, 72f, 72f), InterfaceSprites.Close, Color.White).Node;
 
         for (var i = 0; i < window.immgs.Length; i++)
         {
@@ -270,12 +279,11 @@ public static class MiniGameBuilder
         spawner.spawnDelay = 1f;
     }
 
-    private static Node BuildOfferPanel(Node canvas, PromoAsset promo)
+    private static Node BuildOfferPanel(Node canvas, PromoAsset promo, out Node close)
     {
         var panel = Stretched(Rect(canvas, "Offer Panel", new Box(Width / 2f, Height / 2f, Width, Height)));
         panel.AddComponent<UIGroup>().BlocksInput = true;
         panel.SetActive(false);
-        panel.AddComponent<StartScreenCover>();
         Stretched(Image(panel, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         var card = Image(panel, "Card", new Box(0f, 0f, 480f, 760f), InterfaceSprites.Panel(480, 760, 36), MiniGameSprites.Cream).Node;
         Text(card, "Title", new Box(0f, 320f, 400f, 64f), new Label(Texts.Of(TextId.MoreGames), 50f, InterfaceSprites.Ink));
@@ -317,9 +325,8 @@ public static class MiniGameBuilder
         var reload = Image(card, "Reload", new Box(-110f, -320f, 200f, 76f), InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Gold).Node;
         ButtonLabel(reload, "Reload Label", new Box(0f, 0f, 190f, 64f), new Label(Texts.Of(TextId.Reload), 38f, Color.White));
         Button(reload, offer.Reload);
-        var close = Image(card, "Close", new Box(110f, -320f, 200f, 76f), InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Bad).Node;
+        close = Image(card, "Close", new Box(110f, -320f, 200f, 76f), InterfaceSprites.Panel(200, 76, 34), InterfaceSprites.Bad).Node;
         ButtonLabel(close, "Close Label", new Box(0f, 0f, 190f, 64f), new Label(Texts.Of(TextId.Close), 38f, Color.White));
-        Button(close, () => panel.SetActive(false)).IsCancel = true;
         return panel;
     }
 

@@ -2,6 +2,7 @@ using DuoGates.Engine;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
 using DuoGates.Game.Flow;
+using DuoGates.Game.UI;
 
 namespace DuoGates.Game.Scene;
 
@@ -21,6 +22,8 @@ public sealed class SceneContext
     private CharController? boss;
     private GameController? gameController;
     private Node? startScreenExtras;
+    private ScreenFlow? flow;
+    private IReadOnlyList<Node>? startControls;
 
     public SceneContext(World world, string assetDirectory, GameConfig config, Node level, Node canvas)
     {
@@ -73,6 +76,12 @@ public sealed class SceneContext
 
     /// A row on the start screen (top-left) where the mini-game buttons go; set by the interface builder.
     public Node StartScreenExtras { get => startScreenExtras ?? throw NotBuilt(nameof(StartScreenExtras)); set => startScreenExtras = value; }
+
+    /// The stack of screens the later builders put theirs on; set by the interface builder.
+    public ScreenFlow Flow { get => flow ?? throw NotBuilt(nameof(Flow)); set => flow = value; }
+
+    /// What a screen opened over the start screen hides; set by the interface builder.
+    public IReadOnlyList<Node> StartControls { get => startControls ?? throw NotBuilt(nameof(StartControls)); set => startControls = value; }
 
     private static InvalidOperationException NotBuilt(string member) =>
         new($"scene: '{member}' was read before the builder that makes it ran");

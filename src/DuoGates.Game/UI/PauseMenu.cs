@@ -1,35 +1,31 @@
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
-using DuoGates.Game.Core;
-using DuoGates.Game.Events;
-using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.UI;
 
-/// Pauses a level in play: Escape, P, a pad's Start or the window going out of use stop the world's
-/// clock and show the overlay with Resume, Restart level, Settings and Quit. Escape (through the
-/// overlay's cancel button) or P again resumes. Before the level starts and once it is over there is
-/// nothing to pause, so the same keys do nothing there.
+/// Pauses a level in play: Escape, P, a pad's Start or the window going out of use put the pause panel
+/// on the screen flow, which stops the world's clock, with Resume, Restart level, Settings and Quit.
+/// Escape (through the panel's cancel button) or P again resumes, closing Settings if it was opened from
+/// the panel. Only the level screen pauses: not the start screen, not after a failure, not from the end
+/// of the gates on.
 public sealed class PauseMenu : Component
 {
     private const InputActions PauseKeys = InputActions.Pause | InputActions.Back | InputActions.FocusLost;
 
     [EditorField] public Node overlay = null!;
     [EditorField] public UIController ui = null!;
+    [EditorField] public ScreenFlow flow = null!;
 
-    private bool _levelOver;
-
-    private bool LevelInPlay => GameController.Instance.gameStarted && !GameController.Instance.gameFailed && !_levelOver;
+    /// The pause panel on the flow; its hooks stop and start the world's clock.
+    [EditorField] public Screen screen = null!;
 
     protected override void OnEnable()
     {
-        GameActions.GameEndedWithWinning += LevelOver;
         Node.World.WhilePaused += WhilePaused;
     }
 
     protected override void OnDisable()
     {
-        GameActions.GameEndedWithWinning -= LevelOver;
         Node.World.WhilePaused -= WhilePaused;
 
         // A scene that goes away while paused must not leave the next one frozen.
@@ -38,26 +34,15 @@ public sealed class PauseMenu : Component
 
     protected override void OnUpdate()
     {
-        if (LevelInPlay && (Platform.Input.Actions & PauseKeys) != 0)
+        if (ReferenceEquals(flow.Current, ui.playingScreen) && (Platform.Input.Actions & PauseKeys) != 0)
         {
             Pause();
         }
     }
 
-    public void Pause()
-    {
-        overlay.SetActive(true);
-        Node.World.Pause();
-        PlayEvents.RaiseScreenChanged(ScreenNames.Pause, true);
-    }
+    public void Pause() => flow.Push(screen);
 
-    public void Resume()
-    {
-        ui.settingsMenu.CloseUI();
-        overlay.SetActive(false);
-        Node.World.Resume();
-        PlayEvents.RaiseScreenChanged(ScreenNames.Pause, false);
-    }
+    public void Resume() => flow.Pop(screen);
 
     public void RestartLevel()
     {
@@ -65,12 +50,10 @@ public sealed class PauseMenu : Component
         ui.Restart();
     }
 
-    /// The settings panel opens over the overlay; closing it comes back here.
+    /// The settings panel opens over the pause panel; closing it comes back here.
     public void OpenSettings() => ui.OpenSettings();
 
     public void Quit() => Node.World.RequestQuit();
-
-    private void LevelOver() => _levelOver = true;
 
     private void WhilePaused()
     {

@@ -13,7 +13,8 @@ namespace DuoGates.Game.UI;
 
 /// The screens of the game: start prompt, settings, skin menu, level label, death screen, score panel,
 /// continue control and the skin unlock screen. Button actions do not check the current screen: each is
-/// reachable only while its button is shown.
+/// reachable only while its button is shown. Which screen is up is the flow's stack; the actions push and
+/// pop this controller's screens on it.
 public sealed class UIController : Component
 {
     [EditorField] public UIText gameScoreText = null!;
@@ -30,7 +31,6 @@ public sealed class UIController : Component
     [EditorField] public UIText unlockSkinName = null!;
     [EditorField] public UIElementController deathScreen = null!;
     private List<TweenHandle> _touchToStartLoopAnim = [];
-    private int _covers;
     [EditorField] public UIImage unlockSkinFrontImage = null!;
     [EditorField] public UIImage unlockSkinBackImage = null!;
     [EditorField] public RectTransform holdDragIcon = null!;
@@ -49,6 +49,18 @@ public sealed class UIController : Component
     [EditorField] public Sprite vibrationDisable = null!;
     [EditorField] public Confetti confetti = null!;
     [EditorField] public CoinFlight coinFlight = null!;
+    [EditorField] public ScreenFlow flow = null!;
+
+    // This controller's screens on the flow, in the order a level goes through them.
+    [EditorField] public Screen startScreen = null!;
+    [EditorField] public Screen skinMenuScreen = null!;
+    [EditorField] public Screen settingsScreen = null!;
+    [EditorField] public Screen playingScreen = null!;
+    [EditorField] public Screen dyingScreen = null!;
+    [EditorField] public Screen deadScreen = null!;
+    [EditorField] public Screen finaleScreen = null!;
+    [EditorField] public Screen wonScreen = null!;
+    [EditorField] public Screen skinUnlockScreen = null!;
 
     public static UIController Instance { get; private set; } = null!;
 
@@ -62,16 +74,19 @@ public sealed class UIController : Component
     protected override void OnEnable()
     {
         GameActions.GameStarted += StartTheGameUI;
+        GameActions.GameFinishAnimationStarted += GameFinishAnimationStarted;
     }
 
     protected override void OnDisable()
     {
         GameActions.GameStarted -= StartTheGameUI;
+        GameActions.GameFinishAnimationStarted -= GameFinishAnimationStarted;
     }
 
     protected override void OnStart()
     {
         gameScorePart.CloseUI();
+        flow.Push(startScreen);
         _touchToStartLoopAnim = touchToStart.StartFadeLoop();
         skinUnlockScreenParent.CloseUI();
 
@@ -95,7 +110,6 @@ public sealed class UIController : Component
         // left of the middle to as far right of it, the hint being kept in the middle of any window.
         var sweepEnd = (Platform.Screen.Width / 2f) + (ScreenInfo.ReferenceWidth / 6f);
         holdDragIcon.Node.TweenPositionX(sweepEnd, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
-        PlayEvents.RaiseScreenChanged(ScreenNames.Start, true);
     }
 
     public void StartGame()
@@ -106,17 +120,14 @@ public sealed class UIController : Component
             handle.Kill();
         }
 
-        touchToStart.CloseUI();
-        holdAndDrag.CloseUI();
-        PlayEvents.RaiseScreenChanged(ScreenNames.Start, false);
+        flow.Replace(startScreen, playingScreen);
         GameActions.RaiseGameStarted();
     }
 
     public void StartTheGameUI()
     {
-        skinSelectOpenButton.CloseUI();
-        settingsButton.CloseUI();
-        levelText.SetActive(true);
+        // A start raised by other code than the prompt goes to the level screen all the same.
+        flow.Replace(startScreen, playingScreen);
         var level = (Platform.Store.GetInt(StoreKeys.TotalLevel) + 1).ToString(CultureInfo.InvariantCulture);
         var label = levelText.GetChild(0).GetComponent<UIText>()
             ?? throw new InvalidOperationException("the first child of levelText has no UIText");
@@ -144,42 +155,13 @@ public sealed class UIController : Component
         vibrationImage.Sprite = vibrationImage.Sprite == vibrationEnable ? vibrationDisable : vibrationEnable;
     }
 
-    public void OpenSkinSelectMenu()
-    {
-        HideStartControls();
-        skinSelectMenu.OpenUI();
-        PlayEvents.RaiseScreenChanged(ScreenNames.Skins, true);
-    }
+    public void OpenSkinSelectMenu() => flow.Push(skinMenuScreen);
 
-    public void CloseSkinSelectMenu()
-    {
-        skinSelectMenu.CloseUI();
-        PlayEvents.RaiseScreenChanged(ScreenNames.Skins, false);
-        ShowStartScreenIfUncovered();
-    }
+    public void CloseSkinSelectMenu() => flow.Pop(skinMenuScreen);
 
-    public void OpenSettings()
-    {
-        HideStartControls();
-        settingsButton.CloseUI();
-        settingsMenu.OpenUI();
-        PlayEvents.RaiseScreenChanged(ScreenNames.Settings, true);
-    }
+    public void OpenSettings() => flow.Push(settingsScreen);
 
-    public void CloseSettings()
-    {
-        // Opened from the pause overlay, the panel closes back onto the level: the start screen's buttons
-        // belong to the start screen only.
-        settingsMenu.CloseUI();
-        PlayEvents.RaiseScreenChanged(ScreenNames.Settings, false);
-        if (GameController.Instance.gameStarted)
-        {
-            return;
-        }
-
-        settingsButton.OpenUI();
-        ShowStartScreenIfUncovered();
-    }
+    public void CloseSettings() => flow.Pop(settingsScreen);
 
     // Count-ups call these every frame: the labels take the numbers without a string each time.
     public void SetGameScoreText(int value) => gameScoreText.SetNumber("+", value);
@@ -202,7 +184,7 @@ public sealed class UIController : Component
     public void OpenBossEndContinue()
     {
         bossEndScreenContinue.FadeOutBackWard(null);
-        PlayEvents.RaiseScreenChanged(ScreenNames.Won, true);
+        flow.Replace(finaleScreen, wonScreen);
     }
 
     public void Restart() => Platform.LoadScene(0);
@@ -215,8 +197,7 @@ public sealed class UIController : Component
         unlockSkinBackImage.Sprite = SkinSystem.Instance.CurrentSkinImage();
         unlockSkinFrontImage.Sprite = SkinSystem.Instance.CurrentSkinImage();
         unlockSkinFrontImage.FillAmount = 1f - from;
-        skinUnlockScreenParent.OpenUI();
-        PlayEvents.RaiseScreenChanged(ScreenNames.SkinUnlock, true);
+        flow.Push(skinUnlockScreen);
         skinUnlockBackground.FadeOutBackWard(null);
         var growth = skinUnlockImage.NormalSize();
         skinCover.NormalSize();
@@ -256,55 +237,13 @@ public sealed class UIController : Component
     {
         // Reported at the failure itself, not when the screen appears.
         Platform.Analytics.LevelFinished(false, GameController.Instance._gameTotalPoints);
+        flow.Replace(playingScreen, dyingScreen);
         yield return Wait.Seconds(1.5f);
-        deathScreen.OpenUI();
-        PlayEvents.RaiseScreenChanged(ScreenNames.Failed, true);
+        flow.Replace(dyingScreen, deadScreen);
         deathScreen.StartFadeLoop();
     }
 
-    // The prompt is a full-screen button: shown under a panel that is still open, a tap on the panel
-    // would start the level behind it. The panel that closes last brings the start screen back.
-    /// A screen of its own opens over the start screen (see <see cref="StartScreenCover"/>). The settings
-    /// button goes too: such a screen has its own close button in that corner.
-    public void CoverStartScreen()
-    {
-        _covers++;
-        HideStartControls();
-        settingsButton.CloseUI();
-    }
-
-    public void UncoverStartScreen()
-    {
-        _covers = Math.Max(0, _covers - 1);
-        if (_covers == 0 && !IsShown(settingsMenu))
-        {
-            settingsButton.OpenUI();
-        }
-
-        ShowStartScreenIfUncovered();
-    }
-
-    // The hint goes with the prompt: its hand alone under a menu's backdrop would point at nothing.
-    private void HideStartControls()
-    {
-        skinSelectOpenButton.CloseUI();
-        touchToStart.CloseUI();
-        holdAndDrag.CloseUI();
-    }
-
-    private void ShowStartScreenIfUncovered()
-    {
-        if (IsShown(skinSelectMenu) || IsShown(settingsMenu) || _covers > 0 || GameController.Instance.gameStarted)
-        {
-            return;
-        }
-
-        skinSelectOpenButton.OpenUI();
-        touchToStart.OpenUI();
-        holdAndDrag.OpenUI();
-    }
-
-    private static bool IsShown(UIElementController element) => (element.parentObj ?? element.Node).ActiveSelf;
+    private void GameFinishAnimationStarted() => flow.Replace(playingScreen, finaleScreen);
 
     private static void CompleteAll(List<TweenHandle> handles)
     {

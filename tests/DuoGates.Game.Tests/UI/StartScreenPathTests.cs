@@ -4,6 +4,7 @@ using DuoGates.Engine;
 using DuoGates.Game.Core;
 using DuoGates.Game.Events;
 using DuoGates.Game.Tests.Support;
+using DuoGates.Game.UI;
 
 namespace DuoGates.Game.Tests.UI;
 
@@ -32,20 +33,21 @@ public sealed class StartScreenPathTests : IDisposable
         _assets.Dispose();
     }
 
-    /// Taps in order: a name is a control, "Panel>Control" a control inside that panel, "reward" waits
-    /// for the wheel's reward window. While a panel is shown, a stray tap on its backdrop follows each step.
+    /// Taps in order, each with the screen on top after it: a name is a control, "Panel>Control" a control
+    /// inside that panel, "reward" waits for the wheel's reward window. While a panel is shown, a stray tap
+    /// on its backdrop follows each step.
     public static TheoryData<string[]> Paths =>
     [
-        ["Settings Button", "Settings>Close"],
-        ["Skins Button", "Skin Menu>Close"],
-        ["Skins Button", "Settings Button", "Settings>Close", "Skin Menu>Close"],
-        ["Skins Button", "Settings Button", "Skin Menu>Close", "Settings>Close", "Skin Menu>Close"],
-        ["Skins Button", "Settings Button", "Settings>Close", "Settings Button", "Settings>Close", "Skin Menu>Close"],
-        ["Settings Button", "Settings>Close", "Skins Button", "Skin Menu>Close"],
-        ["Wheel Button", "Wheel Screen>Close"],
-        ["Wheel Button", "Spin Button", "reward", "Claim Button", "Wheel Screen>Close"],
-        ["Offer Button", "Offer Panel>Close"],
-        ["Offer Button", "Offer Panel>Close", "Skins Button", "Settings Button", "Settings>Close", "Skin Menu>Close", "Wheel Button", "Wheel Screen>Close"],
+        ["Settings Button=settings", "Settings>Close=start"],
+        ["Skins Button=skins", "Skin Menu>Close=start"],
+        ["Skins Button=skins", "Settings Button=settings", "Settings>Close=skins", "Skin Menu>Close=start"],
+        ["Skins Button=skins", "Settings Button=settings", "Skin Menu>Close=settings", "Settings>Close=skins", "Skin Menu>Close=start"],
+        ["Skins Button=skins", "Settings Button=settings", "Settings>Close=skins", "Settings Button=settings", "Settings>Close=skins", "Skin Menu>Close=start"],
+        ["Settings Button=settings", "Settings>Close=start", "Skins Button=skins", "Skin Menu>Close=start"],
+        ["Wheel Button=wheel", "Wheel Screen>Close=start"],
+        ["Wheel Button=wheel", "Spin Button=wheel", "reward=reward", "Claim Button=wheel", "Wheel Screen>Close=start"],
+        ["Offer Button=offers", "Offer Panel>Close=start"],
+        ["Offer Button=offers", "Offer Panel>Close=start", "Skins Button=skins", "Settings Button=settings", "Settings>Close=skins", "Skin Menu>Close=start", "Wheel Button=wheel", "Wheel Screen>Close=start"],
     ];
 
     [Theory]
@@ -53,8 +55,10 @@ public sealed class StartScreenPathTests : IDisposable
     public void A_path_through_the_panels_then_one_tap_starts_the_level_once(string[] path)
     {
         using var g = new GameWorld(seed: 3, assetDirectory: _assets.Path);
-        foreach (var step in path)
+        var flow = UIController.Instance.flow;
+        foreach (var entry in path)
         {
+            var step = entry.Split('=')[0];
             if (step == "reward")
             {
                 var window = g.World.Find("Reward Window").GetComponent<RewardWindow>()!;
@@ -83,12 +87,15 @@ public sealed class StartScreenPathTests : IDisposable
             }
 
             Assert.True(_started == 0, $"a tap on a panel after \"{step}\" started the level");
+            Assert.Equal(entry.Split('=')[1], flow.Current?.Name);
         }
 
         ScreenFlowTests.AssertWaiting(g);
+        Assert.Single(flow.Stack);
         Tap(g, Stray);
         Assert.Equal(1, _started);
         Assert.Single(g.Analytics.Calls, call => call.IsStart);
+        Assert.Equal("playing", Assert.Single(flow.Stack).Name);
 
         // In play nothing of the start screen is left to tap.
         Assert.False(AnyPanelShown(g.World));
