@@ -159,7 +159,7 @@ public sealed class HostileDownloadTests(ITestOutputHelper output) : IDisposable
             ["slotCount"] = images.Length,
         };
         File.WriteAllText(_assets.File(PromoAsset.FileName), promo.ToJsonString());
-        GameAssets.ValidateAll(_assets.Path);
+        _ = GameAssets.Load(_assets.Path);
     }
 
     private static Trevolan_Offer FindOffer(World world)

@@ -25,14 +25,14 @@ internal static class CelebrationBuilder
         Color.White,
     ];
 
-    public static void Build(Node canvas, UIController ui, RectTransform scorePanel, RectTransform winTitle, RectTransform counter, RectTransform counterCoin)
+    public static void Build(Node canvas, UIController ui, WinPanel win)
     {
         // Under the HUD, so the won number and the title read through it and the burst comes out from
         // behind the title; under the skin unlock screen too, whose backdrop dims it as the picture comes in.
         var confettiLayer = Rect(canvas, "Confetti", new Box(0f, 0f, 0f, 0f));
         confettiLayer.SiblingIndex = ui.skinUnlockScreenParent.Node.SiblingIndex;
         var confetti = confettiLayer.AddComponent<Confetti>();
-        confetti.from = winTitle;
+        confetti.from = win.Title;
         for (var i = 0; i < ConfettiPieces; i++)
         {
             // Two strips to a little square, all of the plain square picture the backdrops use: one batch,
@@ -43,9 +43,9 @@ internal static class CelebrationBuilder
 
         var coinLayer = Rect(canvas, "Flying Coins", new Box(0f, 0f, 0f, 0f));
         var flight = coinLayer.AddComponent<CoinFlight>();
-        flight.source = scorePanel;
-        flight.counter = counter;
-        flight.target = counterCoin;
+        flight.source = win.ScorePanel;
+        flight.counter = win.Counter;
+        flight.target = win.CounterCoin;
         flight.arrival = GameSounds.Coin;
         for (var i = 0; i < Coins; i++)
         {
@@ -56,3 +56,7 @@ internal static class CelebrationBuilder
         ui.coinFlight = flight;
     }
 }
+
+/// Where the show over a won level starts and ends: the score panel with its title, and the coin
+/// counter with its coin.
+internal sealed record WinPanel(RectTransform ScorePanel, RectTransform Title, RectTransform Counter, RectTransform CounterCoin);

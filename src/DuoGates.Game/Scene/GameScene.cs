@@ -15,22 +15,22 @@ public sealed class GameScene : ISceneDefinition
 
     public const float CanvasHeight = 960f;
 
-    /// Loads and checks the tuning once; a bad asset stops here, before any scene is built.
+    /// Reads and checks every asset once; a bad one stops here, before any scene is built.
     public GameScene(string assetDirectory)
-        : this(assetDirectory, GameConfigAsset.Load(Path.Combine(assetDirectory, GameConfigAsset.FileName)))
+        : this(GameAssets.Load(assetDirectory))
     {
     }
 
-    /// A scene with a tuning of its own (tests, tools); the other assets still come from the folder.
-    public GameScene(string assetDirectory, GameConfig config)
+    /// A scene over assets already read (tests and tools derive variants with `with`).
+    public GameScene(GameAssets assets)
     {
-        AssetDirectory = assetDirectory;
-        Config = config;
+        ArgumentNullException.ThrowIfNull(assets);
+        Assets = assets;
     }
 
-    public string AssetDirectory { get; }
+    public GameAssets Assets { get; }
 
-    public GameConfig Config { get; }
+    public GameConfig Config => Assets.Config;
 
     /// The Assets folder copied next to the program.
     public static string DefaultAssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -39,21 +39,14 @@ public sealed class GameScene : ISceneDefinition
     /// are most of the first build's time. The build paints whatever is not ready yet itself.
     public void PaintPicturesAhead()
     {
-        var skinsFile = Path.Combine(AssetDirectory, SkinsAsset.FileName);
+        var skins = Assets.Skins;
         _ = Task.Run(() => _ = InterfaceSprites.PaintAhead());
         _ = Task.Run(() => _ = MiniGameSprites.PaintAhead());
         _ = Task.Run(() =>
         {
-            try
+            foreach (var skin in skins)
             {
-                foreach (var skin in SkinsAsset.Load(skinsFile))
-                {
-                    _ = InterfaceSprites.SkinPicture(skin);
-                }
-            }
-            catch (AssetException)
-            {
-                // The build reads the same file and says what is wrong with it.
+                _ = InterfaceSprites.SkinPicture(skin);
             }
         });
     }
@@ -68,7 +61,7 @@ public sealed class GameScene : ISceneDefinition
         rect.Size = new System.Numerics.Vector2(CanvasWidth, CanvasHeight);
         rect.Pivot = System.Numerics.Vector2.Zero;
 
-        var ctx = new SceneContext(world, AssetDirectory, Config, level, canvas);
+        var ctx = new SceneContext(world, Assets, level, canvas);
         LevelBuilder.Build(ctx);
         GateFieldBuilder.Build(ctx);
         FinalStretchBuilder.Build(ctx);

@@ -32,7 +32,7 @@ public static class GateFieldBuilder
         var keeperNode = world.CreateNode("MapKeeper");
         var keeper = keeperNode.AddComponent<MapKeeper>();
         keeper.map = new MapConfig();
-        keeper.SetPools(MapPoolsAsset.Load(Path.Combine(ctx.AssetDirectory, MapPoolsAsset.FileName)));
+        keeper.SetPools(ctx.Assets.Pools);
 
         var field = world.CreateNode("GateField", ctx.Level);
         var templates = world.CreateNode("GateTemplates", field);

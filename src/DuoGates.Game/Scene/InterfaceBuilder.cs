@@ -39,7 +39,7 @@ public static class InterfaceBuilder
     public static void Build(SceneContext ctx)
     {
         var canvas = ctx.Canvas;
-        var skinDefinitions = SkinsAsset.Load(Path.Combine(ctx.AssetDirectory, SkinsAsset.FileName));
+        var skinDefinitions = ctx.Assets.Skins;
 
         // The skin table and the feedback players, on a node of their own under the level.
         var systems = ctx.World.CreateNode("Interface Systems", ctx.Level);
@@ -164,7 +164,7 @@ public static class InterfaceBuilder
         var title = Image(score, "Win Title", new Box(0f, -96f, 420f, 72f), InterfaceSprites.Panel(420, 72, 36), InterfaceSprites.Good);
         Text(title.Node, "Win Title Label", new Box(0f, 0f, 400f, 64f), new Label(Texts.Of(TextId.LevelComplete), 44f, Color.White));
         ui.gameScorePart = Element(score);
-        CelebrationBuilder.Build(canvas, ui, Layout(score), Layout(title.Node), Layout(coins), Layout(coinIcon.Node));
+        CelebrationBuilder.Build(canvas, ui, new WinPanel(Layout(score), Layout(title.Node), Layout(coins), Layout(coinIcon.Node)));
     }
 
     private static RectTransform Layout(Node node) => node.GetComponent<RectTransform>()!;

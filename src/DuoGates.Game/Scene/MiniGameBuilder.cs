@@ -42,7 +42,7 @@ public static class MiniGameBuilder
     public static void Build(SceneContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
-        var promo = PromoAsset.Load(Path.Combine(ctx.AssetDirectory, PromoAsset.FileName));
+        var promo = ctx.Assets.Promo;
         var canvas = ctx.Canvas;
 
         var flow = ctx.Flow;

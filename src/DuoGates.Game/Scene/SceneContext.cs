@@ -25,11 +25,10 @@ public sealed class SceneContext
     private ScreenFlow? flow;
     private IReadOnlyList<Node>? startControls;
 
-    public SceneContext(World world, string assetDirectory, GameConfig config, Node level, Node canvas)
+    public SceneContext(World world, GameAssets assets, Node level, Node canvas)
     {
         World = world;
-        AssetDirectory = assetDirectory;
-        Config = config;
+        Assets = assets;
         Level = level;
         Canvas = canvas;
         Palette = new ScenePalette();
@@ -37,10 +36,10 @@ public sealed class SceneContext
 
     public World World { get; }
 
-    /// Folder holding the JSON assets (next to the program).
-    public string AssetDirectory { get; }
+    /// The game's assets, read once per start.
+    public GameAssets Assets { get; }
 
-    public GameConfig Config { get; }
+    public GameConfig Config => Assets.Config;
 
     /// Root of the 3D scene.
     public Node Level { get; }

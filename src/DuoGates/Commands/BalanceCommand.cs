@@ -62,7 +62,7 @@ public static class BalanceCommand
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        if (!GameSession.TryValidateAssets(errors))
+        if (GameSession.LoadAssets(errors) is null)
         {
             return ExitCodes.BadArguments;
         }

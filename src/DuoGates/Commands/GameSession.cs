@@ -37,18 +37,19 @@ public sealed class GameSession : IDisposable
     /// Where a damaged store found at start was kept; null when there was none.
     public string? DamagedStoreKeptIn => _desktop.Store.MovedAsideTo;
 
-    /// Checks every asset; a bad one is reported as one line and nothing else happens.
-    public static bool TryValidateAssets(TextWriter errors)
+    /// Reads and checks every asset, once for the whole run; a bad one is reported as one line and null
+    /// returned.
+    public static GameAssets? LoadAssets(TextWriter errors)
     {
+        ArgumentNullException.ThrowIfNull(errors);
         try
         {
-            GameAssets.ValidateAll(AssetDirectory);
-            return true;
+            return GameAssets.Load(AssetDirectory);
         }
         catch (AssetException e)
         {
             errors.WriteLine("duogates: " + e.Message);
-            return false;
+            return null;
         }
     }
 

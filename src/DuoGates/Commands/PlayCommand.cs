@@ -28,7 +28,7 @@ public static class PlayCommand
             return exitCode;
         }
 
-        using var recorder = recordFile is null ? null : new ReplayRecorder(game.World, seed!.Value, GameSession.AssetDirectory, onePerLevel: false);
+        using var recorder = recordFile is null ? null : new ReplayRecorder(game.World, seed!.Value, game.Assets, onePerLevel: false);
         if (recorder is not null)
         {
             // Saved after every level, so a crash later keeps what was played.

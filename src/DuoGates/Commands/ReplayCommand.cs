@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using DuoGates.Engine.Raylib;
+using DuoGates.Game.Scene;
 using DuoGates.Play;
 using DuoGates.Replays;
 
@@ -26,7 +27,8 @@ public static class ReplayCommand
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        if (!GameSession.TryValidateAssets(errors))
+        var assets = GameSession.LoadAssets(errors);
+        if (assets is null)
         {
             return ExitCodes.BadArguments;
         }
@@ -45,11 +47,11 @@ public static class ReplayCommand
                     return ExitCodes.Failed;
                 }
 
-                results = PlayInWindow(replay, path, out complete);
+                results = PlayInWindow(replay, path, assets, out complete);
             }
             else
             {
-                using var player = ReplayPlayer.Open(replay, path, GameSession.AssetDirectory);
+                using var player = ReplayPlayer.Open(replay, path, assets);
                 results = player.PlayToEnd();
             }
         }
@@ -79,11 +81,11 @@ public static class ReplayCommand
         return ExitCodes.Ok;
     }
 
-    private static List<LevelResult> PlayInWindow(Replay replay, string name, out bool complete)
+    private static List<LevelResult> PlayInWindow(Replay replay, string name, GameAssets assets, out bool complete)
     {
         var size = replay.Frames.Count > 0 ? replay.Frames[0] : null;
         using var host = new WindowHost(new WindowOptions { VSync = false, Width = size?.ScreenWidth, Height = size?.ScreenHeight });
-        using var player = ReplayPlayer.Open(replay, name, GameSession.AssetDirectory, host.Audio);
+        using var player = ReplayPlayer.Open(replay, name, assets, host.Audio);
 
         // The replay's input and screen, not the window's: what the game saw is what it sees again.
         var input = player.World.InputSource;

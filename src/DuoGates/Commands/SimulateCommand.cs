@@ -21,7 +21,8 @@ public static class SimulateCommand
     public static int Run(SimulateOptions options, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (!GameSession.TryValidateAssets(errors))
+        var assets = GameSession.LoadAssets(errors);
+        if (assets is null)
         {
             return ExitCodes.BadArguments;
         }
@@ -41,7 +42,7 @@ public static class SimulateCommand
 
         var input = new ScriptedInput();
         using var world = new World(session.Services, input);
-        world.RegisterScene(0, new GameScene(GameSession.AssetDirectory));
+        world.RegisterScene(0, new GameScene(assets));
         world.LoadScene(0);
 
         var tally = new SimulationTally();
@@ -50,7 +51,7 @@ public static class SimulateCommand
         long allocated = 0;
         long frames = 0;
         var bot = BotNames.Create(options.Bot, seed);
-        using var recorder = options.RecordDir is { } recordDir ? RecordEachLevel(world, seed, recordDir) : null;
+        using var recorder = options.RecordDir is { } recordDir ? RecordEachLevel(world, seed, assets, recordDir) : null;
         using var driver = new LevelDriver(input, bot, r =>
         {
             tally.Add(r);
@@ -110,9 +111,9 @@ public static class SimulateCommand
     private static int StatsCapacity(int levels) => (int)Math.Min(levels * 2400L, 1 << 20);
 
     /// One replay file per level, named so that a listing shows them in the order played.
-    private static ReplayRecorder RecordEachLevel(World world, int seed, string folder)
+    private static ReplayRecorder RecordEachLevel(World world, int seed, GameAssets assets, string folder)
     {
-        var recorder = new ReplayRecorder(world, seed, GameSession.AssetDirectory, onePerLevel: true);
+        var recorder = new ReplayRecorder(world, seed, assets, onePerLevel: true);
         var played = 0;
         recorder.LevelRecorded += replay =>
         {

@@ -13,16 +13,20 @@ public sealed class WindowGame : IDisposable
 {
     private readonly GameSession _session;
 
-    private WindowGame(WindowHost host, GameSession session, World world)
+    private WindowGame(WindowHost host, GameSession session, World world, GameAssets assets)
     {
         Host = host;
         _session = session;
         World = world;
+        Assets = assets;
     }
 
     public WindowHost Host { get; }
 
     public World World { get; }
+
+    /// The assets the game plays with, read once at the start.
+    public GameAssets Assets { get; }
 
     /// Null when the assets are bad (the exit code is then 2) or there is no display (1); the reason has
     /// been printed as one line. A scripted input replaces the mouse and keyboard (bots).
@@ -105,7 +109,7 @@ public sealed class WindowGame : IDisposable
                 return null;
             }
 
-            var (session, world) = (ready.Session!, ready.World!);
+            var (session, world, assets) = (ready.Session!, ready.World!, ready.Assets!);
             if (!audio.IsReady)
             {
                 errors.WriteLine("duogates: no sound device; playing without sound");
@@ -127,7 +131,7 @@ public sealed class WindowGame : IDisposable
             host.SetIcon(icon.GetAwaiter().GetResult());
             host.Show();
             exitCode = ExitCodes.Ok;
-            return new WindowGame(host, session, world);
+            return new WindowGame(host, session, world, assets);
         }
         catch
         {
@@ -155,13 +159,14 @@ public sealed class WindowGame : IDisposable
     /// The checks, the services over the locked folder, the world and its scene built but not started.
     private static Prepared Prepare(string? dataDir, Task<bool> display, int? seed, RaylibAudioDevice audio, GamepadRumble rumble, TextWriter errors)
     {
-        if (!GameSession.TryValidateAssets(errors))
+        var assets = GameSession.LoadAssets(errors);
+        if (assets is null)
         {
             return new Prepared(ExitCodes.BadArguments);
         }
 
         StartupTimeline.Mark("assets checked");
-        var scene = new GameScene(GameSession.AssetDirectory);
+        var scene = new GameScene(assets);
         scene.PaintPicturesAhead();
         if (!display.GetAwaiter().GetResult())
         {
@@ -184,7 +189,7 @@ public sealed class WindowGame : IDisposable
             world.RegisterScene(GameScene.Index, scene);
             world.LoadScene(GameScene.Index);
             world.BuildPendingScene();
-            return new Prepared(session, world);
+            return new Prepared(session, world, assets);
         }
         catch
         {
@@ -197,10 +202,11 @@ public sealed class WindowGame : IDisposable
     /// What the worker made, or the exit code of the check that stopped it.
     private sealed class Prepared : IDisposable
     {
-        public Prepared(GameSession session, World world)
+        public Prepared(GameSession session, World world, GameAssets assets)
         {
             Session = session;
             World = world;
+            Assets = assets;
         }
 
         public Prepared(int? failure) => Failure = failure;
@@ -208,6 +214,8 @@ public sealed class WindowGame : IDisposable
         public GameSession? Session { get; }
 
         public World? World { get; }
+
+        public GameAssets? Assets { get; }
 
         public int? Failure { get; }
 

@@ -17,7 +17,7 @@ public sealed class ReplayPlayer : IDisposable
     private readonly LevelTally _tally;
     private int _next;
 
-    private ReplayPlayer(Replay replay, string assetDirectory, IAudioDevice? audio)
+    private ReplayPlayer(Replay replay, GameAssets assets, IAudioDevice? audio)
     {
         _replay = replay;
         var start = replay.Start;
@@ -42,7 +42,7 @@ public sealed class ReplayPlayer : IDisposable
         World = new World(services, _input);
         World.Time.StartAt(start.ClockSeconds, start.ClockFrames);
         GameController.Direction = (DirectionOfIntermediateObj)start.Direction;
-        World.RegisterScene(GameScene.Index, new GameScene(assetDirectory));
+        World.RegisterScene(GameScene.Index, new GameScene(assets));
         World.LoadScene(GameScene.Index);
         _tally = new LevelTally();
     }
@@ -54,19 +54,20 @@ public sealed class ReplayPlayer : IDisposable
     public bool Finished => _next >= _replay.Frames.Count;
 
     /// Refuses a replay this build would not play the same: another version or other assets.
-    public static ReplayPlayer Open(Replay replay, string name, string assetDirectory, IAudioDevice? audio = null)
+    public static ReplayPlayer Open(Replay replay, string name, GameAssets assets, IAudioDevice? audio = null)
     {
         ArgumentNullException.ThrowIfNull(replay);
+        ArgumentNullException.ThrowIfNull(assets);
         var start = replay.Start;
         if (start.GameVersion != GameBuild.Version)
         {
             throw new ReplayException($"{name}: recorded with duogates {start.GameVersion}; this is {GameBuild.Version}");
         }
 
-        var assets = GameBuild.AssetsHash(assetDirectory);
-        if (start.AssetsHash != assets)
+        var hash = GameBuild.AssetsHash(assets.Directory);
+        if (start.AssetsHash != hash)
         {
-            throw new ReplayException($"{name}: recorded with other assets ({start.AssetsHash}; these are {assets})");
+            throw new ReplayException($"{name}: recorded with other assets ({start.AssetsHash}; these are {hash})");
         }
 
         if (!Enum.IsDefined((DirectionOfIntermediateObj)start.Direction) || start.ClockFrames < 0 || start.RandomDraws < 0)
@@ -74,7 +75,7 @@ public sealed class ReplayPlayer : IDisposable
             throw new ReplayException($"{name}: the replay's start is damaged");
         }
 
-        return new ReplayPlayer(replay, assetDirectory, audio);
+        return new ReplayPlayer(replay, assets, audio);
     }
 
     /// The recorded time of the frame that comes next.

@@ -2,7 +2,7 @@ using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Game.Core;
 using DuoGates.Game.Flow;
-using DuoGates.Game.Progress;
+using DuoGates.Game.Scene;
 using DuoGates.Play;
 using DuoGates.Services;
 
@@ -21,14 +21,15 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     private readonly IInputSource _inner;
     private readonly int _seed;
     private readonly bool _onePerLevel;
-    private readonly string _assetDirectory;
+    private readonly GameAssets _assets;
     private readonly string _assetsHash;
     private readonly LevelTally _tally = new();
     private Replay? _current;
 
-    public ReplayRecorder(World world, int seed, string assetDirectory, bool onePerLevel)
+    public ReplayRecorder(World world, int seed, GameAssets assets, bool onePerLevel)
     {
         ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(assets);
         if (world.Services.Random is not SystemRandom)
         {
             throw new ArgumentException("a recorded world needs the game's own random generator", nameof(world));
@@ -38,8 +39,8 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         _inner = world.InputSource;
         _seed = seed;
         _onePerLevel = onePerLevel;
-        _assetDirectory = assetDirectory;
-        _assetsHash = GameBuild.AssetsHash(assetDirectory);
+        _assets = assets;
+        _assetsHash = GameBuild.AssetsHash(assets.Directory);
         world.InputSource = this;
     }
 
@@ -108,7 +109,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
             values.Add(new(key, store.GetInt(key)));
         }
 
-        foreach (var skin in SkinsAsset.Load(Path.Combine(_assetDirectory, SkinsAsset.FileName)))
+        foreach (var skin in _assets.Skins)
         {
             values.Add(new(StoreKeys.Skin(skin.Name), store.GetInt(StoreKeys.Skin(skin.Name))));
         }

@@ -102,8 +102,7 @@ public sealed class AssetWatcher : IDisposable
                 File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
             }
 
-            GameAssets.ValidateAll(copy);
-            var scene = new GameScene(copy);
+            var scene = new GameScene(GameAssets.Load(copy));
             _world.RegisterScene(GameScene.Index, scene);
         }
         catch (Exception e) when (e is AssetException or IOException or UnauthorizedAccessException)

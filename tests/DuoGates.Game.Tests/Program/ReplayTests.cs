@@ -31,9 +31,10 @@ public sealed class ReplayTests : IDisposable
         {
             var input = new ScriptedInput();
             using var world = new World(desktop.Services, input);
-            world.RegisterScene(GameScene.Index, new GameScene(GameSession.AssetDirectory));
+            var scene = new GameScene(GameSession.AssetDirectory);
+            world.RegisterScene(GameScene.Index, scene);
             world.LoadScene(GameScene.Index);
-            using var recorder = new ReplayRecorder(world, 3, GameSession.AssetDirectory, onePerLevel: false);
+            using var recorder = new ReplayRecorder(world, 3, scene.Assets, onePerLevel: false);
             recorder.LevelRecorded += r => saved = r;
             using var driver = new LevelDriver(input, new RandomBot(3), shown.Add);
             for (var frame = 0; driver.LevelsFinished < 3 && frame < 40_000; frame++)

@@ -70,7 +70,7 @@ public sealed class RecordedReplayTests
         GameActions.NormalObstacleColl += OnGate;
         try
         {
-            using var player = ReplayPlayer.Open(replay, name, GameSession.AssetDirectory);
+            using var player = ReplayPlayer.Open(replay, name, GameAssets.Load(GameSession.AssetDirectory));
             return (replay, player.PlayToEnd(), kinds);
         }
         finally
@@ -101,9 +101,10 @@ public sealed class RecordedReplayTests
         using var desktop = DesktopServices.Create(data.Path, seed);
         var input = new ScriptedInput();
         using var world = new World(desktop.Services, input);
-        world.RegisterScene(GameScene.Index, new GameScene(GameSession.AssetDirectory));
+        var scene = new GameScene(GameSession.AssetDirectory);
+        world.RegisterScene(GameScene.Index, scene);
         world.LoadScene(GameScene.Index);
-        using var recorder = new ReplayRecorder(world, seed, GameSession.AssetDirectory, onePerLevel: false);
+        using var recorder = new ReplayRecorder(world, seed, scene.Assets, onePerLevel: false);
         var results = new List<LevelResult>();
         using var driver = new LevelDriver(input, BotNames.Create(bot, seed), results.Add);
         var kinds = new HashSet<NormalObstacleType>();

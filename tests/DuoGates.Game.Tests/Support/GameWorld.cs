@@ -35,7 +35,7 @@ public sealed class GameWorld : IDisposable
         Input = new ScriptedInput();
         World = new World(Services, Input);
         var scene = new GameScene(assetDirectory ?? GameScene.DefaultAssetDirectory);
-        Scene = tune is null ? scene : new GameScene(scene.AssetDirectory, tune(scene.Config));
+        Scene = tune is null ? scene : new GameScene(scene.Assets with { Config = tune(scene.Config) });
         World.RegisterScene(GameScene.Index, edit is null ? Scene : new Edited(Scene, edit));
         World.LoadScene(GameScene.Index);
         Step();
