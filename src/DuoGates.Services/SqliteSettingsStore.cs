@@ -6,7 +6,8 @@ namespace DuoGates.Services;
 
 /// <summary>
 /// The settings store on disk: settings.db in the data folder, one row per key. Every write is its own
-/// committed transaction (WAL, synchronous FULL), so a crash or a kill right after a write keeps it.
+/// committed transaction (WAL, synchronous FULL), so a crash or a kill right after a write keeps it;
+/// writes that belong together share one (<see cref="WriteTogether"/>).
 /// A file that is not a usable database is moved aside and the store starts empty. When the file cannot
 /// be read or written (read-only, disk full, gone), the run goes on from the values kept in memory, the
 /// problem is told once, and every later change tries again to save what is not saved yet. It never throws
@@ -47,6 +48,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly List<(string Key, int Total)> _savedTotals = [];
     private bool _erasedUnsaved;
     private bool _disposed;
+
+    // Inside WriteTogether: whether its transaction is open, and what it has written so far, which
+    // becomes unsaved as a whole if the transaction cannot be committed.
+    private bool _together;
+    private bool _inTransaction;
+    private readonly List<(string Key, bool Added, long Amount)> _writtenTogether = [];
 
     /// <summary>
     /// Loads SQLite and runs one statement in memory: what the first open costs beyond the file itself,
@@ -144,6 +151,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 _setValue!.Value = value;
                 _set!.ExecuteNonQuery();
                 Remember(key, value);
+                WrittenTogether(key, added: false, value);
                 return;
             }
             catch (SqliteException e)
@@ -153,9 +161,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
 
         Remember(key, value);
-        _unsavedAdds.Remove(key);
-        _unsaved.Add(key);
-        RetrySaving();
+        KeepUnsaved(key, added: false, value);
+        RetryUnlessTogether();
     }
 
     /// <summary>One statement adds and stops at the 32-bit bounds: no other writer can slip in between.</summary>
@@ -171,6 +178,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 _addAmount!.Value = amount;
                 var total = Narrow((long)_add!.ExecuteScalar()!);
                 Remember(key, total);
+                WrittenTogether(key, added: true, amount);
                 return total;
             }
             catch (SqliteException e)
@@ -181,13 +189,67 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         var value = (int)Math.Clamp((_known.TryGetValue(key, out var known) ? known : 0L) + amount, int.MinValue, int.MaxValue);
         Remember(key, value);
-        if (!_unsaved.Contains(key))
+        KeepUnsaved(key, added: true, amount);
+        RetryUnlessTogether();
+        return _known[key];
+    }
+
+    /// <summary>
+    /// One transaction around <paramref name="writes"/> (BEGIN IMMEDIATE ... COMMIT), so a kill keeps
+    /// all of its values or none. When it cannot be committed, everything it wrote is kept in memory and
+    /// saved together later, as any failed write is.
+    /// </summary>
+    public void WriteTogether(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_together)
         {
-            _unsavedAdds[key] = (_unsavedAdds.TryGetValue(key, out var added) ? added : 0L) + amount;
+            writes();
+            return;
         }
 
-        RetrySaving();
-        return _known[key];
+        _together = true;
+        if (SaveProblem is null)
+        {
+            try
+            {
+                Execute("BEGIN IMMEDIATE;");
+                _inTransaction = true;
+            }
+            catch (SqliteException e)
+            {
+                GoOffline("writing", e);
+            }
+        }
+
+        try
+        {
+            writes();
+        }
+        finally
+        {
+            _together = false;
+            if (_inTransaction)
+            {
+                try
+                {
+                    Execute("COMMIT;");
+                    _inTransaction = false;
+                    _writtenTogether.Clear();
+                }
+                catch (SqliteException e)
+                {
+                    TryRollback();
+                    GoOffline("writing", e);
+                }
+            }
+
+            if (SaveProblem is not null)
+            {
+                RetrySaving();
+            }
+        }
     }
 
     public void DeleteAll()
@@ -211,7 +273,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _unsaved.Clear();
         _unsavedAdds.Clear();
         _erasedUnsaved = true;
-        RetrySaving();
+        RetryUnlessTogether();
     }
 
     public void Dispose()
@@ -469,6 +531,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private void GoOffline(string doing, SqliteException e)
     {
         CloseConnection();
+        if (_inTransaction)
+        {
+            // Closing rolled the open transaction back: what it had written is unsaved now, all of it.
+            _inTransaction = false;
+            foreach (var (key, added, amount) in _writtenTogether)
+            {
+                KeepUnsaved(key, added, amount);
+            }
+
+            _writtenTogether.Clear();
+        }
+
         SaveProblem = Describe(e);
         _log.Warning($"settings: progress can't be saved in {Folder}: {SaveProblem} ({doing} {FilePath} failed: {e.Message}); it is kept in memory and saved at the next change that can");
     }
@@ -546,6 +620,37 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     private void Remember(string key, int value) => _known[key] = value;
+
+    private void WrittenTogether(string key, bool added, long amount)
+    {
+        if (_inTransaction)
+        {
+            _writtenTogether.Add((key, added, amount));
+        }
+    }
+
+    // A value set is saved as it stands; an amount added is saved as an addition on top of the file's.
+    private void KeepUnsaved(string key, bool added, long amount)
+    {
+        if (!added)
+        {
+            _unsavedAdds.Remove(key);
+            _unsaved.Add(key);
+        }
+        else if (!_unsaved.Contains(key))
+        {
+            _unsavedAdds[key] = (_unsavedAdds.TryGetValue(key, out var before) ? before : 0L) + amount;
+        }
+    }
+
+    // Writes that belong together are retried together, once they are all made.
+    private void RetryUnlessTogether()
+    {
+        if (!_together)
+        {
+            RetrySaving();
+        }
+    }
 
     /// The cause in a player's words, for the line on the console and the notice in the window.
     private string Describe(Exception e)

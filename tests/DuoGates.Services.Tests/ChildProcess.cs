@@ -12,6 +12,7 @@ public static class ChildProcess
 {
     public const string WriteThenWait = "write-then-wait";
     public const string Written = "written";
+    public const string HalfAPairThenWait = "half-a-pair-then-wait";
 
     public static int Main(string[] args)
     {
@@ -27,7 +28,22 @@ public static class ChildProcess
             return 0;
         }
 
-        Console.Error.WriteLine("usage: write-then-wait <folder> <key> <value>");
+        if (args.Length == 4 && args[0] == HalfAPairThenWait)
+        {
+            var store = new SqliteSettingsStore(args[1], new RecordingLog());
+            store.WriteTogether(() =>
+            {
+                store.AddInt(args[2], 5);
+                Console.Out.WriteLine(Written);
+                Console.Out.Flush();
+                // Killed before the second half of the pair.
+                Console.In.ReadLine();
+                store.AddInt(args[3], 5);
+            });
+            return 0;
+        }
+
+        Console.Error.WriteLine("usage: write-then-wait <folder> <key> <value> | half-a-pair-then-wait <folder> <key> <key>");
         return 2;
     }
 

@@ -110,6 +110,62 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
+    [Fact]
+    public void A_kill_between_the_halves_of_a_pair_keeps_neither()
+    {
+        using (var before = new SqliteSettingsStore(_folder.Path, _log))
+        {
+            before.SetInt("Score", 10);
+            before.SetInt("Money", 10);
+        }
+
+        using (var child = ChildProcess.Start(ChildProcess.HalfAPairThenWait, _folder.Path, "Score", "Money"))
+        {
+            var line = child.StandardOutput.ReadLine();
+            child.Kill();
+            child.WaitForExit();
+            Assert.True(line == ChildProcess.Written, $"child said \"{line}\": {child.StandardError.ReadToEnd()}");
+        }
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        Assert.Equal((10, 10), (store.GetInt("Score"), store.GetInt("Money")));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_pair_written_on_a_full_disk_is_kept_whole_in_memory_and_saved_whole_later()
+    {
+        using var disk = SmallDisk.TryMount(_folder.Path, "256k");
+        if (disk is null)
+        {
+            return;
+        }
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        store.WriteTogether(() =>
+        {
+            store.AddInt("Score", 100);
+            store.AddInt("Money", 100);
+        });
+        WriteUntilTheDiskRefuses(store, disk);
+
+        store.WriteTogether(() =>
+        {
+            store.AddInt("Score", 7);
+            store.AddInt("Money", 7);
+        });
+        Assert.Equal((107, 107), (store.GetInt("Score"), store.GetInt("Money")));
+        using (var meanwhile = new SqliteSettingsStore(_folder.Path, new RecordingLog()))
+        {
+            Assert.Equal((100, 100), (meanwhile.GetInt("Score"), meanwhile.GetInt("Money")));
+        }
+
+        disk.Free();
+        store.SetInt("Sound", 1);
+        using var reopened = new SqliteSettingsStore(_folder.Path, new RecordingLog());
+        Assert.Equal((107, 107), (reopened.GetInt("Score"), reopened.GetInt("Money")));
+    }
+
     public static TheoryData<string> UnusableFiles =>
     [
         "random bytes", "random bytes beside a write-ahead log", "truncated", "our table with other columns", "a view named like our table",

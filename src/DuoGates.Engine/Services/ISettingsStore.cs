@@ -22,6 +22,13 @@ public interface ISettingsStore
         return total;
     }
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one transaction: the values they write reach the disk together or
+    /// not at all, so a crash or a kill never keeps one half of a pair (a payout's score without its
+    /// coins). Inside, reads see the writes made so far; a call inside another joins the outer one.
+    /// </summary>
+    void WriteTogether(Action writes) => writes();
+
     /// <summary>Removes every key.</summary>
     void DeleteAll();
 }

@@ -168,12 +168,16 @@ public sealed partial class GameController
         return WhileHolds(() => coinTween.IsPlaying);
     }
 
-    /// Only now, after the count-up has shown it, does the stored reward change.
+    /// Only now, after the count-up has shown it, does the stored reward change: score and coins in one
+    /// transaction, so a kill never pays one without the other.
     private void AnnounceTheWin(EndRun run)
     {
         UIControl.OpenBossEndContinue();
-        ScoreSystem.Instance.AddPoint(run.addPoint);
-        MoneySystem.Instance.AddPoint(run.addPoint);
+        Platform.Store.WriteTogether(() =>
+        {
+            ScoreSystem.Instance.AddPoint(run.addPoint);
+            MoneySystem.Instance.AddPoint(run.addPoint);
+        });
         GameActions.RaiseGameEndedWithWinning();
     }
 

@@ -245,9 +245,13 @@ public sealed partial class GameController : Component
 
     private void GameEndedWithWinning()
     {
-        // Each counter advances in one step of the store and stops at the 32-bit bound.
-        Platform.Store.AddInt(StoreKeys.TotalLevel, 1);
-        Platform.Analytics.LevelFinished(true, _gameTotalPoints);
-        Platform.Store.AddInt(StoreKeys.Level, 1);
+        // Each counter advances in one step of the store and stops at the 32-bit bound; the two land
+        // together, so a kill between them cannot leave the label a level ahead of the game.
+        Platform.Store.WriteTogether(() =>
+        {
+            Platform.Store.AddInt(StoreKeys.TotalLevel, 1);
+            Platform.Analytics.LevelFinished(true, _gameTotalPoints);
+            Platform.Store.AddInt(StoreKeys.Level, 1);
+        });
     }
 }

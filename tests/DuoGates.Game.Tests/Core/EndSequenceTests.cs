@@ -68,6 +68,7 @@ public class EndSequenceTests
             Assert.NotEqual(platformScale, Platforms[0].Node.LocalScale);
 
             Assert.Equal(ProgressKeys, store.Writes.Where(ProgressKeys.Contains));
+            Assert.Equal(["{", "Score", "Money", "}", "{", "total_level", "Level", "}"], store.Writes.Where(k => k is "{" or "}" || ProgressKeys.Contains(k)));
             Assert.Equal(coins + reward, store.GetInt("Money"));
             Assert.Equal(reward, store.GetInt("Score"));
             Assert.Equal(1, store.GetInt("total_level"));

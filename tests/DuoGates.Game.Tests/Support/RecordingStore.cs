@@ -2,7 +2,8 @@ using DuoGates.Engine.Services;
 
 namespace DuoGates.Game.Tests.Support;
 
-/// An in-memory settings store that remembers the order of its writes.
+/// An in-memory settings store that remembers the order of its writes, with "{" and "}" around the
+/// writes made together.
 public sealed class RecordingStore : ISettingsStore
 {
     private readonly MemorySettingsStore _inner = new();
@@ -18,6 +19,13 @@ public sealed class RecordingStore : ISettingsStore
     }
 
     public bool HasKey(string key) => _inner.HasKey(key);
+
+    public void WriteTogether(Action writes)
+    {
+        Writes.Add("{");
+        writes();
+        Writes.Add("}");
+    }
 
     public void DeleteAll() => _inner.DeleteAll();
 }
