@@ -748,6 +748,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return;
         }
 
+        // A crash leaves the last saved values in the write-ahead log, which reading the file alone misses.
+        if (File.Exists(FilePath + "-wal") && ReadThroughACopy(into))
+        {
+            return;
+        }
+
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = new Uri(FilePath).AbsoluteUri + "?immutable=1",
@@ -763,6 +769,52 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (SqliteException)
         {
             into.Clear();
+        }
+    }
+
+    // The file and its log copied to a temporary folder, where SQLite may replay the log as it opens.
+    private bool ReadThroughACopy(Dictionary<string, int> into)
+    {
+        string copy;
+        try
+        {
+            copy = Directory.CreateTempSubdirectory("duogates-settings-").FullName;
+        }
+        catch (Exception e) when (FileFault.IsWriteFault(e))
+        {
+            return false;
+        }
+
+        try
+        {
+            var file = Path.Combine(copy, FileName);
+            File.Copy(FilePath, file);
+            File.Copy(FilePath + "-wal", file + "-wal");
+            var connectionString = new SqliteConnectionStringBuilder
+            {
+                DataSource = file,
+                Mode = SqliteOpenMode.ReadWrite,
+                Pooling = false,
+            }.ToString();
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            ReadAll(connection, into);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException || FileFault.IsWriteFault(e))
+        {
+            into.Clear();
+            return false;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(copy, recursive: true);
+            }
+            catch (Exception e) when (FileFault.IsWriteFault(e))
+            {
+            }
         }
     }
 

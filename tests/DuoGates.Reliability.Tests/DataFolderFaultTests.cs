@@ -69,6 +69,54 @@ public sealed partial class DataFolderFaultTests : IDisposable
         Assert.Equal(after, store.GetInt("Money"));
     }
 
+    /// A crash leaves the last levels in the store's write-ahead log; a folder read-only since then still
+    /// shows them: the next run continues from the level reached.
+    [Fact]
+    public async Task A_read_only_folder_after_a_crash_continues_from_the_level_reached()
+    {
+        if (Environment.UserName != "root")
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(Data);
+        int reached;
+        using (var crashed = Start(1000, seed: 3))
+        {
+            _ = crashed.StandardError.ReadToEndAsync();
+            var levels = 0;
+            while (levels < 3 && await crashed.StandardOutput.ReadLineAsync() is { } line)
+            {
+                levels += line.StartsWith("{\"level\":", StringComparison.Ordinal) ? 1 : 0;
+            }
+
+            crashed.Kill();
+            crashed.WaitForExit();
+            reached = levels;
+        }
+
+        Assert.True(File.Exists(Path.Combine(Data, SqliteSettingsStore.FileName + "-wal")), "the kill should have left the log behind");
+        // The folder and every file in it: nothing there takes a write.
+        string[] locked = [.. Directory.GetFiles(Data), Data];
+        TempFolder.Run("chattr", ["+i", .. locked]);
+        int shown;
+        try
+        {
+            var (status, output, errors) = Simulate(1, seed: 5);
+            Assert.Equal(1, status);
+            Assert.Contains("read-only", errors, StringComparison.Ordinal);
+            shown = int.Parse(FirstLevel().Match(output).Groups[1].Value, CultureInfo.InvariantCulture);
+        }
+        finally
+        {
+            TempFolder.Run("chattr", ["-i", .. locked]);
+        }
+
+        using var store = new SqliteSettingsStore(Data, new DuoGates.Engine.Services.RecordingLog());
+        Assert.True(store.GetInt("Level") >= reached);
+        Assert.Equal(store.GetInt("total_level") + 1, shown);
+    }
+
     /// The disk fills while levels are played: every level still ends the way it was played, and the
     /// analytics and the log each say once that they stopped writing.
     [Theory]
@@ -228,6 +276,9 @@ public sealed partial class DataFolderFaultTests : IDisposable
 
     [GeneratedRegex(@"^summary: .*, coins (-?\d+),", RegexOptions.Multiline)]
     private static partial Regex SummaryCoins();
+
+    [GeneratedRegex(@"^\{""level"":(\d+),", RegexOptions.Multiline)]
+    private static partial Regex FirstLevel();
 
     [GeneratedRegex(@"""reward"":(?<reward>-?\d+),""coins"":(?<coins>-?\d+)")]
     private static partial Regex LevelLine();
