@@ -8,11 +8,11 @@ namespace DuoGates.Engine.Raylib;
 /// </summary>
 public readonly record struct WindowState(int X, int Y, int Width, int Height, bool Fullscreen)
 {
-    public const string XKey = "WindowX";
-    public const string YKey = "WindowY";
-    public const string WidthKey = "WindowWidth";
-    public const string HeightKey = "WindowHeight";
-    public const string FullscreenKey = "WindowFullscreen";
+    public const string XKey = WindowStoreKeys.X;
+    public const string YKey = WindowStoreKeys.Y;
+    public const string WidthKey = WindowStoreKeys.Width;
+    public const string HeightKey = WindowStoreKeys.Height;
+    public const string FullscreenKey = WindowStoreKeys.Fullscreen;
 
     /// <summary>The state saved last, or null when none was (a first start) or it is unusable.</summary>
     public static WindowState? Load(ISettingsStore store)

@@ -1,3 +1,5 @@
+using DuoGates.Engine.Services;
+
 namespace DuoGates.Game.Core;
 
 /// Every key the settings store holds, in one place. All are ints that read 0 until first written.
@@ -24,15 +26,21 @@ public static class StoreKeys
     /// The master volume in percent, 0..100; never written plays at full volume.
     public const string Volume = "Volume";
 
-    // The window's own place, size and fullscreen are kept by the window layer under "WindowX",
-    // "WindowY", "WindowWidth", "WindowHeight" and "WindowFullscreen" (see WindowState).
-
     /// A skin is kept under its own name: 1 while worn.
     public static string Skin(string skinName) => skinName;
 
-    /// Every key above but the skins'. The skins asset refuses a skin named like one of them, which
-    /// would overwrite that value; a new key belongs in this list too.
-    public static IReadOnlyList<string> GameKeys { get; } = [Level, TotalLevel, Money, Score, Sound, Vibration];
+    /// Every key the game stores but the skins', the keys of the window layer (its place, size and
+    /// fullscreen) included. The skins asset refuses a skin named like one of them, which would overwrite
+    /// that value. A new key goes into its group here; a test finds any key left out.
+    public static IReadOnlyList<string> GameKeys { get; } =
+    [
+        // Progress.
+        Level, TotalLevel, Money, Score,
+        // Settings.
+        Sound, Vibration, Volume,
+        // The window.
+        .. WindowStoreKeys.All,
+    ];
 }
 
 /// Every scene tag the game logic puts on nodes or looks for.

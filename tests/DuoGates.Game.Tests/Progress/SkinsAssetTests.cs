@@ -1,4 +1,5 @@
 using System.Globalization;
+using DuoGates.Engine.Services;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
 using DuoGates.Game.Progress;
@@ -65,6 +66,9 @@ public sealed class SkinsAssetTests : IDisposable
     [InlineData("""{ "skins": [ { "name": "total_level", "price": 5 } ] }""", "skins[0].name", "store keys")]
     [InlineData("""{ "skins": [ { "name": "Sound", "price": 5 } ] }""", "skins[0].name", "store keys")]
     [InlineData("""{ "skins": [ { "name": "Vibration", "price": 5 } ] }""", "skins[0].name", "store keys")]
+    [InlineData("""{ "skins": [ { "name": "Volume", "price": 5 } ] }""", "skins[0].name", "store keys")]
+    [InlineData("""{ "skins": [ { "name": "WindowX", "price": 5 } ] }""", "skins[0].name", "store keys")]
+    [InlineData("""{ "skins": [ GOOD, { "name": "WindowFullscreen", "price": 6 } ] }""", "skins[1].name", "store keys")]
     [InlineData("""{ "skins": [ SEVEN ] }""", "skins", "room for 6")]
     [InlineData("""{ "skins": [ { "name": "A", "price": -1 } ] }""", "skins[0].price", "0 or more")]
     [InlineData("""{ "skins": [ GOOD, { "name": "B", "price": 5 } ] }""", "skins[1].price", "above the previous")]
@@ -84,5 +88,19 @@ public sealed class SkinsAssetTests : IDisposable
         Assert.Equal(field, error.Field);
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    /// Every key named in StoreKeys and WindowStoreKeys is reserved: a key added to either without the list
+    /// would let a skin overwrite it.
+    [Fact]
+    public void Every_stored_key_is_reserved_from_skin_names()
+    {
+        var keys = typeof(StoreKeys).GetFields().Concat(typeof(WindowStoreKeys).GetFields())
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToList();
+
+        Assert.Contains("WindowX", keys);
+        Assert.All(keys, key => Assert.Contains(key, StoreKeys.GameKeys));
     }
 }
