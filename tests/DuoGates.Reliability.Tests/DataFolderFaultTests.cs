@@ -117,6 +117,22 @@ public sealed partial class DataFolderFaultTests : IDisposable
         Assert.Equal(store.GetInt("total_level") + 1, shown);
     }
 
+    [Fact]
+    public void A_stored_level_at_the_bound_is_played_as_that_level_without_wrapping()
+    {
+        Directory.CreateDirectory(Data);
+        using (var store = new SqliteSettingsStore(Data, new DuoGates.Engine.Services.RecordingLog()))
+        {
+            store.SetInt("total_level", int.MaxValue);
+            store.SetInt("Level", int.MaxValue);
+        }
+
+        var (status, output, _) = Simulate(1, seed: 3);
+
+        Assert.Equal(0, status);
+        Assert.Equal(int.MaxValue, int.Parse(FirstLevel().Match(output).Groups[1].Value, CultureInfo.InvariantCulture));
+    }
+
     /// The disk fills while levels are played: every level still ends the way it was played, and the
     /// analytics and the log each say once that they stopped writing.
     [Theory]

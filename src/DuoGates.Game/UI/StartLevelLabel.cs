@@ -2,6 +2,7 @@ using System.Globalization;
 using DuoGates.Engine;
 using DuoGates.Engine.UI;
 using DuoGates.Game.Core;
+using DuoGates.Game.Progress;
 
 namespace DuoGates.Game.UI;
 
@@ -13,5 +14,5 @@ public sealed class StartLevelLabel : Component
     public UIText label = null!;
 
     protected override void OnStart() =>
-        label.Text = Texts.Of(TextId.Level) + " " + (Platform.Store.GetInt(StoreKeys.TotalLevel) + 1).ToString(CultureInfo.InvariantCulture);
+        label.Text = Texts.Of(TextId.Level) + " " + ShownLevel.Number.ToString(CultureInfo.InvariantCulture);
 }

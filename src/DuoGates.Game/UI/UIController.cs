@@ -128,7 +128,7 @@ public sealed class UIController : Component
     {
         // A start raised by other code than the prompt goes to the level screen all the same.
         flow.Replace(startScreen, playingScreen);
-        var level = (Platform.Store.GetInt(StoreKeys.TotalLevel) + 1).ToString(CultureInfo.InvariantCulture);
+        var level = ShownLevel.Number.ToString(CultureInfo.InvariantCulture);
         var label = levelText.GetChild(0).GetComponent<UIText>()
             ?? throw new InvalidOperationException("the first child of levelText has no UIText");
         label.Text = "Level " + level;

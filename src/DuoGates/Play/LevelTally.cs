@@ -56,7 +56,7 @@ public sealed class LevelTally : IDisposable
 
     private void OnStarted()
     {
-        _level = Platform.Store.GetInt(StoreKeys.TotalLevel) + 1;
+        _level = ShownLevel.Number;
         _startFrame = Platform.Time.FrameCount;
         _started = true;
         _won = null;
