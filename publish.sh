@@ -29,10 +29,10 @@ for rid in "${rids[@]}"; do
   out="artifacts/$name"
   rm -rf "$out" "artifacts/$name.tar.gz" "artifacts/$name.zip"
   echo "publishing $name"
-  # The native libraries (Raylib, SQLite, Skia) go inside the one file and are unpacked on first start.
+  # Trimmed (the project trims a publish for a named runtime). The native libraries (Raylib, SQLite,
+  # Skia) sit beside the program, loaded from there: nothing is unpacked at start.
   dotnet publish src/DuoGates/DuoGates.csproj -c Release -r "$rid" --self-contained \
-    -p:PublishSingleFile=true -p:IncludeNativeLibrariesForSelfExtract=true -p:DebugType=none \
-    -o "$out" -nologo -v quiet
+    -p:PublishSingleFile=true -p:DebugType=none -o "$out" -nologo -v quiet
   # Skia's Windows package carries an 84 MB debug file for its native library: not for players.
   rm -f "$out"/*.pdb
   if [ "$rid" = linux-x64 ]; then

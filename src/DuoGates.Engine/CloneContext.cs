@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace DuoGates.Engine;
@@ -25,6 +26,9 @@ public sealed class CloneContext
     /// values cloned, arrays and lists copied element by element, delegates rebound to remapped targets;
     /// other values shared (or copied, for value types).
     /// </summary>
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification =
+        "Only List<T> is made here, and the dependency above keeps its constructors for every T.")]
     public object? Copy(object? value)
     {
         switch (value)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using DuoGates.Engine.Physics;
 
 namespace DuoGates.Engine;
@@ -21,8 +22,16 @@ namespace DuoGates.Engine;
 /// </list>
 /// An exception thrown by a hook ends that hook only: the world logs it and goes on with the frame.
 /// </summary>
+// The engine finds hooks, animation events and editor fields by reflection and clones a component through
+// its parameterless constructor: a trimmed program keeps those members on every component type.
+[DynamicallyAccessedMembers(ReflectedMembers)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private Node? _node;
     private bool _enabled = true;
     // The newest of this component's running tasks; the others are linked through the records, so a

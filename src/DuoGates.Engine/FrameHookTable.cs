@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace DuoGates.Engine;
@@ -11,12 +12,20 @@ internal static class FrameHookTable
 {
     private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Types = new();
 
-    public static (bool Update, bool LateUpdate) For(Type type) => Types.GetOrAdd(type, Find);
+    public static (bool Update, bool LateUpdate) For([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
+    {
+        if (!Types.TryGetValue(type, out var hooks))
+        {
+            hooks = (Overrides(type, "OnUpdate"), Overrides(type, "OnLateUpdate"));
+            Types.TryAdd(type, hooks);
+        }
 
-    private static (bool Update, bool LateUpdate) Find(Type type) =>
-        (Overrides(type, "OnUpdate"), Overrides(type, "OnLateUpdate"));
+        return hooks;
+    }
 
-    private static bool Overrides(Type type, string hook)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Every type of the walk derives from Component, whose annotation keeps the methods of each one.")]
+    private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string hook)
     {
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace DuoGates.Engine;
@@ -109,10 +110,23 @@ internal static class NodeCloner
     }
 
     /// <summary>The [EditorField] fields of a component type and its base types, public or not.</summary>
-    private static FieldInfo[] FieldsOf(Type type) => EditorFields.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
+    {
+        if (!EditorFields.TryGetValue(type, out var fields))
+        {
+            fields = FindEditorFields(type);
+            EditorFields.TryAdd(type, fields);
+        }
+
+        return fields;
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification =
+        "Every type of the walk derives from Component, whose annotation keeps the fields of each one.")]
+    private static FieldInfo[] FindEditorFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         var fields = new List<FieldInfo>();
-        for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
+        for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)
         {
             var declared = current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
             for (var i = 0; i < declared.Length; i++)
@@ -125,7 +139,7 @@ internal static class NodeCloner
         }
 
         return [.. fields];
-    });
+    }
 
     private static void Collect(Node node, int parentIndex, List<(Node, int)> into)
     {

@@ -11,8 +11,6 @@ namespace DuoGates.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    private static readonly Dictionary<(Type Type, string Name), MethodInvoker?> EventMethods = [];
-
     [EditorField]
     private AnimatorController? _controller;
 
@@ -234,7 +232,7 @@ public sealed class Animator : Component
         for (int i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            var invoker = FindMethod(component.GetType(), functionName);
+            var invoker = AnimationEventMethods.Find(component.GetType(), functionName);
             if (invoker is not null)
             {
                 received = true;
@@ -263,17 +261,5 @@ public sealed class Animator : Component
             Node.World.ReportCallbackError(
                 $"animation event {component.GetType().Name}.{functionName} on \"{Node.Name}\"", cause);
         }
-    }
-
-    private static MethodInvoker? FindMethod(Type type, string name)
-    {
-        if (!EventMethods.TryGetValue((type, name), out var invoker))
-        {
-            var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            invoker = method is null ? null : MethodInvoker.Create(method);
-            EventMethods[(type, name)] = invoker;
-        }
-
-        return invoker;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using ScottPlot;
 
 namespace DuoGates.Balance;
 
@@ -44,24 +43,16 @@ public static class BalanceReport
     /// points and multiplier of won levels (median, with bars over the middle half of the values).
     public static void WriteChart(IReadOnlyList<BalanceRow> rows, IReadOnlyList<string> bots, string path)
     {
-        var multiplot = new Multiplot();
-        multiplot.AddPlots(4);
-        var winRate = multiplot.GetPlot(0);
-        var attempts = multiplot.GetPlot(1);
-        var points = multiplot.GetPlot(2);
-        var multiplier = multiplot.GetPlot(3);
-        var palette = new ScottPlot.Palettes.Category10();
-        for (var b = 0; b < bots.Count; b++)
+        var winRate = new List<ChartSeries>();
+        var attempts = new List<ChartSeries>();
+        var points = new List<ChartSeries>();
+        var multiplier = new List<ChartSeries>();
+        foreach (var bot in bots)
         {
-            var color = palette.GetColor(b);
-            var byLevel = rows.Where(r => r.Bot == bots[b]).GroupBy(r => r.Level).OrderBy(g => g.Key).ToList();
+            var byLevel = rows.Where(r => r.Bot == bot).GroupBy(r => r.Level).OrderBy(g => g.Key).ToList();
             double[] levels = [.. byLevel.Select(g => (double)g.Key)];
-            double[] rates = [.. byLevel.Select(g => Percent(g.Count(r => r.Won), g.Count()))];
-            var line = winRate.Add.Scatter(levels, rates, color);
-            line.LegendText = bots[b];
-            double[] tries = [.. byLevel.Select(g => (double)g.Count())];
-            var triesLine = attempts.Add.Scatter(levels, tries, color);
-            triesLine.LegendText = bots[b];
+            winRate.Add(new ChartSeries(bot, levels, [.. byLevel.Select(g => Percent(g.Count(r => r.Won), g.Count()))]));
+            attempts.Add(new ChartSeries(bot, levels, [.. byLevel.Select(g => (double)g.Count())]));
 
             var wins = byLevel.Select(g => (Level: (double)g.Key, Rows: g.Where(r => r.Won).ToList())).Where(x => x.Rows.Count > 0).ToList();
             if (wins.Count == 0)
@@ -69,38 +60,26 @@ public static class BalanceReport
                 continue;
             }
 
-            AddSpread(points, bots[b], color, wins.Select(w => w.Level), wins.Select(w => w.Rows.Select(r => (double)r.Points).ToList()));
-            AddSpread(multiplier, bots[b], color, wins.Select(w => w.Level), wins.Select(w => w.Rows.Select(r => (double)r.Multiplier).ToList()));
+            points.Add(Spread(bot, wins.Select(w => w.Level), wins.Select(w => w.Rows.Select(r => (double)r.Points).ToList())));
+            multiplier.Add(Spread(bot, wins.Select(w => w.Level), wins.Select(w => w.Rows.Select(r => (double)r.Multiplier).ToList())));
         }
 
-        Label(winRate, "Win rate per level", "win rate (%)");
-        winRate.Axes.SetLimitsY(-5, 105);
-        Label(attempts, "Attempts per level (a failed level is tried again)", "attempts");
-        Label(points, "Points of won levels (median; bars: middle half of the seeds)", "points");
-        Label(multiplier, "Multiplier of won levels (median; bars: middle half of the seeds)", "multiplier");
-        multiplot.SavePng(path, 1100, 1800);
+        BalanceChart.WritePng(
+        [
+            new ChartPanel("Win rate per level", "win rate (%)", winRate, (-5, 105)),
+            new ChartPanel("Attempts per level (a failed level is tried again)", "attempts", attempts),
+            new ChartPanel("Points of won levels (median; bars: middle half of the seeds)", "points", points),
+            new ChartPanel("Multiplier of won levels (median; bars: middle half of the seeds)", "multiplier", multiplier),
+        ], bots, path, 1100, 1800);
     }
 
-    private static void AddSpread(Plot plot, string bot, ScottPlot.Color color, IEnumerable<double> levels, IEnumerable<List<double>> values)
+    private static ChartSeries Spread(string bot, IEnumerable<double> levels, IEnumerable<List<double>> values)
     {
-        double[] xs = [.. levels];
-        var lists = values.ToList();
-        var sorted = lists.Select(v => v.Order().ToArray()).ToList();
+        var sorted = values.Select(v => v.Order().ToArray()).ToList();
         double[] medians = [.. sorted.Select(v => Quantile(v, 0.5))];
         double[] above = [.. sorted.Select((v, i) => Quantile(v, 0.75) - medians[i])];
         double[] below = [.. sorted.Select((v, i) => medians[i] - Quantile(v, 0.25))];
-        var bars = new ScottPlot.Plottables.ErrorBar(xs, medians, null, null, above, below) { Color = color };
-        plot.Add.Plottable(bars);
-        var line = plot.Add.Scatter(xs, medians, color);
-        line.LegendText = bot;
-    }
-
-    private static void Label(Plot plot, string title, string y)
-    {
-        plot.Title(title);
-        plot.XLabel("level");
-        plot.YLabel(y);
-        plot.ShowLegend(Edge.Right);
+        return new ChartSeries(bot, [.. levels], medians, below, above);
     }
 
     // Linear between the two nearest values, as spreadsheets do.
