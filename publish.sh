@@ -1,7 +1,10 @@
 #!/usr/bin/env bash
-# Builds the game for players: per platform a self-contained single-file program (no .NET needed on
-# the player's machine) with the Assets folder beside it, packed into artifacts/. The Linux build also
-# carries a .desktop entry, the icon and a script that adds both to the user's application menu.
+# Builds the game for players: per platform a self-contained, trimmed single-file program (no .NET
+# needed on the player's machine) with its native libraries and the Assets folder beside it, packed into
+# artifacts/. Linux: the folder also carries a .desktop entry, the icon in the theme's sizes and a script
+# that adds both to the user's application menu. Windows: a windowed duogates.exe with the game's icon
+# and version (written into the program by the build). macOS: DuoGates.app (the program, its libraries,
+# Info.plist, the icon and the assets in their places), ad-hoc signed by the build.
 #
 #   ./publish.sh                 linux-x64, win-x64 and osx-arm64
 #   ./publish.sh linux-x64       only the platforms named
@@ -10,6 +13,8 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 version=$(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props)
+# The oldest macOS the app asks for: the window library (Raylib's) is built for 15, the runtime for 12.
+mac_minimum=15.0
 check=false
 rids=()
 for arg in "$@"; do
@@ -37,7 +42,19 @@ for rid in "${rids[@]}"; do
   rm -f "$out"/*.pdb
   if [ "$rid" = linux-x64 ]; then
     cp packaging/linux/duogates.desktop packaging/linux/install-desktop-entry.sh "$out/"
-    cp src/DuoGates.Engine.Raylib/Assets/Icons/duogates.png "$out/duogates.png"
+    mkdir -p "$out/icons"
+    for size in 48 128; do cp "packaging/icons/duogates-$size.png" "$out/icons/"; done
+    cp src/DuoGates.Engine.Raylib/Assets/Icons/duogates.png "$out/icons/duogates-256.png"
+  fi
+  if [ "$rid" = osx-arm64 ]; then
+    # The program was signed (ad hoc) by the publish; moving it keeps the signature.
+    contents="$out/DuoGates.app/Contents"
+    mkdir -p "$contents/MacOS" "$contents/Resources"
+    mv "$out/duogates" "$out"/*.dylib "$contents/MacOS/"
+    mv "$out/Assets" "$contents/Resources/Assets"
+    mv "$out/duogates.icns" "$contents/Resources/"
+    sed -e "s/@VERSION@/$version/g" -e "s/@MINIMUM_SYSTEM@/$mac_minimum/g" packaging/macos/Info.plist > "$contents/Info.plist"
+    printf 'APPL????' > "$contents/PkgInfo"
   fi
   if [ "$rid" = win-x64 ]; then
     (cd artifacts && rm -f "$name.zip" && zip -qr "$name.zip" "$name")

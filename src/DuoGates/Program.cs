@@ -12,6 +12,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.Mark("main");
+        ParentConsole.Attach();
         if (QuickCommandLine.TryRead(args) is { } quick)
         {
             return quick.Run();

@@ -44,7 +44,7 @@ internal sealed class GameFont : IDisposable
     private long _frame;
 
     /// <summary>Where the shipped font lies, next to the program.</summary>
-    public static string ShippedPath => System.IO.Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
+    public static string ShippedPath => ShippedFiles.FontPath;
 
     public GameFont()
     {

@@ -33,7 +33,7 @@ public sealed class GameScene : ISceneDefinition
     public GameConfig Config => Assets.Config;
 
     /// The Assets folder copied next to the program.
-    public static string DefaultAssetDirectory => Path.Combine(AppContext.BaseDirectory, "Assets");
+    public static string DefaultAssetDirectory => ShippedFiles.AssetFolder;
 
     /// Starts painting the interface's pictures on worker threads, so a window can open meanwhile: they
     /// are most of the first build's time. The build paints whatever is not ready yet itself.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DuoGates.Engine;
 using SkiaSharp;
 
 namespace DuoGates.Balance;
@@ -33,7 +34,7 @@ public static class BalanceChart
         using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         var canvas = surface.Canvas;
         canvas.Clear(SKColors.White);
-        using var typeface = SKTypeface.FromFile(FontPath) ?? SKTypeface.Default;
+        using var typeface = SKTypeface.FromFile(ShippedFiles.FontPath) ?? SKTypeface.Default;
         var panelHeight = (float)height / panels.Count;
         for (var i = 0; i < panels.Count; i++)
         {
@@ -45,9 +46,6 @@ public static class BalanceChart
         using var file = File.Create(path);
         png.SaveTo(file);
     }
-
-    /// The font the game ships beside the program.
-    private static string FontPath => Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans-Bold.ttf");
 
     private static void Draw(SKCanvas canvas, SKTypeface typeface, ChartPanel panel, IReadOnlyList<string> names, SKRect area)
     {

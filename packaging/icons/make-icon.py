@@ -1,11 +1,13 @@
 #!/usr/bin/env python3
-"""Paints the game's icon (a gate over a road, a runner on each lane) as a 256x256 PNG.
+"""Paints the game's icon (a gate over a road, a runner on each lane) as PNGs of the sizes the systems ask
+for: 256x256 for the window, 16 to 128 beside this script for the Windows icon, the macOS icon set and the
+Linux icon theme (the build packs them; see packaging/README.md).
 
-The PNG is kept in the repository; run this again only to change the picture:
-    python3 packaging/linux/make-icon.py src/DuoGates.Engine.Raylib/Assets/Icons/duogates.png
+The PNGs are kept in the repository; run this again only to change the picture:
+    python3 packaging/icons/make-icon.py
 """
+import os
 import struct
-import sys
 import zlib
 
 SIZE = 256
@@ -64,21 +66,24 @@ def colour_at(x, y):
     return colour
 
 
-def render():
+def render(size):
+    """The picture drawn at size x size: each pixel averages samples of the 256x256 design."""
+    scale = SIZE / size
+    samples = min(16, SAMPLES * SIZE // size)
     rows = []
-    for py in range(SIZE):
+    for py in range(size):
         row = bytearray([0])
-        for px in range(SIZE):
+        for px in range(size):
             r = g = b = a = 0
-            for sy in range(SAMPLES):
-                for sx in range(SAMPLES):
-                    c = colour_at(px + (sx + 0.5) / SAMPLES, py + (sy + 0.5) / SAMPLES)
+            for sy in range(samples):
+                for sx in range(samples):
+                    c = colour_at((px + (sx + 0.5) / samples) * scale, (py + (sy + 0.5) / samples) * scale)
                     if c is not None:
                         r += c[0]
                         g += c[1]
                         b += c[2]
                         a += 1
-            n = SAMPLES * SAMPLES
+            n = samples * samples
             row += bytes((r // a, g // a, b // a, 255 * a // n) if a else (0, 0, 0, 0))
         rows.append(bytes(row))
     return b"".join(rows)
@@ -89,12 +94,20 @@ def chunk(kind, data):
     return struct.pack(">I", len(data)) + body + struct.pack(">I", zlib.crc32(body) & 0xFFFFFFFF)
 
 
-def main(path):
-    header = struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0)
-    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(render(), 9)) + chunk(b"IEND", b"")
+def write(path, size):
+    header = struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0)
+    png = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", header) + chunk(b"IDAT", zlib.compress(render(size), 9)) + chunk(b"IEND", b"")
     with open(path, "wb") as out:
         out.write(png)
 
 
+def main():
+    here = os.path.dirname(os.path.abspath(__file__))
+    repo = os.path.dirname(os.path.dirname(here))
+    write(os.path.join(repo, "src", "DuoGates.Engine.Raylib", "Assets", "Icons", "duogates.png"), SIZE)
+    for size in (16, 32, 48, 128):
+        write(os.path.join(here, f"duogates-{size}.png"), size)
+
+
 if __name__ == "__main__":
-    main(sys.argv[1])
+    main()
