@@ -10,7 +10,7 @@ namespace DuoGates.Benchmarks;
 /// (<c>duogates report-frames --first-frame</c>, which also prints the time from process start to that
 /// present), side by side with a bare Raylib window of the same size doing the same (the baseline).
 /// Two pairs: the build output as <c>dotnet run</c> starts it (each program in its own project's output
-/// folder; precompiled in a Release build), and both programs published as players get them (<c>publish.sh</c>: one self-contained file, precompiled),
+/// folder; precompiled in a Release build), and both programs published as players get them (<c>publish.sh</c>: one self-contained, trimmed, precompiled file, its native libraries beside it),
 /// published once per case into a temporary folder. Needs a display: run the benchmarks under
 /// <c>xvfb-run</c>. Goal: within twice the bare window.
 /// </summary>
@@ -58,22 +58,14 @@ public class ColdStartBenchmark : IDisposable
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory(Shipped)]
-    public void EmptyRaylibWindowShipped() => RunToFirstFrame(Unpacked(new ProcessStartInfo(_emptyWindow)));
+    public void EmptyRaylibWindowShipped() => RunToFirstFrame(new ProcessStartInfo(_emptyWindow));
 
     [Benchmark]
     [BenchmarkCategory(Shipped)]
-    public void FirstDrawnFrameShipped() => RunToFirstFrame(Unpacked(GameStart()));
+    public void FirstDrawnFrameShipped() => RunToFirstFrame(GameStart());
 
     private ProcessStartInfo GameStart() =>
         new(_program) { ArgumentList = { "report-frames", "--first-frame", "--data-dir", _dataDir } };
-
-    // A single-file program unpacks its native libraries on its first start only: into a folder of
-    // this run, so the warm-up pays it and the timed starts do not.
-    private ProcessStartInfo Unpacked(ProcessStartInfo start)
-    {
-        start.Environment["DOTNET_BUNDLE_EXTRACT_BASE_DIR"] = Path.Combine(_published, "unpacked");
-        return start;
-    }
 
     private static void NeedDisplay()
     {
@@ -112,7 +104,7 @@ public class ColdStartBenchmark : IDisposable
             ArgumentList =
             {
                 "publish", Path.Combine(RepositoryRoot(), project), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
-                "--self-contained", "-p:PublishSingleFile=true", "-p:IncludeNativeLibrariesForSelfExtract=true",
+                "--self-contained", "-p:PublishSingleFile=true",
                 "-p:DebugType=none", "-o", output, "-nologo", "-v", "quiet",
             },
             RedirectStandardOutput = true,
