@@ -77,32 +77,10 @@ public static class BalanceCommand
             return ExitCodes.BadArguments;
         }
 
-        var work = Directory.CreateTempSubdirectory("duogates-balance-");
-        var run = new BalanceRun(options);
         var watch = Stopwatch.StartNew();
-        List<BalanceRow> rows;
-        try
+        if (PlayAll(options, watch, errors) is not { } rows)
         {
-            var task = run.RunAsync(work.FullName, CancellationToken.None);
-            var bar = new ProgressBar(errors, run.TotalLevels);
-            while (!task.IsCompleted)
-            {
-                bar.Show(run.LevelsDone, watch.Elapsed);
-                task.Wait(TimeSpan.FromMilliseconds(200));
-            }
-
-            bar.Show(run.LevelsDone, watch.Elapsed);
-            bar.End();
-            rows = task.GetAwaiter().GetResult();
-        }
-        catch (BalanceException e)
-        {
-            errors.WriteLine("duogates: balance: " + e.Message);
             return ExitCodes.Failed;
-        }
-        finally
-        {
-            work.Delete(recursive: true);
         }
 
         var csv = Path.Combine(options.OutDir, BalanceReport.CsvName);
@@ -117,6 +95,37 @@ public static class BalanceCommand
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{rows.Count} levels in {watch.Elapsed.TotalSeconds:0.0} s ({rows.Count / watch.Elapsed.TotalSeconds:0} levels/s, {Math.Min(options.Workers, options.Bots.Count * (options.LastSeed - options.FirstSeed + 1))} workers); wrote {csv} and {chart}"));
         return ExitCodes.Ok;
+    }
+
+    /// Every level of every bot and seed, on the workers, with a progress bar; null (said in one line)
+    /// when a worker failed.
+    private static List<BalanceRow>? PlayAll(BalanceOptions options, Stopwatch watch, TextWriter errors)
+    {
+        var work = Directory.CreateTempSubdirectory("duogates-balance-");
+        var run = new BalanceRun(options);
+        try
+        {
+            var task = run.RunAsync(work.FullName, CancellationToken.None);
+            var bar = new ProgressBar(errors, run.TotalLevels);
+            while (!task.IsCompleted)
+            {
+                bar.Show(run.LevelsDone, watch.Elapsed);
+                task.Wait(TimeSpan.FromMilliseconds(200));
+            }
+
+            bar.Show(run.LevelsDone, watch.Elapsed);
+            bar.End();
+            return task.GetAwaiter().GetResult();
+        }
+        catch (BalanceException e)
+        {
+            errors.WriteLine("duogates: balance: " + e.Message);
+            return null;
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
     }
 
     private static bool TryParseSeeds(string text, out int first, out int last)

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using DuoGates.Bots;
@@ -19,16 +20,42 @@ public static class FrameReportCommand
     private const int WarmFrames = 60;
     private const int BlockFrames = 60;
 
+    public static Command Create(CommonOptions common)
+    {
+        ArgumentNullException.ThrowIfNull(common);
+        var frames = new Option<int>("--frames") { Description = "How many uncapped frames to time, of the game and of the empty loop", DefaultValueFactory = _ => FrameReportOptions.DefaultFrames, CustomParser = r => OptionRules.WholeNumber(r) ?? FrameReportOptions.DefaultFrames };
+        frames.Validators.Add(r =>
+        {
+            if (OptionRules.TryGetValue(r, out int v) && v < 1)
+            {
+                r.AddError("--frames must be 1 or more");
+            }
+        });
+        var seed = OptionRules.Seed();
+        var firstFrame = new Option<bool>("--first-frame") { Description = "Stop after the first drawn frame: only the cold start" };
+        var command = new Command("report-frames", "Time the window: process start to the first drawn frame, then uncapped frames of play against an empty loop")
+        {
+            frames, seed, firstFrame,
+        };
+        command.Hidden = true;
+        command.SetAction(r => Run(new FrameReportOptions(r.GetValue(frames), r.GetValue(seed), r.GetValue(common.DataDir), r.GetValue(firstFrame))
+        {
+            Size = common.SizeOf(r),
+        }, Console.Out, Console.Error));
+        return command;
+    }
+
     public static int Run(FrameReportOptions options, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         var seed = options.Seed ?? 7;
         var input = new ScriptedInput();
-        using var window = WindowGame.Open(options.DataDir, seed, vsync: false, input, errors, out var exitCode, options.Size ?? WindowSize.Portrait);
+        var opened = WindowGame.Open(new WindowRequest(options.DataDir, seed) { VSync = false, Input = input, Size = options.Size ?? WindowSize.Portrait }, errors);
+        using var window = opened.Game;
         if (window is null)
         {
-            return exitCode;
+            return opened.ExitCode;
         }
 
         var host = window.Host;
@@ -51,58 +78,11 @@ public static class FrameReportCommand
             host.RunFrame(world, SimulateCommand.FrameTime);
         }
 
-        for (var i = 0; i < WarmFrames; i++)
-        {
-            GameFrame();
-            host.RunEmptyFrame();
-        }
-
-        host.CaptureFloor();
-        for (var i = 0; i < WarmFrames; i++)
-        {
-            host.RunFloorFrame();
-        }
-
+        var loops = new Loops(host, GameFrame);
+        loops.Warm();
         var blocks = Math.Max(3, (options.Frames + BlockFrames - 1) / BlockFrames);
-        var game = new Totals();
-        var empty = new Totals();
-        var floor = new Totals();
-        var toEmpty = new double[blocks];
-        var toFloor = new double[blocks];
-        long drawCalls = 0, triangles = 0, floorTriangles = 0, allocated = 0;
-        var cpu = TimeSpan.Zero;
-        for (var b = 0; b < blocks; b++)
-        {
-            var cpuBefore = Environment.CpuUsage.TotalTime;
-            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var gameMs = 0d;
-            for (var i = 0; i < BlockFrames; i++)
-            {
-                var before = Stopwatch.GetTimestamp();
-                GameFrame();
-                gameMs += game.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
-                drawCalls += host.Renderer.DrawCalls;
-                triangles += host.Renderer.Triangles;
-            }
-
-            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            cpu += Environment.CpuUsage.TotalTime - cpuBefore;
-
-            // The floor is this block's last frame, so it follows what the game shows.
-            host.CaptureFloor();
-            floorTriangles += host.Renderer.FloorTriangles;
-            var emptyMs = Block(empty, host.RunEmptyFrame);
-            var floorMs = Block(floor, host.RunFloorFrame);
-            toEmpty[b] = emptyMs / gameMs;
-            toFloor[b] = floorMs / gameMs;
-        }
-
-        var frames = (double)blocks * BlockFrames;
-        output.WriteLine($"renderer: {WindowHost.GlRendererName}, window {host.PixelWidth}x{host.PixelHeight} pixels, {blocks} blocks of {BlockFrames} frames each");
-        output.WriteLine(Invariant($"game:  {game.Fps,8:0.0} fps  mean {game.MeanMs:0.00} ms  worst {game.WorstMs:0.00} ms  {drawCalls / frames:0} draw calls  {triangles / frames:0} triangles  CPU {cpu.TotalMilliseconds / frames:0.00} ms  allocated {allocated / frames:0.0} B  per frame"));
-        output.WriteLine(Invariant($"empty: {empty.Fps,8:0.0} fps  mean {empty.MeanMs:0.00} ms"));
-        output.WriteLine(Invariant($"floor: {floor.Fps,8:0.0} fps  mean {floor.MeanMs:0.00} ms  {floorTriangles / (double)blocks:0} triangles in 1 draw call"));
-        output.WriteLine(Invariant($"game/empty: {100 * Median(toEmpty):0.0} %  game/floor: {100 * Median(toFloor):0.0} %  (medians of the blocks)"));
+        loops.Time(blocks);
+        loops.Write(output, blocks);
         return ExitCodes.Ok;
     }
 
@@ -134,6 +114,80 @@ public static class FrameReportCommand
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The three loops timed block by block, and what the game's frames drew and cost.</summary>
+    private sealed class Loops(WindowHost host, Action gameFrame)
+    {
+        private readonly Totals _game = new();
+        private readonly Totals _empty = new();
+        private readonly Totals _floor = new();
+        private double[] _toEmpty = [];
+        private double[] _toFloor = [];
+        private long _drawCalls, _triangles, _floorTriangles, _allocated;
+        private TimeSpan _cpu = TimeSpan.Zero;
+
+        public void Warm()
+        {
+            for (var i = 0; i < WarmFrames; i++)
+            {
+                gameFrame();
+                host.RunEmptyFrame();
+            }
+
+            host.CaptureFloor();
+            for (var i = 0; i < WarmFrames; i++)
+            {
+                host.RunFloorFrame();
+            }
+        }
+
+        public void Time(int blocks)
+        {
+            _toEmpty = new double[blocks];
+            _toFloor = new double[blocks];
+            for (var b = 0; b < blocks; b++)
+            {
+                var gameMs = GameBlock();
+
+                // The floor is this block's last frame, so it follows what the game shows.
+                host.CaptureFloor();
+                _floorTriangles += host.Renderer.FloorTriangles;
+                var emptyMs = Block(_empty, host.RunEmptyFrame);
+                var floorMs = Block(_floor, host.RunFloorFrame);
+                _toEmpty[b] = emptyMs / gameMs;
+                _toFloor[b] = floorMs / gameMs;
+            }
+        }
+
+        public void Write(TextWriter output, int blocks)
+        {
+            var frames = (double)blocks * BlockFrames;
+            output.WriteLine($"renderer: {WindowHost.GlRendererName}, window {host.PixelWidth}x{host.PixelHeight} pixels, {blocks} blocks of {BlockFrames} frames each");
+            output.WriteLine(Invariant($"game:  {_game.Fps,8:0.0} fps  mean {_game.MeanMs:0.00} ms  worst {_game.WorstMs:0.00} ms  {_drawCalls / frames:0} draw calls  {_triangles / frames:0} triangles  CPU {_cpu.TotalMilliseconds / frames:0.00} ms  allocated {_allocated / frames:0.0} B  per frame"));
+            output.WriteLine(Invariant($"empty: {_empty.Fps,8:0.0} fps  mean {_empty.MeanMs:0.00} ms"));
+            output.WriteLine(Invariant($"floor: {_floor.Fps,8:0.0} fps  mean {_floor.MeanMs:0.00} ms  {_floorTriangles / (double)blocks:0} triangles in 1 draw call"));
+            output.WriteLine(Invariant($"game/empty: {100 * Median(_toEmpty):0.0} %  game/floor: {100 * Median(_toFloor):0.0} %  (medians of the blocks)"));
+        }
+
+        private double GameBlock()
+        {
+            var cpuBefore = Environment.CpuUsage.TotalTime;
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var gameMs = 0d;
+            for (var i = 0; i < BlockFrames; i++)
+            {
+                var before = Stopwatch.GetTimestamp();
+                gameFrame();
+                gameMs += _game.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
+                _drawCalls += host.Renderer.DrawCalls;
+                _triangles += host.Renderer.Triangles;
+            }
+
+            _allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            _cpu += Environment.CpuUsage.TotalTime - cpuBefore;
+            return gameMs;
+        }
+    }
 
     /// <summary>Frame times of one loop over all its blocks.</summary>
     private sealed class Totals

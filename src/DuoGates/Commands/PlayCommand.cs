@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Runtime.InteropServices;
 using DuoGates.Game.Core;
 using DuoGates.Game.Flow;
@@ -10,6 +11,24 @@ namespace DuoGates.Commands;
 /// or with the assets re-read when they change on disk.
 public static class PlayCommand
 {
+    public static Command Create(CommonOptions common)
+    {
+        ArgumentNullException.ThrowIfNull(common);
+        var record = new Option<string?>("--record") { Description = "Record the session to this replay file (see replay)" };
+        var watchAssets = new Option<bool>("--watch-assets") { Description = "Re-read the JSON assets when they change on disk; they apply from the next level start" };
+        var command = new Command("play", "Open the game window and play (the default)") { record, watchAssets };
+        command.SetAction(r => Run(r.GetValue(common.DataDir), common.SizeOf(r), Console.Error, r.GetValue(record), r.GetValue(watchAssets)));
+        return command;
+    }
+
+    /// A bare `duogates` plays.
+    public static void PlayByDefault(RootCommand root, CommonOptions common)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(common);
+        root.SetAction(r => Run(r.GetValue(common.DataDir), common.SizeOf(r), Console.Error));
+    }
+
     public static int Run(string? dataDir, WindowSize? size, TextWriter errors, string? recordFile = null, bool watchAssets = false)
     {
         ArgumentNullException.ThrowIfNull(errors);
@@ -22,10 +41,11 @@ public static class PlayCommand
 
         // A recorded session needs a seed it can write down.
         int? seed = recordFile is null ? null : Environment.TickCount;
-        using var game = WindowGame.Open(dataDir, seed, vsync: true, input: null, errors, out var exitCode, size);
+        var opened = WindowGame.Open(new WindowRequest(dataDir, seed) { Size = size }, errors);
+        using var game = opened.Game;
         if (game is null)
         {
-            return exitCode;
+            return opened.ExitCode;
         }
 
         using var recorder = recordFile is null ? null : new ReplayRecorder(game.World, seed!.Value, game.Assets, onePerLevel: false);
@@ -46,6 +66,21 @@ public static class PlayCommand
             return ExitCodes.BadArguments;
         }
 
+        using (watcher)
+        {
+            PlayUntilClosed(game, recorder, watcher);
+        }
+
+        if (recorder?.Current is { } session)
+        {
+            ReplayFile.Save(session, recordFile!);
+        }
+
+        return opened.ExitCode;
+    }
+
+    private static void PlayUntilClosed(WindowGame game, ReplayRecorder? recorder, AssetWatcher? watcher)
+    {
         // Ctrl+C or a kill from the terminal ends the session the way closing the window does, so the
         // recording is saved whole.
         var stopAsked = 0;
@@ -57,34 +92,24 @@ public static class PlayCommand
 
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
-        using (watcher)
+        var host = game.Host;
+        while (!host.CloseRequested && Volatile.Read(ref stopAsked) == 0)
         {
-            var host = game.Host;
-            while (!host.CloseRequested && Volatile.Read(ref stopAsked) == 0)
+            recorder?.BeforeStep();
+            host.RunFrame(game.World);
+            recorder?.AfterStep();
+
+            // Before the level starts nothing moves fast: no need to draw faster than the display shows.
+            if (GameController.Instance is { gameStarted: false })
             {
-                recorder?.BeforeStep();
-                host.RunFrame(game.World);
-                recorder?.AfterStep();
+                host.PaceIdleFrame();
+            }
 
-                // Before the level starts nothing moves fast: no need to draw faster than the display shows.
-                if (GameController.Instance is { gameStarted: false })
-                {
-                    host.PaceIdleFrame();
-                }
-
-                if (watcher is not null)
-                {
-                    watcher.Tick();
-                    host.Notice = watcher.Error is { } error ? "Assets not reloaded: " + error : null;
-                }
+            if (watcher is not null)
+            {
+                watcher.Tick();
+                host.Notice = watcher.Error is { } error ? "Assets not reloaded: " + error : null;
             }
         }
-
-        if (recorder?.Current is { } session)
-        {
-            ReplayFile.Save(session, recordFile!);
-        }
-
-        return exitCode;
     }
 }

@@ -33,27 +33,13 @@ public static class ReplayCommand
             return ExitCodes.BadArguments;
         }
 
-        List<LevelResult> results;
         Replay replay;
+        List<LevelResult>? results;
         var complete = true;
         try
         {
             replay = ReplayFile.Load(path);
-            if (window)
-            {
-                if (!WindowHost.HasDisplay(out var reason))
-                {
-                    errors.WriteLine($"duogates: no display: {reason}; replay without --window runs without one");
-                    return ExitCodes.Failed;
-                }
-
-                results = PlayInWindow(replay, path, assets, out complete);
-            }
-            else
-            {
-                using var player = ReplayPlayer.Open(replay, path, assets);
-                results = player.PlayToEnd();
-            }
+            results = window ? PlayInWindow(replay, path, assets, errors, out complete) : PlayHeadless(replay, path, assets);
         }
         catch (ReplayException e)
         {
@@ -63,6 +49,11 @@ public static class ReplayCommand
         catch (WindowUnavailableException e)
         {
             errors.WriteLine($"duogates: {e.Message}; replay without --window runs without one");
+            return ExitCodes.Failed;
+        }
+
+        if (results is null)
+        {
             return ExitCodes.Failed;
         }
 
@@ -81,8 +72,22 @@ public static class ReplayCommand
         return ExitCodes.Ok;
     }
 
-    private static List<LevelResult> PlayInWindow(Replay replay, string name, GameAssets assets, out bool complete)
+    private static List<LevelResult> PlayHeadless(Replay replay, string path, GameAssets assets)
     {
+        using var player = ReplayPlayer.Open(replay, path, assets);
+        return player.PlayToEnd();
+    }
+
+    /// Null (said in one line) when there is no display.
+    private static List<LevelResult>? PlayInWindow(Replay replay, string name, GameAssets assets, TextWriter errors, out bool complete)
+    {
+        complete = false;
+        if (!WindowHost.HasDisplay(out var reason))
+        {
+            errors.WriteLine($"duogates: no display: {reason}; replay without --window runs without one");
+            return null;
+        }
+
         var size = replay.Frames.Count > 0 ? replay.Frames[0] : null;
         using var host = new WindowHost(new WindowOptions { VSync = false, Width = size?.ScreenWidth, Height = size?.ScreenHeight });
         using var player = ReplayPlayer.Open(replay, name, assets, host.Audio);

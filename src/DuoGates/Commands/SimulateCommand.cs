@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using DuoGates.Bots;
@@ -17,6 +18,45 @@ public static class SimulateCommand
 
     /// A level that has not ended after this many frames (about ten minutes of play) is a fault.
     public const int MaxFramesPerLevel = 36_000;
+
+    /// More levels than this would take days to play; a typo, not a plan.
+    private const int MaxLevels = 1_000_000;
+
+    /// Each level keeps about 2400 frame costs for the statistics.
+    private const int MaxLevelsWithStats = 10_000;
+
+    public static Command Create(CommonOptions common)
+    {
+        ArgumentNullException.ThrowIfNull(common);
+        var levels = new Option<int>("--levels") { Description = "How many levels to play in a row", DefaultValueFactory = _ => 1, CustomParser = r => OptionRules.WholeNumber(r) ?? 1 };
+        levels.Validators.Add(r =>
+        {
+            if (OptionRules.TryGetValue(r, out int v) && (v < 1 || v > MaxLevels))
+            {
+                r.AddError($"--levels must be 1 to {MaxLevels}");
+            }
+        });
+        var seed = OptionRules.Seed();
+        var bot = OptionRules.Bot();
+        var stats = new Option<bool>("--stats") { Description = "Also print the cost of the game's own frame work (p50, p99, max) and bytes allocated per frame" };
+        var recordDir = new Option<string?>("--record-dir") { Description = "Also write a replay of every level played into this folder, one file per level, named in the order played" };
+        var trace = new Option<string?>("--trace") { Description = "Also write the game's events (gates, sends, catches, sounds, screens, each level's end) to this file as JSON lines" };
+        OptionRules.NamesSomething(trace, "a file");
+        var command = new Command("simulate", "Play levels headless at a fixed 1/60 s frame and print one JSON object per level, then a summary")
+        {
+            levels, seed, bot, stats, recordDir, trace,
+        };
+        command.Validators.Add(r =>
+        {
+            if (r.GetValue(stats) && r.GetValue(levels) > MaxLevelsWithStats)
+            {
+                r.AddError($"--stats keeps the cost of every frame: at most {MaxLevelsWithStats} levels with it");
+            }
+        });
+        command.SetAction(r => Run(new SimulateOptions(
+            r.GetValue(levels), r.GetValue(seed), r.GetValue(bot)!, r.GetValue(common.DataDir), r.GetValue(stats), r.GetValue(recordDir), r.GetValue(trace)), Console.Out, Console.Error));
+        return command;
+    }
 
     public static int Run(SimulateOptions options, TextWriter output, TextWriter errors)
     {
@@ -47,33 +87,49 @@ public static class SimulateCommand
 
         var tally = new SimulationTally();
         var watch = Stopwatch.StartNew();
-        var frameCosts = options.Stats ? new List<double>(StatsCapacity(options.Levels)) : null;
-        long allocated = 0;
-        long frames = 0;
-        var bot = BotNames.Create(options.Bot, seed);
+        var costs = options.Stats ? new FrameCosts(options.Levels) : null;
         using var recorder = options.RecordDir is { } recordDir ? RecordEachLevel(world, seed, assets, recordDir) : null;
-        using var driver = new LevelDriver(input, bot, r =>
+        using var driver = new LevelDriver(input, BotNames.Create(options.Bot, seed), r =>
         {
             tally.Add(r);
             output.WriteLine(r.ToJson());
             trace?.LevelEnded(r);
         });
 
-        while (driver.LevelsFinished < options.Levels)
+        if (PlayLevels(world, driver, recorder, costs, options.Levels, errors) is not { } frames)
+        {
+            return ExitCodes.Failed;
+        }
+
+        var store = session.Services.Store;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"summary: levels {options.Levels}, won {tally.Won}, lost {options.Levels - tally.Won}, {tally.Describe()}, coins {store.GetInt(StoreKeys.Money)}, score {store.GetInt(StoreKeys.Score)}, seed {seed}, {frames} frames in {watch.Elapsed.TotalSeconds:0.00} s"));
+        costs?.Write(output, frames);
+        if (trace is not null && !Finished(trace, options.Trace!, errors))
+        {
+            return ExitCodes.Failed;
+        }
+
+        // The failure itself was told when it happened; the status must not say all was kept.
+        return session.AnyWriteFailed ? ExitCodes.Failed : ExitCodes.Ok;
+    }
+
+    /// Steps the world until the levels are played; the frames it took, or null (said in one line) when a
+    /// level never ended.
+    private static long? PlayLevels(World world, LevelDriver driver, ReplayRecorder? recorder, FrameCosts? costs, int levels, TextWriter errors)
+    {
+        long frames = 0;
+        while (driver.LevelsFinished < levels)
         {
             driver.BeforeFrame();
             recorder?.BeforeStep();
-            if (frameCosts is null)
+            if (costs is null)
             {
                 world.Step(FrameTime);
             }
             else
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                var t0 = Stopwatch.GetTimestamp();
-                world.Step(FrameTime);
-                frameCosts.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                costs.Step(world);
             }
 
             recorder?.AfterStep();
@@ -81,34 +137,24 @@ public static class SimulateCommand
             if (driver.FramesInLevel > MaxFramesPerLevel)
             {
                 errors.WriteLine($"duogates: level {driver.LevelsFinished + 1} did not end after {MaxFramesPerLevel} frames");
-                return ExitCodes.Failed;
+                return null;
             }
         }
 
-        var store = session.Services.Store;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"summary: levels {options.Levels}, won {tally.Won}, lost {options.Levels - tally.Won}, {tally.Describe()}, coins {store.GetInt(StoreKeys.Money)}, score {store.GetInt(StoreKeys.Score)}, seed {seed}, {frames} frames in {watch.Elapsed.TotalSeconds:0.00} s"));
-        if (frameCosts is not null)
-        {
-            WriteStats(output, frameCosts, allocated, frames);
-        }
-
-        if (trace is not null)
-        {
-            trace.Dispose();
-            if (trace.Problem is { } problem)
-            {
-                errors.WriteLine($"duogates: the trace in {options.Trace} is incomplete: {problem}");
-                return ExitCodes.Failed;
-            }
-        }
-
-        // The failure itself was told when it happened; the status must not say all was kept.
-        return session.AnyWriteFailed ? ExitCodes.Failed : ExitCodes.Ok;
+        return frames;
     }
 
-    // A guess of the frames to come, kept modest: a huge --levels must not reserve gigabytes up front.
-    private static int StatsCapacity(int levels) => (int)Math.Min(levels * 2400L, 1 << 20);
+    private static bool Finished(EventTrace trace, string path, TextWriter errors)
+    {
+        trace.Dispose();
+        if (trace.Problem is { } problem)
+        {
+            errors.WriteLine($"duogates: the trace in {path} is incomplete: {problem}");
+            return false;
+        }
+
+        return true;
+    }
 
     /// One replay file per level, named so that a listing shows them in the order played.
     private static ReplayRecorder RecordEachLevel(World world, int seed, GameAssets assets, string folder)
@@ -124,11 +170,28 @@ public static class SimulateCommand
         return recorder;
     }
 
-    private static void WriteStats(TextWriter output, List<double> costs, long allocated, long frames)
+    /// `--stats`: the time of each World.Step alone and the bytes the main thread allocated in it.
+    private sealed class FrameCosts(int levels)
     {
-        costs.Sort();
-        double P(double q) => costs[Math.Clamp((int)Math.Ceiling(q * costs.Count) - 1, 0, costs.Count - 1)];
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"stats: frame work p50 {P(0.50):0.000} ms, p99 {P(0.99):0.000} ms, max {costs[^1]:0.000} ms; allocated {(double)allocated / Math.Max(1, frames):0.0} bytes per frame over {frames} frames"));
+        // A guess of the frames to come, kept modest: a huge --levels must not reserve gigabytes up front.
+        private readonly List<double> _costs = new((int)Math.Min(levels * 2400L, 1 << 20));
+        private long _allocated;
+
+        public void Step(World world)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            world.Step(FrameTime);
+            _costs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            _allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public void Write(TextWriter output, long frames)
+        {
+            _costs.Sort();
+            double P(double q) => _costs[Math.Clamp((int)Math.Ceiling(q * _costs.Count) - 1, 0, _costs.Count - 1)];
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"stats: frame work p50 {P(0.50):0.000} ms, p99 {P(0.99):0.000} ms, max {_costs[^1]:0.000} ms; allocated {(double)_allocated / Math.Max(1, frames):0.0} bytes per frame over {frames} frames"));
+        }
     }
 }

@@ -2,10 +2,27 @@ using DuoGates.Engine;
 using DuoGates.Engine.Diagnostics;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Raylib;
+using DuoGates.Engine.Rendering;
 using DuoGates.Game.Scene;
 using DuoGates.Services;
 
 namespace DuoGates.Commands;
+
+/// What a command asks of the game's window.
+public sealed record WindowRequest(string? DataDir, int? Seed)
+{
+    public bool VSync { get; init; } = true;
+
+    /// Replaces the mouse and keyboard (bots); the window then keeps its own size and does not pause when
+    /// it loses the focus.
+    public ScriptedInput? Input { get; init; }
+
+    /// The window's size; null for the remembered or the default one.
+    public WindowSize? Size { get; init; }
+}
+
+/// The game in its window, or why there is none: the exit code, with its reason printed as one line.
+public readonly record struct WindowOpening(WindowGame? Game, int ExitCode);
 
 /// The game scene in its window: checked assets, a display, the window, the services and the world,
 /// opened in the order they need each other and closed in reverse.
@@ -28,97 +45,166 @@ public sealed class WindowGame : IDisposable
     /// The assets the game plays with, read once at the start.
     public GameAssets Assets { get; }
 
-    /// Null when the assets are bad (the exit code is then 2) or there is no display (1); the reason has
-    /// been printed as one line. A scripted input replaces the mouse and keyboard (bots).
-    public static WindowGame? Open(string? dataDir, int? seed, bool vsync, ScriptedInput? input, TextWriter errors, out int exitCode, WindowSize? size = null)
+    /// Opens everything or nothing: bad assets give exit code 2, no display 1.
+    public static WindowOpening Open(WindowRequest request, TextWriter errors)
     {
+        ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(errors);
         StartupTimeline.Mark("command parsed");
-
-        // Everything that needs no window runs on workers while the window opens, hidden until the assets,
-        // the display and the data folder have all been found good: a failed start shows nothing. The
-        // checks keep their order (bad assets first, then the display, then the data folder) and nothing is
-        // written before they pass.
-        string reason = "";
-        var display = Task.Run(() => WindowHost.HasDisplay(out reason));
-        _ = Task.Run(SqliteSettingsStore.WarmUp);
-
-        // Painted beside the window's opening (its painter's first calls are compiled then too) and given
-        // to the window before it is shown.
-        var icon = Task.Run(GameIcon.Picture);
-
-        // The services play through the audio device, so it opens before their worker starts.
-        var audio = new RaylibAudioDevice();
-        StartupTimeline.Mark("audio device open");
-        var rumble = new GamepadRumble();
-        var prepared = Task.Run(() => Prepare(dataDir, display, seed, audio, rumble, errors));
-        if (!display.GetAwaiter().GetResult())
-        {
-            exitCode = Discard(prepared) ?? ExitCodes.Failed;
-            audio.Dispose();
-            if (exitCode == ExitCodes.Failed)
-            {
-                errors.WriteLine($"duogates: no display: {reason}; `simulate` runs without one");
-            }
-
-            return null;
-        }
-
-        WindowHost host;
+        var opening = new Opening(request, errors);
         try
         {
-            host = new WindowHost(new WindowOptions
-            {
-                Title = "DuoGates " + GameVersion.Text,
-                ScreenshotFolder = DataFolder.Locate(dataDir, Environment.GetEnvironmentVariable, DataFolder.CurrentPlatform),
-                VSync = vsync,
-                Width = size?.Width,
-                Height = size?.Height,
-                AudioDevice = audio,
-                Hidden = true,
-            });
+            return opening.Run();
         }
-        catch (Exception e)
+        finally
         {
-            var failed = Discard(prepared);
-            audio.Dispose();
-            if (e is not WindowUnavailableException)
+            // Whatever was not handed to the game goes, on every way out.
+            opening.Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.SavePlacement();
+        World.Dispose();
+        _session.Dispose();
+        Host.Dispose();
+    }
+
+    /// One opening of the window. Everything that needs no window runs on workers while the window opens,
+    /// hidden until the assets, the display and the data folder have all been found good: a failed start
+    /// shows nothing. The checks keep their order (bad assets first, then the display, then the data
+    /// folder) and nothing is written before they pass.
+    private sealed class Opening(WindowRequest request, TextWriter errors) : IDisposable
+    {
+        private readonly GamepadRumble _rumble = new();
+        private string _reason = "";
+        private Task<bool>? _display;
+        private Task<Texture>? _icon;
+        private RaylibAudioDevice? _audio;
+        private Task<Prepared>? _prepared;
+        private Prepared? _ready;
+        private WindowHost? _host;
+        private bool _handedOver;
+
+        public WindowOpening Run()
+        {
+            StartWorkers();
+            if (!_display!.GetAwaiter().GetResult())
             {
-                throw;
+                var failure = JoinWorker() ?? ExitCodes.Failed;
+                if (failure == ExitCodes.Failed)
+                {
+                    errors.WriteLine($"duogates: no display: {_reason}; `simulate` runs without one");
+                }
+
+                return new WindowOpening(null, failure);
             }
 
-            if (failed is { } code)
+            if (OpenHost() is { } notOpened)
             {
-                exitCode = code;
-                return null;
+                return new WindowOpening(null, notOpened);
             }
 
-            errors.WriteLine($"duogates: {e.Message}; `simulate` runs without a window");
-            exitCode = ExitCodes.Failed;
-            return null;
-        }
-
-        try
-        {
-            var ready = prepared.GetAwaiter().GetResult();
+            _ready = _prepared!.GetAwaiter().GetResult();
             StartupTimeline.Mark("store and scene ready (worker joined)");
-            if (ready.Failure is { } failure)
+            return _ready.Failure is { } failed ? new WindowOpening(null, failed) : new WindowOpening(Show(), ExitCodes.Ok);
+        }
+
+        /// What was not handed to the game: the worker's services and world, the window (with the audio
+        /// device it plays through), or the audio device alone.
+        public void Dispose()
+        {
+            if (_handedOver)
             {
-                host.Dispose();
-                exitCode = failure;
-                return null;
+                return;
             }
 
+            _ = JoinWorker();
+            _ready?.Dispose();
+            if (_host is not null)
+            {
+                _host.Dispose();
+            }
+            else
+            {
+                _audio?.Dispose();
+            }
+        }
+
+        private void StartWorkers()
+        {
+            _display = Task.Run(() => WindowHost.HasDisplay(out _reason));
+            _ = Task.Run(SqliteSettingsStore.WarmUp);
+
+            // Painted beside the window's opening (its painter's first calls are compiled then too) and
+            // given to the window before it is shown.
+            _icon = Task.Run(GameIcon.Picture);
+
+            // The services play through the audio device, so it opens before their worker starts.
+            _audio = new RaylibAudioDevice();
+            StartupTimeline.Mark("audio device open");
+            var display = _display;
+            var audio = _audio;
+            _prepared = Task.Run(() => Prepare(display, audio));
+        }
+
+        /// Null once the window is open (hidden); else the exit code, its reason printed.
+        private int? OpenHost()
+        {
+            try
+            {
+                _host = new WindowHost(new WindowOptions
+                {
+                    Title = "DuoGates " + GameVersion.Text,
+                    ScreenshotFolder = DataFolder.Locate(request.DataDir, Environment.GetEnvironmentVariable, DataFolder.CurrentPlatform),
+                    VSync = request.VSync,
+                    Width = request.Size?.Width,
+                    Height = request.Size?.Height,
+                    AudioDevice = _audio,
+                    Hidden = true,
+                });
+                return null;
+            }
+            catch (WindowUnavailableException e)
+            {
+                // A check the worker failed was told first and is the one to answer with.
+                if (JoinWorker() is { } failed)
+                {
+                    return failed;
+                }
+
+                errors.WriteLine($"duogates: {e.Message}; `simulate` runs without a window");
+                return ExitCodes.Failed;
+            }
+        }
+
+        /// Waits for the worker; the exit code of a check it failed (its line printed), null when it passed
+        /// them or failed otherwise (that is not this failure).
+        private int? JoinWorker()
+        {
+            if (_ready is not null || _prepared is null)
+            {
+                return _ready?.Failure;
+            }
+
+            _ = Task.WaitAny(_prepared);
+            _ready = _prepared.IsCompletedSuccessfully ? _prepared.GetAwaiter().GetResult() : null;
+            return _ready?.Failure;
+        }
+
+        private WindowGame Show()
+        {
+            var (host, ready) = (_host!, _ready!);
             var (session, world, assets) = (ready.Session!, ready.World!, ready.Assets!);
-            if (!audio.IsReady)
+            if (!_audio!.IsReady)
             {
                 errors.WriteLine("duogates: no sound device; playing without sound");
             }
 
             host.Attach(world);
-            if (input is not null)
+            if (request.Input is { } input)
             {
-                // A window driven by a command keeps its own size and does not pause when it loses the focus.
                 world.InputSource = input;
                 host.Input.ReportFocusLoss = false;
             }
@@ -128,74 +214,54 @@ public sealed class WindowGame : IDisposable
             }
 
             host.NoticeSource = new SaveNotice(session).Text;
-            host.SetIcon(icon.GetAwaiter().GetResult());
+            host.SetIcon(_icon!.GetAwaiter().GetResult());
             host.Show();
-            exitCode = ExitCodes.Ok;
-            return new WindowGame(host, session, world, assets);
-        }
-        catch
-        {
-            _ = Discard(prepared);
-            host.Dispose();
-            throw;
-        }
-    }
-
-    /// What the worker made goes with a failed start; returns the exit code of a check it failed (its
-    /// line printed), null when it passed them or failed otherwise (that is not this failure).
-    private static int? Discard(Task<Prepared> prepared)
-    {
-        _ = Task.WaitAny(prepared);
-        if (!prepared.IsCompletedSuccessfully)
-        {
-            return null;
+            var game = new WindowGame(host, session, world, assets);
+            _handedOver = true;
+            return game;
         }
 
-        var ready = prepared.GetAwaiter().GetResult();
-        ready.Dispose();
-        return ready.Failure;
-    }
+        /// The checks, the services over the locked folder, the world and its scene built but not started.
+        private Prepared Prepare(Task<bool> display, RaylibAudioDevice audio)
+        {
+            var assets = GameSession.LoadAssets(errors);
+            if (assets is null)
+            {
+                return new Prepared(ExitCodes.BadArguments);
+            }
 
-    /// The checks, the services over the locked folder, the world and its scene built but not started.
-    private static Prepared Prepare(string? dataDir, Task<bool> display, int? seed, RaylibAudioDevice audio, GamepadRumble rumble, TextWriter errors)
-    {
-        var assets = GameSession.LoadAssets(errors);
-        if (assets is null)
-        {
-            return new Prepared(ExitCodes.BadArguments);
-        }
+            StartupTimeline.Mark("assets checked");
+            var scene = new GameScene(assets);
+            scene.PaintPicturesAhead();
+            if (!display.GetAwaiter().GetResult())
+            {
+                return new Prepared(failure: null);
+            }
 
-        StartupTimeline.Mark("assets checked");
-        var scene = new GameScene(assets);
-        scene.PaintPicturesAhead();
-        if (!display.GetAwaiter().GetResult())
-        {
-            return new Prepared(failure: null);
-        }
+            var folderLock = GameSession.LockDataFolder(request.DataDir, errors, out var folder);
+            if (folderLock is null)
+            {
+                return new Prepared(ExitCodes.Failed);
+            }
 
-        var folderLock = GameSession.LockDataFolder(dataDir, errors, out var folder);
-        if (folderLock is null)
-        {
-            return new Prepared(ExitCodes.Failed);
-        }
-
-        StartupTimeline.Mark("data folder locked");
-        var session = GameSession.OpenDesktop(folderLock, folder, seed, audio, rumble, errors);
-        StartupTimeline.Mark("services and store open");
-        World? world = null;
-        try
-        {
-            world = new World(session.Services);
-            world.RegisterScene(GameScene.Index, scene);
-            world.LoadScene(GameScene.Index);
-            world.BuildPendingScene();
-            return new Prepared(session, world, assets);
-        }
-        catch
-        {
-            world?.Dispose();
-            session.Dispose();
-            throw;
+            StartupTimeline.Mark("data folder locked");
+            var session = GameSession.OpenDesktop(folderLock, folder, request.Seed, audio, _rumble, errors);
+            StartupTimeline.Mark("services and store open");
+            World? world = null;
+            try
+            {
+                world = new World(session.Services);
+                world.RegisterScene(GameScene.Index, scene);
+                world.LoadScene(GameScene.Index);
+                world.BuildPendingScene();
+                return new Prepared(session, world, assets);
+            }
+            catch
+            {
+                world?.Dispose();
+                session.Dispose();
+                throw;
+            }
         }
     }
 
@@ -224,13 +290,5 @@ public sealed class WindowGame : IDisposable
             World?.Dispose();
             Session?.Dispose();
         }
-    }
-
-    public void Dispose()
-    {
-        Host.SavePlacement();
-        World.Dispose();
-        _session.Dispose();
-        Host.Dispose();
     }
 }
