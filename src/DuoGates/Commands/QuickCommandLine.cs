@@ -61,25 +61,7 @@ public sealed class QuickCommandLine
 
             // Every other option taken here names one plain value: a blank one, one that looks like an option
             // or a response file, or an option given twice is the parser's to judge.
-            if (next + 1 >= args.Count || !IsPlainValue(args[next + 1]))
-            {
-                return null;
-            }
-
-            var value = args[++next];
-            if (token == "--data-dir" && line.DataDir is null)
-            {
-                line.DataDir = value;
-            }
-            else if (token == "--assets-dir" && line.AssetsDir is null)
-            {
-                line.AssetsDir = value;
-            }
-            else if (token == "--size" && line.Size is null && WindowSize.TryParse(value, out var size))
-            {
-                line.Size = size;
-            }
-            else
+            if (next + 1 >= args.Count || !IsPlainValue(args[next + 1]) || !line.Take(token, args[++next]))
             {
                 return null;
             }
@@ -87,6 +69,28 @@ public sealed class QuickCommandLine
 
         // `report-frames` without --first-frame times hundreds of frames: the full parser reads its options.
         return line.FirstFrameReport && !firstFrame ? null : line;
+    }
+
+    private bool Take(string option, string value)
+    {
+        if (option == "--data-dir" && DataDir is null)
+        {
+            DataDir = value;
+        }
+        else if (option == "--assets-dir" && AssetsDir is null)
+        {
+            AssetsDir = value;
+        }
+        else if (option == "--size" && Size is null && WindowSize.TryParse(value, out var size))
+        {
+            Size = size;
+        }
+        else
+        {
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>Runs the line as the full parser would have; an exception ends it as the parser's handler does.</summary>

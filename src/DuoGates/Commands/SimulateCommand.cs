@@ -4,6 +4,7 @@ using System.Globalization;
 using DuoGates.Bots;
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
+using DuoGates.Engine.Services;
 using DuoGates.Game.Core;
 using DuoGates.Game.Scene;
 using DuoGates.Play;
@@ -82,9 +83,8 @@ public static class SimulateCommand
 
         var input = new ScriptedInput();
         using var world = new World(session.Services, input);
-        world.RegisterScene(0, new GameScene(assets));
-        world.LoadScene(0);
-
+        world.RegisterScene(GameScene.Index, new GameScene(assets));
+        world.LoadScene(GameScene.Index);
         var tally = new SimulationTally();
         var watch = Stopwatch.StartNew();
         var costs = options.Stats ? new FrameCosts(options.Levels) : null;
@@ -101,17 +101,11 @@ public static class SimulateCommand
             return ExitCodes.Failed;
         }
 
-        var store = session.Services.Store;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"summary: levels {options.Levels}, won {tally.Won}, lost {options.Levels - tally.Won}, {tally.Describe()}, coins {store.GetInt(StoreKeys.Money)}, score {store.GetInt(StoreKeys.Score)}, seed {seed}, {frames} frames in {watch.Elapsed.TotalSeconds:0.00} s"));
+        output.WriteLine(Summary(options.Levels, tally, session.Services.Store, seed, frames, watch.Elapsed));
         costs?.Write(output, frames);
-        if (trace is not null && !Finished(trace, options.Trace!, errors))
-        {
-            return ExitCodes.Failed;
-        }
-
-        // The failure itself was told when it happened; the status must not say all was kept.
-        return session.AnyWriteFailed ? ExitCodes.Failed : ExitCodes.Ok;
+        // A trace cut short, or a write that failed (told when it happened): the status must not say all was kept.
+        var traceCut = trace is not null && !Finished(trace, options.Trace!, errors);
+        return traceCut || session.AnyWriteFailed ? ExitCodes.Failed : ExitCodes.Ok;
     }
 
     /// Steps the world until the levels are played; the frames it took, or null (said in one line) when a
@@ -143,6 +137,9 @@ public static class SimulateCommand
 
         return frames;
     }
+
+    private static string Summary(int levels, SimulationTally tally, ISettingsStore store, int seed, long frames, TimeSpan took) => string.Create(CultureInfo.InvariantCulture,
+        $"summary: levels {levels}, won {tally.Won}, lost {levels - tally.Won}, {tally.Describe()}, coins {store.GetInt(StoreKeys.Money)}, score {store.GetInt(StoreKeys.Score)}, seed {seed}, {frames} frames in {took.TotalSeconds:0.00} s");
 
     private static bool Finished(EventTrace trace, string path, TextWriter errors)
     {
