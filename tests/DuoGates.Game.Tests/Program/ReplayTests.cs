@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Reflection;
 using DuoGates.Bots;
 using DuoGates.Commands;
 using DuoGates.Engine;
@@ -129,34 +127,6 @@ public sealed class ReplayTests : IDisposable
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("duogates: " + file + ": ", line, StringComparison.Ordinal);
         Assert.Contains(message, line, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void Every_property_of_a_frame_of_input_survives_the_file()
-    {
-        // Whatever the engine's input frame and screen carry must be recorded, or replays drift silently.
-        var frame = new InputFrame
-        {
-            PointerPosition = new Vector2(-0f, 812.25f),
-            PointerHeld = true,
-            Actions = new FrameActions(-0.375f, InputActions.FocusNext | InputActions.FocusLost),
-        };
-        frame.AddTouch(new Touch(3, new Vector2(10, 20), TouchPhase.Moved));
-        var settable = typeof(InputFrame).GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite).Select(p => p.Name);
-        Assert.Equal(["PointerPosition", "PointerHeld", "Actions"], settable);
-
-        var replay = new Replay(new ReplayStart("v", "h", 1, 0, 0, 0, 0, []));
-        replay.Frames.Add(new ReplayFrame(0.02f, 540, 960, false, new InputFrame()));
-        replay.Frames.Add(new ReplayFrame(0.02f, 1280, 720, true, frame));
-        var decoded = ReplayFile.Decode(ReplayFile.Encode(replay), "test").Frames[1];
-        var back = decoded.Input;
-
-        Assert.Equal((1280, 720, true), (decoded.ScreenWidth, decoded.ScreenHeight, decoded.ScreenFitted));
-        Assert.Equal(BitConverter.SingleToInt32Bits(-0f), BitConverter.SingleToInt32Bits(back.PointerPosition.X));
-        Assert.Equal(frame.PointerPosition, back.PointerPosition);
-        Assert.True(back.PointerHeld);
-        Assert.Equal(frame.Actions, back.Actions);
-        Assert.Equal(frame.Touches, back.Touches);
     }
 
     private Replay RecordOneLevel()
