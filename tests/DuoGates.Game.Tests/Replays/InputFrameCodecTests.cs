@@ -55,25 +55,27 @@ public sealed class InputFrameCodecTests
         Assert.Equal(["PointerPosition", "PointerHeld", "Actions"], settable);
     }
 
-    public static TheoryData<string, byte[]> Damaged => new()
+    public static TheoryData<string, byte[], string> Damaged => new()
     {
-        { "an unknown flag", [16] },
-        { "a drag past the right", Actions(BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(1f) + 1), 0) },
-        { "a drag past the left", Actions(BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(-1f) + 1), 0) },
-        { "a drag that is not a number", Actions(float.NaN, 0) },
-        { "an unknown action", Actions(0, (int)AllActions() + 1) },
-        { "a touch phase past the last", [4, 1, 3, 0, 0, 0, 0, 0, 0, 0, 0, (byte)TouchPhase.Canceled + 1] },
-        { "65 touches", [4, 65] },
+        { "an unknown flag", [16], "unknown input flags 16" },
+        { "a drag past the right", Actions(BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(1f) + 1), 0), "actions 0 with drag 1.0000001" },
+        { "a drag past the left", Actions(BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(-1f) + 1), 0), "actions 0 with drag -1.0000001" },
+        { "a drag that is not a number", Actions(float.NaN, 0), "actions 0 with drag NaN" },
+        { "an unknown action", Actions(0, (int)AllActions() + 1), $"actions {(int)AllActions() + 1} with drag 0" },
+        { "a touch phase past the last", [4, 1, 3, 0, 0, 0, 0, 0, 0, 0, 0, (byte)TouchPhase.Canceled + 1], "touch phase 5" },
+        { "65 touches", [4, 65], "65 touches in one frame" },
     };
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void A_damaged_frame_is_refused(string damage, byte[] bytes)
+    public void A_damaged_frame_is_refused_saying_what_is_wrong(string damage, byte[] bytes, string message)
     {
         using var reader = new BinaryReader(new MemoryStream(bytes));
 
         var refused = Record.Exception(() => InputFrameCodec.Read(reader, new InputFrame(), new InputFrame()));
+
         Assert.True(refused is InvalidDataException, $"{damage}: {refused?.GetType().Name ?? "read as a frame"}");
+        Assert.Equal(message, refused!.Message);
     }
 
     private static (InputFrame Back, int Bytes) RoundTrip(InputFrame previous, InputFrame current)
