@@ -83,7 +83,7 @@ public static class BalanceReport
     }
 
     // Linear between the two nearest values, as spreadsheets do.
-    private static double Quantile(double[] sorted, double q)
+    internal static double Quantile(double[] sorted, double q)
     {
         var at = q * (sorted.Length - 1);
         var low = (int)Math.Floor(at);
