@@ -81,6 +81,41 @@ public class FortuneWheelTests
     }
 
     [Fact]
+    public void A_spin_plays_its_show_in_order_lights_turning_the_won_picture_swelling_then_the_window()
+    {
+        using var f = new WheelFixture(spinAngle: 410f);
+        var stopped = 0;
+        f.Wheel.onRotationComplete.AddListener(() => stopped++);
+        f.ShowAndSettle();
+        Assert.Empty(f.Log.Lines);
+        Assert.All(f.Wheel.items, i => Assert.Equal("Highlight appear", i.AppearFX.CurrentState!.Name));
+        Assert.Equal("Idle", f.Wheel.lanterns.CurrentState!.Name);
+
+        // As a spin before this one left them: the lights on, its picture enlarged.
+        f.Wheel.lanterns.Play("Win");
+        f.Wheel.items[3].Image.Node.LocalScale = new Vector3(1.1f);
+        f.Wheel.Spin();
+        Assert.Equal("Idle", f.Wheel.lanterns.CurrentState!.Name);
+        Assert.Equal(Vector3.One, f.Wheel.items[3].Image.Node.LocalScale);
+
+        f.StepUntil(() => stopped > 0);
+        Assert.Equal("Win", f.Wheel.lanterns.CurrentState!.Name);
+        var picture = f.Wheel.items[f.Wheel.choosen].Image.Node;
+        var sizes = new List<float>();
+        while (!f.Window.rewardTask.IsRunning)
+        {
+            sizes.Add(picture.LocalScale.X);
+            f.Step();
+        }
+
+        // A quarter second at 60 frames a second, growing evenly from its size to 1.1.
+        Assert.Equal(16, sizes.Count);
+        Assert.All(sizes.Select((size, k) => (size, k)), s => Assert.Equal(1f + (0.1f * s.k / 15f), s.size, 4));
+        Assert.Equal(new Vector3(1.1f), picture.LocalScale);
+        Assert.Equal(1, stopped);
+    }
+
+    [Fact]
     public void A_second_spin_goes_on_from_where_the_first_was_stopped()
     {
         using var f = new WheelFixture(spinAngle: 360f);

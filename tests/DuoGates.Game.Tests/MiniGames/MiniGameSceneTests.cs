@@ -50,6 +50,8 @@ public class MiniGameSceneTests
         var wheel = Find(canvas, "Wheel Screen").GetComponent<FortuneWheel>()!;
         Assert.True(wheel.Node.ActiveInHierarchy);
         game.StepSeconds(2.5f);
+        var pile = wheel.options[1].Visuals;
+        var (home, homeParent) = (pile.Position, pile.Parent);
 
         game.Click(Find(canvas, "Spin Button"));
         var window = Find(canvas, "Reward Window").GetComponent<RewardWindow>()!;
@@ -72,6 +74,9 @@ public class MiniGameSceneTests
         Assert.True(game.Log.Contains("reward : " + chosen.RewardCH));
         Assert.Equal(0f, window.group.Alpha);
         Assert.Equal(Vector3.Zero, window.rewardObject.LocalScale); // back, shrunk, at the hub
+        Assert.Same(pile, window.rewardObject);
+        Assert.Same(homeParent, pile.Parent);
+        Assert.Equal(home, pile.Position);
         Assert.False(effects.ActiveSelf);
 
         game.Click(Find(wheel.Node, "Close"));
