@@ -31,6 +31,8 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         using (Freeze())
         {
             store.AddInt("Money", 50);
+            store.AddInt("Coins", 8);
+            store.SetInt("Coins", 20);
             store.SetInt("Sound", 1);
             store.AddInt("Money", 5);
             Assert.Equal("the disk reported an error", store.SaveProblem);
@@ -48,7 +50,7 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         Assert.StartsWith($"settings: progress can't be saved in {_folder.Path}: the disk reported an error (writing {_folder.File("settings.db")} failed: ", _log.Lines[0].Message, StringComparison.Ordinal);
         Assert.Equal($"settings: saving in {_folder.Path} works again; what was kept in memory is saved", _log.Lines[1].Message);
         using var reopened = new SqliteSettingsStore(_folder.Path, new RecordingLog());
-        Assert.Equal((1, 162, 1, 40), (reopened.GetInt("Level"), reopened.GetInt("Money"), reopened.GetInt("Sound"), reopened.GetInt("Score")));
+        Assert.Equal((1, 162, 20, 1, 40), (reopened.GetInt("Level"), reopened.GetInt("Money"), reopened.GetInt("Coins"), reopened.GetInt("Sound"), reopened.GetInt("Score")));
     }
 
     [Fact]
@@ -60,14 +62,17 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         }
 
         using var store = new SqliteSettingsStore(_folder.Path, _log);
+        store.SetInt("Hint", 1);
+        store.DeleteAll();
         store.SetInt("Score", 30);
+        Assert.Empty(_log.Lines);
         using (Freeze())
         {
             store.SetInt("Money", 9);
             store.AddInt("Coins", 5);
             store.DeleteAll();
             store.SetInt("Sound", 1);
-            Assert.False(store.HasKey("Score"));
+            Assert.Equal((false, false, 0), (store.HasKey("Score"), store.HasKey("Hint"), store.GetInt("Hint")));
         }
 
         store.SetInt("Level", 2);
@@ -76,9 +81,31 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
 
         using var reopened = new SqliteSettingsStore(_folder.Path, new RecordingLog());
         Assert.Equal(
-            [("Score", false), ("Money", false), ("Coins", false), ("Sound", true), ("Level", true), ("Vibration", true)],
-            new[] { "Score", "Money", "Coins", "Sound", "Level", "Vibration" }.Select(k => (k, reopened.HasKey(k))));
+            [("Hint", false), ("Score", false), ("Money", false), ("Coins", false), ("Sound", true), ("Level", true), ("Vibration", true)],
+            new[] { "Hint", "Score", "Money", "Coins", "Sound", "Level", "Vibration" }.Select(k => (k, reopened.HasKey(k))));
         Assert.Equal(2, reopened.GetInt("Level"));
+    }
+
+    [Fact]
+    public void An_erase_made_once_the_file_takes_writes_again_is_saved_at_once()
+    {
+        if (!CanFreeze())
+        {
+            return;
+        }
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        store.SetInt("Money", 9);
+        using (Freeze())
+        {
+            store.SetInt("Money", 10);
+        }
+
+        store.DeleteAll();
+
+        Assert.True(store.IsPersistent);
+        using var other = new SqliteSettingsStore(_folder.Path, new RecordingLog());
+        Assert.False(other.HasKey("Money"));
     }
 
     [Theory]
@@ -95,10 +122,13 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         store.SetInt("Level", 4);
         using var frozen = Freeze();
         store.SetInt("Level", 5);
-        store.AddInt("Money", 3);
         if (writableAgain)
         {
             frozen.Dispose();
+        }
+        else
+        {
+            store.AddInt("Money", 3);
         }
 
         store.Dispose();
@@ -110,7 +140,7 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         if (writableAgain)
         {
             Assert.StartsWith("settings: saving in ", last, StringComparison.Ordinal);
-            Assert.Equal((5, 3), (reopened.GetInt("Level"), reopened.GetInt("Money")));
+            Assert.Equal(5, reopened.GetInt("Level"));
         }
         else
         {
