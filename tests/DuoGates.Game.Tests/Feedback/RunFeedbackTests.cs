@@ -22,6 +22,9 @@ public class RunFeedbackTests
     private static List<OutlinedLabel> ShownPopups(GameWorld game) =>
         game.World.Find("Gate popups").GetComponent<GatePopups>()!.pool.Where(p => p.Node.ActiveSelf).ToList();
 
+    // Out fast, then slow to a stop.
+    private static float Rise(float t) => 1f - ((1f - t) * (1f - t));
+
     private static OutlinedLabel SizeOver(GameWorld game, Side side) =>
         game.Char(side).Node.GetComponent<SizeLabel>()!.label;
 
@@ -55,6 +58,65 @@ public class RunFeedbackTests
         Assert.True(popup.Node.Position.Y > startY);
         Assert.InRange(popup.Color.A, 0.2f, 0.95f);
         game.StepSeconds(GatePopups.Lifetime * 0.5f);
+        Assert.Empty(ShownPopups(game));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, true)]
+    [InlineData(8f, 8f, true)]
+    [InlineData(4f, 40f, false)]
+    public void A_popup_starts_over_the_head_of_a_small_and_of_a_tall_runner_and_never_inside_it(float weight, float height, bool atLowest)
+    {
+        using var game = Level(new Vector2(weight, height));
+        var popups = game.World.Find("Gate popups").GetComponent<GatePopups>()!;
+        var head = game.Char(Side.Left).upperBodyPoint.Position.Y;
+        game.GateOn(Side.Left, NormalObstacleType.AddWeight, 1);
+        game.Step();
+
+        var popup = Assert.Single(ShownPopups(game));
+        var startY = popup.Node.Position.Y - (popups.rise * Rise(game.World.Time.DeltaTime / GatePopups.Lifetime));
+        Assert.Equal(atLowest ? popups.lowest : head + popups.above, startY, 1e-3f);
+    }
+
+    [Fact]
+    public void A_popup_swells_in_then_rises_easing_out_facing_the_camera_until_it_is_gone()
+    {
+        using var game = Level(new Vector2(8f, 8f));
+        var popups = game.World.Find("Gate popups").GetComponent<GatePopups>()!;
+        game.GateOn(Side.Left, NormalObstacleType.AddWeight, 1);
+        game.Step();
+        var popup = Assert.Single(ShownPopups(game));
+        var dt = game.World.Time.DeltaTime;
+        var startY = popup.Node.Position.Y - (popups.rise * Rise(dt / GatePopups.Lifetime));
+
+        // The camera turns meanwhile: the popup keeps facing it.
+        game.Game.cameraTransform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f);
+        var frames = 1;
+        while (popup.Node.ActiveSelf)
+        {
+            var t = frames * dt / GatePopups.Lifetime;
+            var swell = t < 0.15f ? 0.6f + (0.4f * t / 0.15f) : 1f;
+            Assert.Equal(swell, popup.Node.LocalScale.X, 1e-3f);
+            Assert.Equal(startY + (popups.rise * Rise(t)), popup.Node.Position.Y, 1e-3f);
+            Assert.Equal(1f - (t * t), popup.Color.A, 1e-3f);
+            game.Step();
+            frames++;
+            Assert.True(!popup.Node.ActiveSelf || Quaternion.Dot(popup.Node.Rotation, game.Game.cameraTransform.Rotation) > 0.9999f);
+        }
+
+        Assert.Equal((int)MathF.Ceiling(GatePopups.Lifetime / dt), frames);
+    }
+
+    [Fact]
+    public void Hidden_popups_say_nothing_of_the_gates_passed_meanwhile()
+    {
+        using var game = Level(new Vector2(8f, 8f));
+        game.World.Find("Gate popups").SetActive(false);
+        game.GateOn(Side.Left, NormalObstacleType.AddWeight, 1);
+        game.Step();
+        game.World.Find("Gate popups").SetActive(true);
+        game.Step();
+
         Assert.Empty(ShownPopups(game));
     }
 
