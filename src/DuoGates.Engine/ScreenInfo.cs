@@ -24,7 +24,7 @@ public sealed class ScreenInfo
 
     public int PixelHeight { get; private set; } = ReferenceHeight;
 
-    /// <summary>True once a window set the size: the interface is then laid out every frame.</summary>
+    /// <summary>True while the size is a window's (FitWindow): the interface is then laid out every frame.</summary>
     public bool IsFitted { get; private set; }
 
     /// <summary>A screen whose canvas units are its pixels.</summary>
@@ -37,6 +37,9 @@ public sealed class ScreenInfo
         PixelWidth = width;
         PixelHeight = height;
         Scale = 1f;
+
+        // No longer laid out for a window: a replay that saw "fitted" here would fit it and lay out another canvas.
+        IsFitted = false;
     }
 
     /// <summary>Lays the canvas out for a window of this many pixels.</summary>
