@@ -1,5 +1,6 @@
 using System.Numerics;
 using DuoGates.Engine;
+using DuoGates.Engine.Services;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
 using DuoGates.Game.Events;
@@ -73,6 +74,7 @@ public class EndSequenceTests
             Assert.Equal(reward, store.GetInt("Score"));
             Assert.Equal(1, store.GetInt("total_level"));
             Assert.Equal(1, store.GetInt("Level"));
+            Assert.Equal(new AnalyticsCall(false, "", true, 13f), game.Analytics.Calls[^1]);
             Assert.Equal((coins + reward).ToString(System.Globalization.CultureInfo.InvariantCulture), coinLabels[^1]);
             Assert.Equal("+" + reward, UIController.Instance.gameScoreText.Text);
             var counted = coinLabels.Select(int.Parse).ToList();

@@ -37,6 +37,9 @@ public sealed class BossWallTriggerTests
             wall.Position = left.Node.Position + new Vector3(0, 1, 0);
             game.Step();
             Assert.Equal(1, hits);
+
+            // The level hears it too: the boss run is over.
+            Assert.True(game.Game.BossHitTheWall);
         }
         finally
         {
