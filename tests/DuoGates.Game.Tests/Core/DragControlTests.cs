@@ -213,4 +213,19 @@ public class DragControlTests
         game.Step(5);
         Assert.DoesNotContain(game.Log.Lines.Skip(lines), l => l.Message == "Right");
     }
+
+    [Fact]
+    public void A_finger_back_where_it_began_stops_sending_and_past_it_sends_the_other_way()
+    {
+        using var game = Started();
+        var lines = game.Log.Lines.Count;
+        foreach (var (x, phase) in new[] { (270f, TouchPhase.Began), (370f, TouchPhase.Moved), (270f, TouchPhase.Moved), (170f, TouchPhase.Moved) })
+        {
+            game.Input.SetTouches(new Touch(0, new Vector2(x, 480f), phase));
+            game.Step();
+        }
+
+        game.Input.ClearTouches();
+        Assert.Equal(["Right", "Null", "Left"], game.Log.Lines.Skip(lines).Select(l => l.Message).Where(m => m is "Right" or "Left" or "Null"));
+    }
 }
