@@ -108,6 +108,53 @@ public class TransferTests
         Assert.Equal(Vector2.Zero, left.PointOfChar);
     }
 
+    [Fact]
+    public void The_middle_throws_from_its_hand_and_a_runner_sends_from_where_it_stands()
+    {
+        using var game = World(new Vector2(2f, 2f));
+        var middle = game.Char(Side.Middle);
+        var left = game.Char(Side.Left);
+        Deliver(game, Side.Middle, new Vector2(3f, 3f));
+        var blocks = IntermediateObjectController.Instance.FlyingBlocks;
+
+        left.TransferOne(Side.Right);
+        Assert.Equal(game.Game.CharacterTransforms[Side.Left].Position, Assert.Single(blocks).Position);
+
+        // After a frame of no time: the throw's first step, inside the call, then moves it nowhere.
+        game.World.Step(0f);
+        middle.TransferOneToPos(FinalPartController.Instance!.finalPlatforms[0], 0.2f, 10);
+        Assert.NotEqual(middle.Node.Position, middle.handPosition!.Position);
+        Assert.Equal(middle.handPosition.Position, blocks[^1].Position);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, NormalObstacleType.Nothing)]
+    [InlineData(2f, 2f, NormalObstacleType.ExtractWeight)]
+    public void A_runner_left_with_nothing_shrinks_to_nothing_and_gives_no_more(float w, float h, NormalObstacleType gate)
+    {
+        using var game = World(new Vector2(w, h));
+        var left = game.Char(Side.Left);
+        game.Step(10);
+        var head = left.upperBodyPoint.Position.Y - left.Node.Position.Y;
+
+        if (gate == NormalObstacleType.Nothing)
+        {
+            left.TransferOne(Side.Right);
+        }
+        else
+        {
+            game.GateOn(Side.Left, gate, 5);
+            game.Step();
+        }
+
+        game.StepSeconds(1f);
+        Assert.True(left.IsCharacterGhostMode);
+        Assert.Equal(Vector2.Zero, left.PointOfChar);
+        Assert.True(left.upperBodyPoint.Position.Y - left.Node.Position.Y < head - 0.05f, "the body kept its size");
+        left.TransferOne(Side.Right);
+        Assert.Equal(Vector2.Zero, left.PointOfChar);
+    }
+
     [Theory]
     [InlineData(25f, 4f, "10,0;10,0;5,4")]
     [InlineData(7f, 3f, "7,3")]
