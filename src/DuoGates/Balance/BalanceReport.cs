@@ -39,9 +39,12 @@ public static class BalanceReport
         }
     }
 
+    public static void WriteChart(IReadOnlyList<BalanceRow> rows, IReadOnlyList<string> bots, string path) =>
+        BalanceChart.WritePng(Panels(rows, bots), bots, path, 1100, 1800);
+
     /// Four panels over the level number: win rate per bot, how many attempts it stands on, and the
     /// points and multiplier of won levels (median, with bars over the middle half of the values).
-    public static void WriteChart(IReadOnlyList<BalanceRow> rows, IReadOnlyList<string> bots, string path)
+    internal static ChartPanel[] Panels(IReadOnlyList<BalanceRow> rows, IReadOnlyList<string> bots)
     {
         var winRate = new List<ChartSeries>();
         var attempts = new List<ChartSeries>();
@@ -64,13 +67,13 @@ public static class BalanceReport
             multiplier.Add(Spread(bot, wins.Select(w => w.Level), wins.Select(w => w.Rows.Select(r => (double)r.Multiplier).ToList())));
         }
 
-        BalanceChart.WritePng(
+        return
         [
             new ChartPanel("Win rate per level", "win rate (%)", winRate, (-5, 105)),
             new ChartPanel("Attempts per level (a failed level is tried again)", "attempts", attempts),
             new ChartPanel("Points of won levels (median; bars: middle half of the seeds)", "points", points),
             new ChartPanel("Multiplier of won levels (median; bars: middle half of the seeds)", "multiplier", multiplier),
-        ], bots, path, 1100, 1800);
+        ];
     }
 
     private static ChartSeries Spread(string bot, IEnumerable<double> levels, IEnumerable<List<double>> values)

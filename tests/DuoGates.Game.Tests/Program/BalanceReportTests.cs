@@ -1,3 +1,4 @@
+using System.Globalization;
 using DuoGates.Balance;
 
 namespace DuoGates.Game.Tests.Program;
@@ -41,6 +42,30 @@ public sealed class BalanceReportTests
         Assert.Equal("other: 1 levels, won 0 (0.0 %), mean reward 999.0, first loses at level 1 (median over seeds 1)", summary[1]);
     }
 
+    [Fact]
+    public void The_chart_shows_per_level_win_rates_attempts_and_the_spread_of_won_levels()
+    {
+        BalanceRow[] rows =
+        [
+            Row("a", 2, true, 5, 1.5f), Row("a", 1, true, 10, 1), Row("b", 1, false, 0, 1), Row("a", 1, false, 0, 1),
+            Row("a", 1, true, 60, 6), Row("a", 3, false, 0, 1), Row("a", 1, true, 20, 2),
+        ];
+
+        var panels = BalanceReport.Panels(rows, ["a", "b"]);
+
+        Assert.Equal(
+            ["Win rate per level", "Attempts per level (a failed level is tried again)", "Points of won levels (median; bars: middle half of the seeds)", "Multiplier of won levels (median; bars: middle half of the seeds)"],
+            panels.Select(p => p.Title));
+        Assert.Equal(["win rate (%)", "attempts", "points", "multiplier"], panels.Select(p => p.YLabel));
+        Assert.Equal((-5, 105), panels[0].YLimits);
+        Assert.Equal(["a 1,2,3: 75,100,0", "b 1: 0"], panels[0].Series.Select(Line));
+        Assert.Equal(["a 1,2,3: 4,1,1", "b 1: 1"], panels[1].Series.Select(Line));
+
+        // A bot that won nothing has no spread; the middle half of 10, 20, 60 is 15 to 40 around 20.
+        Assert.Equal(["a 1,2: 20,5 below 5,0 above 20,0"], panels[2].Series.Select(Line));
+        Assert.Equal(["a 1,2: 2,1.5 below 0.5,0 above 2,0"], panels[3].Series.Select(Line));
+    }
+
     [Theory]
     [InlineData(new double[] { 5 }, 0.25, 5)]
     [InlineData(new double[] { 5 }, 0.75, 5)]
@@ -53,6 +78,16 @@ public sealed class BalanceReportTests
     [InlineData(new double[] { 0, 10, 20, 40, 80 }, 0.6, 28)]
     public void The_bars_of_the_chart_stand_on_spreadsheet_quantiles(double[] sorted, double q, double expected) =>
         Assert.Equal(expected, BalanceReport.Quantile(sorted, q), 9);
+
+    private static BalanceRow Row(string bot, int level, bool won, float points, float multiplier) =>
+        new(bot, 1, 0, level, won, points, multiplier, 0, 0, 0, 100);
+
+    private static string Line(ChartSeries s)
+    {
+        static string Join(double[]? values) => string.Join(",", (values ?? []).Select(v => Math.Round(v, 3).ToString(CultureInfo.InvariantCulture)));
+        var spread = s.Below is null ? "" : $" below {Join(s.Below)} above {Join(s.Above)}";
+        return $"{s.Name} {Join(s.Xs)}: {Join(s.Ys)}{spread}";
+    }
 
     private static BalanceRow Won(int seed, int level, int reward) => new("bot", seed, 0, level, true, 10, 2, reward, 0, 0, 100);
 
