@@ -166,15 +166,22 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Equal((107, 107), (reopened.GetInt("Score"), reopened.GetInt("Money")));
     }
 
-    public static TheoryData<string> UnusableFiles =>
-    [
-        "random bytes", "random bytes beside a write-ahead log", "truncated", "our table with other columns", "a view named like our table",
-        "a two-column table of other types", "a two-column table keyed on the value",
-    ];
+    public static TheoryData<string, string> UnusableFiles => new()
+    {
+        // what the file is, and what the warning says was wrong with it
+        { "random bytes", "the file is not an SQLite database" },
+        { "random bytes beside a write-ahead log", "the file is not an SQLite database" },
+        { "a few bytes", "the file is not an SQLite database" },
+        { "truncated", "SQLite Error 11: 'database disk image is malformed'." },
+        { "our table with other columns", "the \"settings\" table has other columns (key TEXT 1, value TEXT 0, extra INTEGER 0)" },
+        { "a view named like our table", "\"settings\" is a view, not a table" },
+        { "a two-column table of other types", "the \"settings\" table has other columns (key INTEGER 1, value TEXT 0)" },
+        { "a two-column table keyed on the value", "the \"settings\" table has other columns (key TEXT 0, value INTEGER 1)" },
+    };
 
     [Theory]
     [MemberData(nameof(UnusableFiles))]
-    public void An_unusable_file_is_moved_aside_with_one_warning_and_the_store_starts_empty(string kind)
+    public void An_unusable_file_is_moved_aside_with_one_warning_and_the_store_starts_empty(string kind, string why)
     {
         var path = _folder.File("settings.db");
         WriteUnusable(kind, path);
@@ -196,10 +203,52 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         var warning = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(Path.GetFileName(kept), warning.Message, StringComparison.Ordinal);
+        Assert.Contains($"was not a usable database ({why}", warning.Message, StringComparison.Ordinal);
 
         using var reopened = new SqliteSettingsStore(_folder.Path, _log);
         Assert.Equal(2, reopened.GetInt("Level"));
         Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void A_file_moved_aside_never_lands_on_one_kept_before_nor_on_its_log()
+    {
+        // Files kept from earlier starts in this second and the next few: one only a log left, one plain.
+        var path = _folder.File("settings.db");
+        for (var s = 0; s < 5; s++)
+        {
+            var stamp = DateTime.UtcNow.AddSeconds(s).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            File.WriteAllText($"{path}.corrupt-{stamp}-wal", "an old log");
+            File.WriteAllText($"{path}.corrupt-{stamp}-2", "an old file");
+        }
+
+        WriteUnusable("random bytes", path);
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+
+        Assert.Matches(@"settings\.db\.corrupt-\d{14}-3$", store.MovedAsideTo);
+        Assert.Equal(8192, new FileInfo(store.MovedAsideTo!).Length);
+    }
+
+    public static TheoryData<string, Action<SqliteSettingsStore>> NullKeys => new()
+    {
+        { "GetInt", s => s.GetInt(null!) },
+        { "HasKey", s => s.HasKey(null!) },
+        { "SetInt", s => s.SetInt(null!, 1) },
+        { "AddInt", s => s.AddInt(null!, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NullKeys))]
+    public void A_missing_key_is_refused_before_the_file_is_touched(string call, Action<SqliteSettingsStore> use)
+    {
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+
+        var refused = Record.Exception(() => use(store));
+
+        Assert.True(refused is ArgumentNullException, $"{call}: {refused?.GetType().Name ?? "taken"}");
+        Assert.True(store.IsPersistent);
+        Assert.Throws<ArgumentNullException>(() => new SqliteSettingsStore(null!, _log));
+        Assert.Throws<ArgumentNullException>(() => new SqliteSettingsStore(_folder.Path, null!));
     }
 
     [Fact]
@@ -481,6 +530,9 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                 var bytes = new byte[8192];
                 new Random(7).NextBytes(bytes);
                 File.WriteAllBytes(path, bytes);
+                break;
+            case "a few bytes":
+                File.WriteAllBytes(path, "SQLite"u8.ToArray());
                 break;
             case "random bytes beside a write-ahead log":
                 WriteUnusable("random bytes", path);
