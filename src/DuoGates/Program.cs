@@ -1,5 +1,6 @@
 using System.CommandLine;
 using DuoGates.Commands;
+using DuoGates.Crash;
 using DuoGates.Engine.Diagnostics;
 
 namespace DuoGates;
@@ -10,6 +11,7 @@ public static class Program
     {
         StartupTimeline.Mark("main");
         ParentConsole.Attach();
+        CrashReport.Install();
         if (QuickCommandLine.TryRead(args) is { } quick)
         {
             return quick.Run();
@@ -29,7 +31,8 @@ public static class Program
 
         GameSession.Verbose = parsed.GetValue<bool>("--verbose");
 
-        return parsed.Invoke();
+        // An exception nobody caught is the crash report's, not a line of the parser's.
+        return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
     }
 
     /// The whole command line read by the full parser: every command, option and message.
@@ -57,6 +60,7 @@ public static class Program
         BalanceCommand.Create(),
         ScreenshotCommand.Create(common),
         FrameReportCommand.Create(common),
+        CrashCommand.Create(common),
     ];
 
     private static string OneLine(string message) =>

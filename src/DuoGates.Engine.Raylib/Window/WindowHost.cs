@@ -91,6 +91,7 @@ public sealed class WindowHost : IDisposable
         }
 
         StartupTimeline.Mark("window open");
+        OpenedRenderer = GlInfo.Renderer();
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinWidth, MinHeight);
         if (_options.Width is null && _options.Height is null)
@@ -341,6 +342,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>The GL renderer's name, as the driver reports it.</summary>
     public static string GlRendererName => GlInfo.Renderer();
+
+    /// <summary>The GL renderer of the last window this process opened (for a crash report); null before one.</summary>
+    public static string? OpenedRenderer { get; private set; }
 
     /// <summary>Turns waiting for the display's refresh on or off.</summary>
     public void SetVSync(bool on)

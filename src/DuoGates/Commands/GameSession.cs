@@ -1,3 +1,4 @@
+using DuoGates.Crash;
 using DuoGates.Engine.Services;
 using DuoGates.Game.Core;
 using DuoGates.Game.Scene;
@@ -59,6 +60,7 @@ public sealed class GameSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(errors);
         folder = DuoGates.Services.DataFolder.Resolve(dataDir);
+        CrashReport.DataFolder = folder;
         if (DataFolderLock.TryAcquire(folder, out var folderLock))
         {
             return folderLock;
