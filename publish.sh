@@ -58,11 +58,14 @@ for rid in "${rids[@]}"; do
   fi
   if [ "$rid" = win-x64 ]; then
     (cd artifacts && rm -f "$name.zip" && zip -qr "$name.zip" "$name")
-    echo "  artifacts/$name.zip"
+    archive="artifacts/$name.zip"
   else
     tar -C artifacts -czf "artifacts/$name.tar.gz" "$name"
-    echo "  artifacts/$name.tar.gz"
+    archive="artifacts/$name.tar.gz"
   fi
+  echo "  $archive"
+  # At most 30 MB, and what the system needs of it (the exe's subsystem and icon, the app's layout).
+  packaging/check-package.sh "$rid" "$archive"
 done
 
 if $check; then
