@@ -49,20 +49,38 @@ public static class BalanceChart
 
     private static void Draw(SKCanvas canvas, SKTypeface typeface, ChartPanel panel, IReadOnlyList<string> names, SKRect area)
     {
-        using var titleFont = new SKFont(typeface, 17f);
-        using var labelFont = new SKFont(typeface, 13f);
-        using var ink = new SKPaint { Color = new SKColor(0x22, 0x22, 0x22), IsAntialias = true };
-        using var grid = new SKPaint { Color = new SKColor(0xE6, 0xE6, 0xE6), StrokeWidth = 1f };
-        using var frame = new SKPaint { Color = new SKColor(0x22, 0x22, 0x22), StrokeWidth = 1f, Style = SKPaintStyle.Stroke };
-
+        using var pens = new Pens(typeface);
         var plot = new SKRect(area.Left + Margin + LeftAxis, area.Top + Margin + TitleHeight,
             area.Right - Margin - LegendWidth, area.Bottom - Margin - BottomAxis);
-        canvas.DrawText(panel.Title, plot.MidX, area.Top + Margin + 22f, SKTextAlign.Center, titleFont, ink);
+        canvas.DrawText(panel.Title, plot.MidX, area.Top + Margin + 22f, SKTextAlign.Center, pens.TitleFont, pens.Ink);
 
+        var scale = ScaleOf(panel, plot, out var xTicks, out var yTicks);
+        DrawTicks(canvas, scale, xTicks, yTicks, pens);
+        canvas.DrawRect(plot, pens.Frame);
+        canvas.DrawText("level", plot.MidX, plot.Bottom + 42f, SKTextAlign.Center, pens.LabelFont, pens.Ink);
+        canvas.Save();
+        canvas.RotateDegrees(-90f, area.Left + Margin + 14f, plot.MidY);
+        canvas.DrawText(panel.YLabel, area.Left + Margin + 14f, plot.MidY, SKTextAlign.Center, pens.LabelFont, pens.Ink);
+        canvas.Restore();
+
+        canvas.Save();
+        canvas.ClipRect(plot);
+        foreach (var series in panel.Series)
+        {
+            DrawSeries(canvas, series, ColorOf(IndexOf(names, series.Name)), scale.X, scale.Y);
+        }
+
+        canvas.Restore();
+        DrawLegend(canvas, panel.Series, names, new SKPoint(plot.Right + 16f, plot.Top + 8f), pens.LabelFont, pens.Ink);
+    }
+
+    /// The panel's value ranges over its plot, widened to its ticks.
+    private static Scale ScaleOf(ChartPanel panel, SKRect plot, out double[] xTicks, out double[] yTicks)
+    {
         var (xLow, xHigh) = Extent(panel.Series, s => s.Xs, null, null);
         var (yLow, yHigh) = panel.YLimits ?? Extent(panel.Series, s => s.Ys, s => s.Below, s => s.Above);
-        var xTicks = Ticks(xLow, xHigh, minStep: 1);
-        var yTicks = Ticks(yLow, yHigh, minStep: 0);
+        xTicks = Ticks(xLow, xHigh, minStep: 1);
+        yTicks = Ticks(yLow, yHigh, minStep: 0);
         if (panel.YLimits is null)
         {
             (yLow, yHigh) = (Math.Min(yLow, yTicks[0]), Math.Max(yHigh, yTicks[^1]));
@@ -71,47 +89,32 @@ public static class BalanceChart
         // A little room left and right, so the first and last points are not cut in half by the frame.
         (xLow, xHigh) = (Math.Min(xLow, xTicks[0]), Math.Max(xHigh, xTicks[^1]));
         var pad = (xHigh - xLow) * 0.03;
-        (xLow, xHigh) = (xLow - pad, xHigh + pad);
-        float X(double x) => plot.Left + (float)((x - xLow) / (xHigh - xLow) * plot.Width);
-        float Y(double y) => plot.Bottom - (float)((y - yLow) / (yHigh - yLow) * plot.Height);
+        return new Scale(plot, xLow - pad, xHigh + pad, yLow, yHigh);
+    }
 
+    private static void DrawTicks(SKCanvas canvas, Scale scale, double[] xTicks, double[] yTicks, Pens pens)
+    {
+        var plot = scale.Plot;
         foreach (var tick in xTicks)
         {
-            var x = X(tick);
-            canvas.DrawLine(x, plot.Top, x, plot.Bottom, grid);
-            canvas.DrawLine(x, plot.Bottom, x, plot.Bottom + 5f, frame);
-            canvas.DrawText(Number(tick), x, plot.Bottom + 20f, SKTextAlign.Center, labelFont, ink);
+            var x = scale.X(tick);
+            canvas.DrawLine(x, plot.Top, x, plot.Bottom, pens.Grid);
+            canvas.DrawLine(x, plot.Bottom, x, plot.Bottom + 5f, pens.Frame);
+            canvas.DrawText(Number(tick), x, plot.Bottom + 20f, SKTextAlign.Center, pens.LabelFont, pens.Ink);
         }
 
         foreach (var tick in yTicks)
         {
-            if (tick < yLow || tick > yHigh)
+            if (tick < scale.YLow || tick > scale.YHigh)
             {
                 continue;
             }
 
-            var y = Y(tick);
-            canvas.DrawLine(plot.Left, y, plot.Right, y, grid);
-            canvas.DrawLine(plot.Left - 5f, y, plot.Left, y, frame);
-            canvas.DrawText(Number(tick), plot.Left - 8f, y + 4.5f, SKTextAlign.Right, labelFont, ink);
+            var y = scale.Y(tick);
+            canvas.DrawLine(plot.Left, y, plot.Right, y, pens.Grid);
+            canvas.DrawLine(plot.Left - 5f, y, plot.Left, y, pens.Frame);
+            canvas.DrawText(Number(tick), plot.Left - 8f, y + 4.5f, SKTextAlign.Right, pens.LabelFont, pens.Ink);
         }
-
-        canvas.DrawRect(plot, frame);
-        canvas.DrawText("level", plot.MidX, plot.Bottom + 42f, SKTextAlign.Center, labelFont, ink);
-        canvas.Save();
-        canvas.RotateDegrees(-90f, area.Left + Margin + 14f, plot.MidY);
-        canvas.DrawText(panel.YLabel, area.Left + Margin + 14f, plot.MidY, SKTextAlign.Center, labelFont, ink);
-        canvas.Restore();
-
-        canvas.Save();
-        canvas.ClipRect(plot);
-        foreach (var series in panel.Series)
-        {
-            DrawSeries(canvas, series, ColorOf(IndexOf(names, series.Name)), X, Y);
-        }
-
-        canvas.Restore();
-        DrawLegend(canvas, panel.Series, names, new SKPoint(plot.Right + 16f, plot.Top + 8f), labelFont, ink);
     }
 
     private static void DrawSeries(SKCanvas canvas, ChartSeries series, SKColor color, Func<double, float> x, Func<double, float> y)
@@ -226,4 +229,35 @@ public static class BalanceChart
     }
 
     private static string Number(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+
+    /// Where a panel's values land: its plot and the value ranges it spans.
+    private readonly record struct Scale(SKRect Plot, double XLow, double XHigh, double YLow, double YHigh)
+    {
+        public float X(double x) => Plot.Left + (float)((x - XLow) / (XHigh - XLow) * Plot.Width);
+
+        public float Y(double y) => Plot.Bottom - (float)((y - YLow) / (YHigh - YLow) * Plot.Height);
+    }
+
+    /// The fonts and paints of one panel.
+    private sealed class Pens(SKTypeface typeface) : IDisposable
+    {
+        public SKFont TitleFont { get; } = new(typeface, 17f);
+
+        public SKFont LabelFont { get; } = new(typeface, 13f);
+
+        public SKPaint Ink { get; } = new() { Color = new SKColor(0x22, 0x22, 0x22), IsAntialias = true };
+
+        public SKPaint Grid { get; } = new() { Color = new SKColor(0xE6, 0xE6, 0xE6), StrokeWidth = 1f };
+
+        public SKPaint Frame { get; } = new() { Color = new SKColor(0x22, 0x22, 0x22), StrokeWidth = 1f, Style = SKPaintStyle.Stroke };
+
+        public void Dispose()
+        {
+            TitleFont.Dispose();
+            LabelFont.Dispose();
+            Ink.Dispose();
+            Grid.Dispose();
+            Frame.Dispose();
+        }
+    }
 }
