@@ -18,6 +18,8 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public float MasterVolume { get; set; } = 1f;
 
+    public AudioMixer? Mixer => null;
+
     public void PauseAll()
     {
     }

@@ -58,6 +58,7 @@ public static class Program
         SimulateCommand.Create(common),
         ReplayCommand.Create(),
         BalanceCommand.Create(),
+        SoundsCommand.Create(),
         ScreenshotCommand.Create(common),
         FrameReportCommand.Create(common),
         CrashCommand.Create(common),

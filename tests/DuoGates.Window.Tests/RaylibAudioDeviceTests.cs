@@ -35,7 +35,7 @@ public sealed class RaylibAudioDeviceTests
         source.Clip = other;
         source.Play();
         Assert.Equal(device.IsReady, source.IsPlaying);
-        Assert.Equal(device.IsReady ? 2 : 0, device.CachedClipCount);
+        Assert.Equal(device.IsReady, device.Mixer is not null);
 
         source.Stop();
         Assert.False(source.IsPlaying);

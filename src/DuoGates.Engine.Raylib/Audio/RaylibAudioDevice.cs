@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using DuoGates.Engine.Audio;
 using DuoGates.Engine.Services;
 using Raylib_cs;
@@ -6,18 +8,22 @@ using static Raylib_cs.Raylib;
 namespace DuoGates.Engine.Raylib;
 
 /// <summary>
-/// Plays clips through Raylib's audio device. Each clip becomes one sound the first time it is played;
-/// each source plays through an alias of it, so two sources can play one clip at once while a new play on
-/// a source cuts only that source. Without an audio device everything is silent and nothing fails.
+/// Plays everything through one mixer streamed to Raylib's audio device: each source has a voice of its
+/// own (a new play on a source cuts only that source, with a short fade), and the game's cues and music
+/// take the other voices. The device's thread pulls the mix as it needs it, so a slow frame never makes a
+/// gap. Without an audio device everything is silent and nothing fails.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, Voice> _voices = new(16, ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> _gone = new(16);
-    private readonly List<Sound> _held = [];
-    private readonly Stack<Voice> _spareVoices = new();
-    private float _masterVolume = 1f;
+    // About 23 ms a buffer: a press is heard at once, and a frame hitch of a few hundred ms does not starve
+    // the stream because the device's thread renders, not the game's.
+    private const int BufferFrames = 1024;
+
+    private static AudioMixer? _streamed;
+
+    private readonly Dictionary<AudioSource, VoiceHandle> _voices = new(16, ReferenceEqualityComparer.Instance);
+    private readonly AudioMixer _mixer = new();
+    private AudioStream _stream;
 
     public RaylibAudioDevice()
     {
@@ -27,12 +33,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         InitAudioDevice();
         SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = IsAudioDeviceReady();
+        if (IsReady)
+        {
+            Open();
+        }
     }
 
     /// <summary>False when the machine has no audio device: plays are then ignored.</summary>
     public bool IsReady { get; }
 
-    public int CachedClipCount => _sounds.Count;
+    public AudioMixer? Mixer => IsReady ? _mixer : null;
 
     public void Play(AudioSource source, AudioClip clip)
     {
@@ -41,167 +51,114 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return;
         }
 
-        if (_voices.TryGetValue(source, out var voice))
+        if (_voices.TryGetValue(source, out var playing))
         {
-            StopSound(voice.Sound);
-            if (!ReferenceEquals(voice.Clip, clip))
-            {
-                // Another clip on this source: the same voice takes an alias of it.
-                UnloadSoundAlias(voice.Sound);
-                voice.Take(clip, LoadSoundAlias(SoundFor(clip)));
-            }
+            _mixer.Stop(playing);
         }
         else
         {
             DropVoicesOfDestroyedSources();
-            voice = _spareVoices.Count > 0 ? _spareVoices.Pop() : new Voice();
-            voice.Take(clip, LoadSoundAlias(SoundFor(clip)));
-            _voices.Add(source, voice);
         }
 
-        SetSoundVolume(voice.Sound, source.Volume);
-        PlaySound(voice.Sound);
+        _voices[source] = _mixer.Start(clip, source.Category, source.Volume);
     }
 
     public void Stop(AudioSource source)
     {
         if (_voices.TryGetValue(source, out var voice))
         {
-            StopSound(voice.Sound);
+            _mixer.Stop(voice);
         }
     }
 
     public bool IsPlaying(AudioSource source) =>
-        _voices.TryGetValue(source, out var voice) && IsSoundPlaying(voice.Sound);
+        _voices.TryGetValue(source, out var voice) && _mixer.IsPlaying(voice);
 
     public float MasterVolume
     {
-        get => _masterVolume;
-        set
-        {
-            _masterVolume = Math.Clamp(value, 0f, 1f);
-            if (IsReady)
-            {
-                SetMasterVolume(_masterVolume);
-            }
-        }
+        get => _mixer.Master;
+        set => _mixer.Master = value;
     }
 
+    /// <summary>A paused game holds its music and effects; the interface of the pause panel still answers.</summary>
     public void PauseAll()
     {
-        foreach (var voice in _voices.Values)
-        {
-            if (IsSoundPlaying(voice.Sound))
-            {
-                PauseSound(voice.Sound);
-                _held.Add(voice.Sound);
-            }
-        }
+        _mixer.SetPaused(SoundCategory.Music, true);
+        _mixer.SetPaused(SoundCategory.Effects, true);
     }
 
     public void ResumeAll()
     {
-        foreach (var sound in _held)
-        {
-            ResumeSound(sound);
-        }
-
-        _held.Clear();
+        _mixer.SetPaused(SoundCategory.Music, false);
+        _mixer.SetPaused(SoundCategory.Effects, false);
     }
 
     public void Dispose()
     {
-        foreach (var voice in _voices.Values)
+        if (!IsReady)
         {
-            StopSound(voice.Sound);
-            UnloadSoundAlias(voice.Sound);
+            return;
         }
 
-        foreach (var sound in _sounds.Values)
-        {
-            UnloadSound(sound);
-        }
-
-        _voices.Clear();
-        _sounds.Clear();
-        if (IsReady)
-        {
-            CloseAudioDevice();
-        }
+        StopAudioStream(_stream);
+        UnloadAudioStream(_stream);
+        _streamed = null;
+        CloseAudioDevice();
     }
 
-    private Sound SoundFor(AudioClip clip)
+    private unsafe void Open()
     {
-        if (!_sounds.TryGetValue(clip, out var sound))
-        {
-            sound = ToSound(clip);
-            _sounds.Add(clip, sound);
-        }
-
-        return sound;
+        SetAudioStreamBufferSizeDefault(BufferFrames);
+        _stream = LoadAudioStream((uint)_mixer.SampleRate, 32, 1);
+        _streamed = _mixer;
+        SetAudioStreamCallback(_stream, &Fill);
+        PlayAudioStream(_stream);
     }
 
-    private static unsafe Sound ToSound(AudioClip clip)
+    // Called on the device's thread for the next frames of the stream (mono 32-bit float).
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void Fill(void* buffer, uint frames)
     {
-        var samples = clip.Samples;
-
-        // An empty clip still needs one frame of data to make a valid sound.
-        int count = Math.Max(samples.Length, 1);
-        var pcm = new short[count];
-        for (int i = 0; i < samples.Length; i++)
+        var output = new Span<float>(buffer, (int)frames);
+        try
         {
-            float s = samples[i];
-            pcm[i] = float.IsFinite(s) ? (short)(Math.Clamp(s, -1f, 1f) * short.MaxValue) : (short)0;
-        }
-
-        fixed (short* data = pcm)
-        {
-            var wave = new Wave
+            if (_streamed is { } mixer)
             {
-                SampleCount = (uint)count,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            return LoadSoundFromWave(wave);
+                mixer.Render(output);
+            }
+            else
+            {
+                output.Clear();
+            }
+        }
+#pragma warning disable CA1031 // an exception must not cross into the native audio thread
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            output.Clear();
         }
     }
 
     private void DropVoicesOfDestroyedSources()
     {
+        List<AudioSource>? gone = null;
         foreach (var pair in _voices)
         {
             if (pair.Key.Node.IsDestroyed)
             {
-                _gone.Add(pair.Key);
+                (gone ??= []).Add(pair.Key);
             }
         }
 
-        for (int i = 0; i < _gone.Count; i++)
+        if (gone is null)
         {
-            var voice = _voices[_gone[i]];
-            StopSound(voice.Sound);
-            UnloadSoundAlias(voice.Sound);
-            _voices.Remove(_gone[i]);
-            _spareVoices.Push(voice);
+            return;
         }
 
-        _gone.Clear();
-    }
-
-    /// <summary>A source's alias of the clip it plays; kept and given the next clip or source, so sounds
-    /// changing in play (and a new level's sources) allocate nothing.</summary>
-    private sealed class Voice
-    {
-        public AudioClip? Clip { get; private set; }
-
-        public Sound Sound { get; private set; }
-
-        public void Take(AudioClip clip, Sound sound)
+        foreach (var source in gone)
         {
-            Clip = clip;
-            Sound = sound;
+            _mixer.Stop(_voices[source]);
+            _voices.Remove(source);
         }
     }
 }

@@ -12,6 +12,12 @@ public sealed class AudioSource : Component
     [EditorField]
     private float _volume = 1f;
 
+    [EditorField]
+    private SoundCategory _category = SoundCategory.Effects;
+
+    /// <summary>Every play of every source, for whatever keeps account of the sounds (the event trace).</summary>
+    public static event Action<AudioSource, AudioClip>? Played;
+
     public AudioClip? Clip
     {
         get => _clip;
@@ -23,6 +29,13 @@ public sealed class AudioSource : Component
     {
         get => _volume;
         set => _volume = MathUtil.Clamp01(value);
+    }
+
+    /// <summary>Whose volume of the mixer this source follows.</summary>
+    public SoundCategory Category
+    {
+        get => _category;
+        set => _category = value;
     }
 
     public bool IsPlaying => Node.World.Services.Audio.IsPlaying(this);
@@ -38,6 +51,7 @@ public sealed class AudioSource : Component
         }
 
         audio.Play(this, _clip);
+        Played?.Invoke(this, _clip);
     }
 
     public void Stop() => Node.World.Services.Audio.Stop(this);

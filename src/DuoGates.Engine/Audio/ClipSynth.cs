@@ -106,6 +106,56 @@ public static class ClipSynth
         return joined;
     }
 
+    /// <summary>Scales the samples in place so the loudest one reaches the peak (silence stays silence).</summary>
+    public static float[] Normalize(float[] samples, float peak = AudioMixer.Ceiling)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        float loudest = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            loudest = MathF.Max(loudest, MathF.Abs(samples[i]));
+        }
+
+        if (loudest > 0f)
+        {
+            float gain = peak / loudest;
+            for (int i = 0; i < samples.Length; i++)
+            {
+                samples[i] *= gain;
+            }
+        }
+
+        return samples;
+    }
+
+    /// <summary>A one-pole low-pass in place: the higher the cutoff in Hz, the brighter.</summary>
+    public static float[] LowPass(float[] samples, float cutoff)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
+        float y = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            y += a * (samples[i] - y);
+            samples[i] = y;
+        }
+
+        return samples;
+    }
+
+    /// <summary>Multiplies in place by a fall from 1 with the given half-life in seconds.</summary>
+    public static float[] Decay(float[] samples, float halfLife)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        float k = MathF.Log(2f) / (halfLife * SampleRate);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= MathF.Exp(-k * i);
+        }
+
+        return samples;
+    }
+
     public static AudioClip ToClip(string name, float[] samples) => new(name, SampleRate, samples);
 
     private static int SampleCount(float seconds)

@@ -2,7 +2,8 @@ using DuoGates.Engine.Audio;
 
 namespace DuoGates.Engine.Services;
 
-/// <summary>Plays clips for audio sources: one sound per source, a new play cuts the previous one.</summary>
+/// <summary>Plays clips for audio sources (one sound per source, a new play cuts the previous one) and
+/// mixes the game's other sounds.</summary>
 public interface IAudioDevice
 {
     void Play(AudioSource source, AudioClip clip);
@@ -18,4 +19,7 @@ public interface IAudioDevice
 
     /// <summary>The loudness of everything, 0..1, on top of each source's own volume.</summary>
     float MasterVolume { get; set; }
+
+    /// <summary>Where cues and music play beside the sources; null when nothing can be heard.</summary>
+    AudioMixer? Mixer { get; }
 }

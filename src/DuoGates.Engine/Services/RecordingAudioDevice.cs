@@ -27,9 +27,28 @@ public sealed class RecordingAudioDevice : IAudioDevice
     /// <summary>Between <see cref="PauseAll"/> and <see cref="ResumeAll"/>.</summary>
     public bool IsPaused { get; private set; }
 
-    public float MasterVolume { get; set; } = 1f;
+    public float MasterVolume
+    {
+        get => Mixer.Master;
+        set => Mixer.Master = value;
+    }
 
-    public void PauseAll() => IsPaused = true;
+    /// <summary>A real mixer nobody listens to: tests render it or read its voices.</summary>
+    public AudioMixer Mixer { get; } = new();
 
-    public void ResumeAll() => IsPaused = false;
+    AudioMixer? IAudioDevice.Mixer => Mixer;
+
+    public void PauseAll()
+    {
+        IsPaused = true;
+        Mixer.SetPaused(SoundCategory.Music, true);
+        Mixer.SetPaused(SoundCategory.Effects, true);
+    }
+
+    public void ResumeAll()
+    {
+        IsPaused = false;
+        Mixer.SetPaused(SoundCategory.Music, false);
+        Mixer.SetPaused(SoundCategory.Effects, false);
+    }
 }

@@ -55,6 +55,7 @@ internal sealed class UIEventSystem
     {
         try
         {
+            _world.Focus.RaiseClicked(button);
             button.OnClick.Invoke();
         }
 #pragma warning disable CA1031 // game code behind a click must not end the frame

@@ -28,6 +28,14 @@ public sealed class UIFocus
     /// <summary>The button the ring is on; null when no ring shows.</summary>
     public UIButton? Focused { get; private set; }
 
+    /// <summary>A button is about to run its click, however it was pressed (pointer, key, pad).</summary>
+    public event Action<UIButton>? Clicked;
+
+    /// <summary>The ring went to another button by a key or the pad.</summary>
+    public event Action<UIButton>? Moved;
+
+    internal void RaiseClicked(UIButton button) => Clicked?.Invoke(button);
+
     /// <summary>Whether any button can take the focus now (a drag then navigates instead of playing).</summary>
     internal bool HasTargets(World world)
     {
@@ -71,6 +79,11 @@ public sealed class UIFocus
                 int step = (actions & InputActions.FocusNext) != 0 ? 1 : -1;
                 int index = _targets.IndexOf(Focused);
                 Focused = _targets[(index + step + _targets.Count) % _targets.Count];
+            }
+
+            if (Focused is not null)
+            {
+                Moved?.Invoke(Focused);
             }
         }
 

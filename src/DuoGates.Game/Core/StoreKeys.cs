@@ -26,6 +26,15 @@ public static class StoreKeys
     /// The master volume in percent, 0..100; never written plays at full volume.
     public const string Volume = "Volume";
 
+    /// The music's volume in percent, under the master; never written plays at full volume.
+    public const string MusicVolume = "MusicVolume";
+
+    /// The effects' volume in percent (gates, blocks, the finale), under the master.
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// The interface's volume in percent (buttons, panels, the wheel), under the master.
+    public const string InterfaceVolume = "InterfaceVolume";
+
     /// A skin is kept under its own name: 1 while worn.
     public static string Skin(string skinName) => skinName;
 
@@ -37,7 +46,7 @@ public static class StoreKeys
         // Progress.
         Level, TotalLevel, Money, Score,
         // Settings.
-        Sound, Vibration, Volume,
+        Sound, Vibration, Volume, MusicVolume, EffectsVolume, InterfaceVolume,
         // The window.
         .. WindowStoreKeys.All,
     ];

@@ -25,6 +25,21 @@ public static class PlayEvents
     /// A screen came up (true) or went away (false), by its name.
     public static event Action<string, bool>? ScreenChanged;
 
+    /// The won level's reward starts counting into the totals, over this many seconds.
+    public static event Action<float>? CountUpStarted;
+
+    /// A switch of the settings panel was flipped: its store key and whether it is now on.
+    public static event Action<string, bool>? SwitchFlipped;
+
+    /// The skin unlock screen filled its picture: a new skin is the player's.
+    public static event Action? SkinUnlocked;
+
+    public static void RaiseCountUpStarted(float seconds) => CountUpStarted?.Invoke(seconds);
+
+    public static void RaiseSwitchFlipped(string key, bool on) => SwitchFlipped?.Invoke(key, on);
+
+    public static void RaiseSkinUnlocked() => SkinUnlocked?.Invoke();
+
     public static void RaiseGatePassed(CharController character, NormalObstacleObject gate, Vector2 before, Vector2 after) =>
         GatePassed?.Invoke(character, gate, before, after);
 

@@ -33,9 +33,6 @@ public sealed class CoinFlight : Component
     [EditorField]
     public float bump = 0.22f;
 
-    /// Played at each arrival, behind the sound switch like every sound.
-    [EditorField]
-    public AudioClip? arrival;
 
     // Below 0 a coin waits for its turn; at FlightTime or more it is idle.
     private float[] _age = [];
@@ -123,7 +120,7 @@ public sealed class CoinFlight : Component
             if (_age[i] >= FlightTime)
             {
                 coin.Enabled = false;
-                Arrived();
+                Arrived(i);
                 continue;
             }
 
@@ -146,13 +143,12 @@ public sealed class CoinFlight : Component
     }
 
     // A punch: up at once, back to its own scale by the end.
-    private void Arrived()
+    private void Arrived(int index)
     {
         _bumpAge = 0f;
-        if (arrival is not null)
-        {
-            SoundManager.RaisePlay(arrival);
-        }
+
+        // Each coin a little higher than the one before, up to an octave.
+        SoundBoard.Play(CueKind.Coin, MathF.Pow(2f, MathF.Min(index, 24) / 24f));
     }
 
     private static Vector2 Centre(RectTransform rect)

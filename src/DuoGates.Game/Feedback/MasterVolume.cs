@@ -44,9 +44,16 @@ public sealed class MasterVolume : Component
             return;
         }
 
+        Set(PercentAtPointer(bar));
+    }
+
+    /// Where the pointer is along a bar, as a percentage to the nearest step.
+    public static int PercentAtPointer(RectTransform bar)
+    {
+        ArgumentNullException.ThrowIfNull(bar);
         bar.GetScreenRect(out var min, out var max);
         float across = max.X > min.X ? (Platform.Input.PointerPosition.X - min.X) / (max.X - min.X) : 1f;
-        Set((int)MathF.Round(Math.Clamp(across, 0f, 1f) * Full / Step) * Step);
+        return (int)MathF.Round(Math.Clamp(across, 0f, 1f) * Full / Step) * Step;
     }
 
     public void Set(int percent)

@@ -142,6 +142,7 @@ public sealed partial class GameController
         run.tempCoinText = MoneySystem.TotalPoints;
         run.tempGameScoreText = 0f;
         var countDuration = Config.UITimeBetweenPerScoreAdding * Math.Max(run.addPoint, 0);
+        PlayEvents.RaiseCountUpStarted(countDuration);
         var coinTarget = PointTotals.SaturatingAdd(MoneySystem.TotalPoints, run.addPoint);
         var coinTween = Platform.Tweens.To(
             () => run.tempCoinText,

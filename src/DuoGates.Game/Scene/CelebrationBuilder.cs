@@ -46,7 +46,6 @@ internal static class CelebrationBuilder
         flight.source = win.ScorePanel;
         flight.counter = win.Counter;
         flight.target = win.CounterCoin;
-        flight.arrival = GameSounds.Coin;
         for (var i = 0; i < Coins; i++)
         {
             flight.pool.Add(Image(coinLayer, "Coin", new Box(0f, 0f, CoinSize, CoinSize), InterfaceSprites.Coin, Color.White));

@@ -54,13 +54,17 @@ public static class InterfaceBuilder
         var sound = ctx.World.CreateNode("Sound", systems);
         var soundManager = sound.AddComponent<SoundManager>();
         soundManager.player = sound.AddComponent<AudioSource>();
-        soundManager.player.Volume = 0.8f;
+        // The clips are made at -1 dBFS like every cue; the source sets them where they sat in the mix before.
+        soundManager.player.Volume = 0.4f;
         soundManager.good = GameSounds.Good;
         soundManager.wrong = GameSounds.Wrong;
         soundManager.lose = GameSounds.Lose;
         soundManager.win = GameSounds.Win;
         soundManager.tabela = GameSounds.Tabela;
         ctx.World.CreateNode("Vibration", systems).AddComponent<VibrationManager>();
+        var sounds = ctx.World.CreateNode("Sounds", systems);
+        sounds.AddComponent<SoundBoard>();
+        var music = sounds.AddComponent<MusicPlayer>();
 
         // Start hooks run in node creation order. The skin buttons put worn skins back on in theirs, so they
         // are made before the controller, whose start hook closes the menu they sit in.
@@ -75,7 +79,7 @@ public static class InterfaceBuilder
 
         // The unlock screen dims the level behind it, not the score just won and the coins it added.
         BuildSkinUnlockScreen(canvas, ui);
-        BuildHud(canvas, ui);
+        music.runProgress = BuildHud(canvas, ui);
         BuildHazardFlash(ctx, canvas);
         BuildContinue(canvas, ui);
         BuildStartScreen(ctx, canvas, ui);
@@ -134,7 +138,7 @@ public static class InterfaceBuilder
         run.shake = show;
     }
 
-    private static void BuildHud(Node canvas, UIController ui)
+    private static RunProgress BuildHud(Node canvas, UIController ui)
     {
         var coins = Anchored(Image(canvas, "Coins", new Box(Width - 92f, Height - 44f, 168f, 58f), InterfaceSprites.Panel(168, 58, 29), Pill).Node, Anchor.TopRight);
         var coinIcon = Image(coins, "Coin Icon", new Box(-54f, 0f, 46f, 46f), InterfaceSprites.Coin, Color.White);
@@ -165,6 +169,7 @@ public static class InterfaceBuilder
         Text(title.Node, "Win Title Label", new Box(0f, 0f, 400f, 64f), new Label(Texts.Of(TextId.LevelComplete), 44f, Color.White));
         ui.gameScorePart = Element(score);
         CelebrationBuilder.Build(canvas, ui, new WinPanel(Layout(score), Layout(title.Node), Layout(coins), Layout(coinIcon.Node)));
+        return run;
     }
 
     private static RectTransform Layout(Node node) => node.GetComponent<RectTransform>()!;
@@ -302,21 +307,21 @@ public static class InterfaceBuilder
         BlockBelow(menu);
         Stretched(Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
 
-        // Taller below than the two switches need: the volume row sits under them.
-        var panel = Image(menu, "Panel", new Box(0f, -60f, 420f, 500f), InterfaceSprites.Panel(420, 500, 36), PanelColor).Node;
-        Text(panel, "Title", new Box(0f, 190f, 280f, 64f), new Label(Texts.Of(TextId.Settings), 50f, InterfaceSprites.Ink));
-        var close = Image(panel, "Close", new Box(180f, 220f, 68f, 68f), InterfaceSprites.Close, Color.White).Node;
+        // Taller below than the two switches need: the master's row and one per category sit under them.
+        var panel = Image(menu, "Panel", new Box(0f, -20f, 420f, 800f), InterfaceSprites.Panel(420, 800, 36), PanelColor).Node;
+        Text(panel, "Title", new Box(0f, 340f, 280f, 64f), new Label(Texts.Of(TextId.Settings), 50f, InterfaceSprites.Ink));
+        var close = Image(panel, "Close", new Box(180f, 370f, 68f, 68f), InterfaceSprites.Close, Color.White).Node;
         Button(close, ui.CloseSettings).IsCancel = true;
 
-        var soundSwitch = Image(panel, "Sound Switch", new Box(-95f, 55f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
+        var soundSwitch = Image(panel, "Sound Switch", new Box(-95f, 215f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
         ui.soundImage = Image(soundSwitch, "Icon", new Box(0f, 0f, 104f, 104f), InterfaceSprites.SoundOn, Color.White);
         Button(soundSwitch, ui.ToggleSound);
-        Text(panel, "Sound Label", new Box(-95f, -50f, 180f, 44f), new Label(Texts.Of(TextId.Sound), 32f, InterfaceSprites.Ink));
+        Text(panel, "Sound Label", new Box(-95f, 115f, 180f, 44f), new Label(Texts.Of(TextId.Sound), 32f, InterfaceSprites.Ink));
 
-        var vibrationSwitch = Image(panel, "Vibration Switch", new Box(95f, 55f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
+        var vibrationSwitch = Image(panel, "Vibration Switch", new Box(95f, 215f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
         ui.vibrationImage = Image(vibrationSwitch, "Icon", new Box(0f, 0f, 104f, 104f), InterfaceSprites.VibrationOn, Color.White);
         Button(vibrationSwitch, ui.ToggleVibration);
-        Text(panel, "Vibration Label", new Box(95f, -50f, 180f, 44f), new Label(Texts.Of(TextId.Vibration), 32f, InterfaceSprites.Ink));
+        Text(panel, "Vibration Label", new Box(95f, 115f, 180f, 44f), new Label(Texts.Of(TextId.Vibration), 32f, InterfaceSprites.Ink));
 
         ui.soundEnable = InterfaceSprites.SoundOn;
         ui.soundDisable = InterfaceSprites.SoundOff;
@@ -327,26 +332,39 @@ public static class InterfaceBuilder
         menu.SetActive(false);
     }
 
-    /// The master volume: a bar that shows the level and takes a click at any point of it, between a
-    /// softer and a louder button.
+    /// The master volume, then the music's, the effects' and the interface's: each a bar that shows the
+    /// level and takes a click at any point of it, between a softer and a louder button.
     private static void BuildVolume(Node systems, Node panel)
     {
-        var volume = systems.AddComponent<MasterVolume>();
-        var knob = Color.FromBytes(236, 242, 250);
-        Text(panel, "Volume Label", new Box(0f, -115f, 360f, 44f), new Label(Texts.Of(TextId.Volume), 32f, InterfaceSprites.Ink));
-        var softer = Image(panel, "Softer", new Box(-165f, -175f, 60f, 60f), InterfaceSprites.Disc, knob).Node;
-        Text(softer, "Minus", new Box(0f, 2f, 60f, 60f), new Label("-", 44f, InterfaceSprites.Ink));
-        Button(softer, volume.Softer);
-        var louder = Image(panel, "Louder", new Box(165f, -175f, 60f, 60f), InterfaceSprites.Disc, knob).Node;
-        Text(louder, "Plus", new Box(0f, 2f, 60f, 60f), new Label("+", 44f, InterfaceSprites.Ink));
-        Button(louder, volume.Louder);
+        var master = systems.AddComponent<MasterVolume>();
+        (master.bar, master.level) = VolumeRow(panel, "", TextId.Volume, 45f, master.Softer, master.Louder, master.SetFromPointer);
+        (SoundCategory Category, TextId Label, string Name)[] rows =
+            [(SoundCategory.Music, TextId.Music, "Music "), (SoundCategory.Effects, TextId.Effects, "Effects "), (SoundCategory.Interface, TextId.Interface, "Interface ")];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var volume = systems.AddComponent<CategoryVolume>();
+            volume.category = rows[i].Category;
+            (volume.bar, volume.level) = VolumeRow(panel, rows[i].Name, rows[i].Label, -75f - (120f * i), volume.Softer, volume.Louder, volume.SetFromPointer);
+        }
+    }
 
-        var track = Image(panel, "Volume Bar", new Box(0f, -175f, 240f, 30f), InterfaceSprites.Panel(240, 30, 15), new Color(0.8f, 0.83f, 0.88f, 1f)).Node;
-        var fill = Image(track, "Volume Level", new Box(0f, 0f, 240f, 30f), InterfaceSprites.Panel(240, 30, 15), InterfaceSprites.Good);
+    private static (RectTransform Bar, UIImage Level) VolumeRow(Node panel, string name, TextId label, float y, Action softer, Action louder, Action setFromPointer)
+    {
+        var knob = Color.FromBytes(236, 242, 250);
+        Text(panel, name + "Volume Label", new Box(0f, y, 360f, 44f), new Label(Texts.Of(label), 30f, InterfaceSprites.Ink));
+        var barY = y - 52f;
+        var minus = Image(panel, name + "Softer", new Box(-165f, barY, 56f, 56f), InterfaceSprites.Disc, knob).Node;
+        Text(minus, "Minus", new Box(0f, 2f, 56f, 56f), new Label("-", 42f, InterfaceSprites.Ink));
+        Button(minus, softer);
+        var plus = Image(panel, name + "Louder", new Box(165f, barY, 56f, 56f), InterfaceSprites.Disc, knob).Node;
+        Text(plus, "Plus", new Box(0f, 2f, 56f, 56f), new Label("+", 42f, InterfaceSprites.Ink));
+        Button(plus, louder);
+
+        var track = Image(panel, name + "Volume Bar", new Box(0f, barY, 240f, 30f), InterfaceSprites.Panel(240, 30, 15), new Color(0.8f, 0.83f, 0.88f, 1f)).Node;
+        var fill = Image(track, name + "Volume Level", new Box(0f, 0f, 240f, 30f), InterfaceSprites.Panel(240, 30, 15), InterfaceSprites.Good);
         fill.FillMethod = FillMethod.Horizontal;
-        volume.bar = track.GetComponent<RectTransform>();
-        volume.level = fill;
-        Button(track, volume.SetFromPointer);
+        Button(track, setFromPointer);
+        return (track.GetComponent<RectTransform>()!, fill);
     }
 
     /// The pause overlay over the level: shown and hidden at once (its world's clock is stopped, so

@@ -68,7 +68,9 @@ public static class MiniGameBuilder
         // through "YOU WON!" in the same place. The window shows itself (its group's alpha).
         var reward = new Screen(ScreenNames.Reward) { Hides = [wheelTitle] };
         window.onShown.AddListener(() => flow.Push(reward));
+        window.onShown.AddListener(() => SoundBoard.Play(CueKind.WheelReward));
         window.Node.GetComponentInChildren<UIButton>()!.OnClick.AddListener(() => flow.Pop(reward));
+        window.Node.GetComponentInChildren<UIButton>()!.OnClick.AddListener(() => SoundBoard.Play(CueKind.Claim));
 
         var extras = ctx.StartScreenExtras;
         var wheelButton = Image(extras, "Wheel Button", new Box(0f, 0f, 84f, 84f), MiniGameSprites.WheelButton, Color.White).Node;
@@ -102,6 +104,7 @@ public static class MiniGameBuilder
         wheel.rewardWindow = window;
         var tick = screen.AddComponent<AudioSource>();
         tick.Clip = GameSounds.Tick;
+        tick.Category = SoundCategory.Interface;
         wheel.rotationSource = tick;
 
         Stretched(Image(screen, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);

@@ -138,6 +138,7 @@ public sealed class UIController : Component
     public void ToggleSound()
     {
         StoredSwitch.Toggle(StoreKeys.Sound);
+        PlayEvents.RaiseSwitchFlipped(StoreKeys.Sound, SoundManager.SoundEnabled);
 
         // Flipped from the icon shown, not recomputed from the store.
         soundImage.Sprite = soundImage.Sprite == soundEnable ? soundDisable : soundEnable;
@@ -146,6 +147,7 @@ public sealed class UIController : Component
     public void ToggleVibration()
     {
         StoredSwitch.Toggle(StoreKeys.Vibration);
+        PlayEvents.RaiseSwitchFlipped(StoreKeys.Vibration, VibrationManager.VibrationEnabled);
         if (VibrationManager.VibrationEnabled)
         {
             // One pulse tells the player that vibration is back on.
@@ -227,6 +229,7 @@ public sealed class UIController : Component
         {
             skinUnlockedText.NormalSize();
             skinBackEffect.NormalSize();
+            PlayEvents.RaiseSkinUnlocked();
 
             // Whole now: "NEW SKIN!" says it, the progress caption would contradict it.
             skinProgressCaption.Minimize();

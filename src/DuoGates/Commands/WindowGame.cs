@@ -3,6 +3,7 @@ using DuoGates.Engine.Diagnostics;
 using DuoGates.Engine.Input;
 using DuoGates.Engine.Raylib;
 using DuoGates.Engine.Rendering;
+using DuoGates.Game.Feedback;
 using DuoGates.Game.Scene;
 using DuoGates.Services;
 
@@ -144,6 +145,13 @@ public sealed class WindowGame : IDisposable
             // The services play through the audio device, so it opens before their worker starts.
             _audio = new RaylibAudioDevice();
             StartupTimeline.Mark("audio device open");
+
+            // The cues and the music are synthesised on a worker of their own; until they are ready nothing plays.
+            if (_audio.IsReady)
+            {
+                SoundBank.Prepare();
+            }
+
             var display = _display;
             var audio = _audio;
             _prepared = Task.Run(() => Prepare(display, audio));

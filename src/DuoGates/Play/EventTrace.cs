@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
 using DuoGates.Engine;
+using DuoGates.Engine.Audio;
 using DuoGates.Game.Characters;
 using DuoGates.Game.Core;
 using DuoGates.Game.Events;
+using DuoGates.Game.Feedback;
 using DuoGates.Game.Final;
 using DuoGates.Game.Level;
 
@@ -38,6 +40,7 @@ public sealed class EventTrace : IDisposable
         PlayEvents.BallThrown += OnThrow;
         PlayEvents.GhostChanged += OnGhost;
         PlayEvents.ScreenChanged += OnScreen;
+        SoundBoard.Started += OnSound;
         IntermediateObjectActions.IntermediateObjectArrivedSuccessfully += OnCatch;
         IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully += OnPlatform;
     }
@@ -91,6 +94,7 @@ public sealed class EventTrace : IDisposable
         PlayEvents.BallThrown -= OnThrow;
         PlayEvents.GhostChanged -= OnGhost;
         PlayEvents.ScreenChanged -= OnScreen;
+        SoundBoard.Started -= OnSound;
         IntermediateObjectActions.IntermediateObjectArrivedSuccessfully -= OnCatch;
         IntermediateObjectActions.IntermediateObjectFinalPlatformArrivedSuccessfully -= OnPlatform;
         _json.Dispose();
@@ -235,6 +239,23 @@ public sealed class EventTrace : IDisposable
         {
             _json.WriteString("name", name);
             _json.WriteString("change", shown ? "pushed" : "popped");
+            End();
+        }
+    }
+
+    private void OnSound(string cue, SoundCategory category, float volume, float pitch)
+    {
+        if (Begin("sound"))
+        {
+            _json.WriteString("cue", cue);
+            _json.WriteString("category", category switch
+            {
+                SoundCategory.Music => "music",
+                SoundCategory.Effects => "effects",
+                _ => "interface",
+            });
+            _json.WriteNumber("volume", MathF.Round(volume, 3));
+            _json.WriteNumber("pitch", MathF.Round(pitch, 3));
             End();
         }
     }

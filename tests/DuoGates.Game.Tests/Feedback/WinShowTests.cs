@@ -41,12 +41,12 @@ public class WinShowTests
         var landing = Centre(flight.target);
 
         var tings = 0;
-        void OnPlay(DuoGates.Engine.Audio.AudioClip clip) => tings += clip == GameSounds.Coin ? 1 : 0;
+        void OnPlay(string cue, DuoGates.Engine.Audio.SoundCategory category, float volume, float pitch) => tings += cue == "coin" ? 1 : 0;
         var paths = flight.pool.Select(_ => new List<Vector2>()).ToArray();
         var firstSeen = new int[flight.pool.Count];
         var arrivals = new List<(int Coin, Vector2 Last)>();
         var poppedAtArrival = true;
-        SoundManager.Play += OnPlay;
+        SoundBoard.Started += OnPlay;
         try
         {
             flight.Fly(reward);
@@ -71,7 +71,7 @@ public class WinShowTests
         }
         finally
         {
-            SoundManager.Play -= OnPlay;
+            SoundBoard.Started -= OnPlay;
         }
 
         Assert.False(flight.IsPlaying);

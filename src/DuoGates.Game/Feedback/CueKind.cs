@@ -1,0 +1,37 @@
+namespace DuoGates.Game.Feedback;
+
+/// Every sound the game starts through the <see cref="SoundBoard"/>, looked up by kind in <see cref="Cues"/>.
+public enum CueKind
+{
+    Send,
+    Catch,
+    GatePlus,
+    GateTimes,
+    GateMinus,
+    GateDivide,
+    Saw,
+    Blade,
+    PartOff,
+    Ghost,
+    Revive,
+    Finish,
+    Gather,
+    Throw,
+    Platform,
+    BossWall,
+    Coin,
+    CountUp,
+    SkinUnlock,
+    LevelStart,
+    WinSting,
+    LoseSting,
+    Press,
+    Back,
+    Focus,
+    PanelOpen,
+    PanelClose,
+    SwitchOn,
+    SwitchOff,
+    WheelReward,
+    Claim,
+}
