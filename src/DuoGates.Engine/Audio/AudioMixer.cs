@@ -19,6 +19,7 @@ public sealed class AudioMixer
     public const float CutFade = 0.006f;
 
     private const int VoiceCount = 24;
+    private const int Piece = 256;
     private const float BusFadeSeconds = 0.03f;
     private const float DuckFadeSeconds = 0.3f;
     private const float LimiterRelease = 0.9995f;
@@ -187,12 +188,18 @@ public sealed class AudioMixer
     public void Render(Span<float> output)
     {
         output.Clear();
-        if (output.IsEmpty)
-        {
-            return;
-        }
-
         lock (_lock)
+        {
+            // In short pieces, so a change of volume ramps over a few milliseconds whatever the buffer's size.
+            for (int at = 0; at < output.Length; at += Piece)
+            {
+                RenderPiece(output.Slice(at, Math.Min(Piece, output.Length - at)));
+            }
+        }
+    }
+
+    private void RenderPiece(Span<float> output)
+    {
         {
             float busStep = output.Length / (BusFadeSeconds * _sampleRate);
             float duckStep = output.Length / (DuckFadeSeconds * _sampleRate);
@@ -227,7 +234,7 @@ public sealed class AudioMixer
         for (int i = 0; i < output.Length; i++)
         {
             float level = MathF.Abs(output[i]);
-            peak = level > peak ? level : peak * LimiterRelease;
+            peak = MathF.Max(level, peak * LimiterRelease);
             if (peak > Ceiling)
             {
                 output[i] *= Ceiling / peak;
@@ -325,8 +332,8 @@ public sealed class AudioMixer
         public float Volume = 1f;
         public bool Paused;
         public bool Ducked;
-        public float From;
-        public float To;
+        public float From = 1f;
+        public float To = 1f;
         private float _duck = 1f;
 
         /// <summary>Paused and already faded out: its voices do not move.</summary>

@@ -120,6 +120,8 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("simulate", "--seed", "")]
     [InlineData("simulate", "--seed", "99999999999")]
     [InlineData("simulate", "--trace", "")]
+    [InlineData("sounds")]
+    [InlineData("sounds", "--out", "")]
     public void Bad_arguments_give_one_line_and_status_2(params string[] args)
     {
         var (status, output, errors) = Run(args);
@@ -183,6 +185,83 @@ public sealed class SimulateCommandTests : IDisposable
         Assert.Equal(2, gate.GetProperty("before").GetArrayLength());
         Assert.Equal(2, gate.GetProperty("after").GetArrayLength());
         Assert.True(events.Count(e => e.GetProperty("event").GetString() == "send") >= events.Count(e => e.GetProperty("event").GetString() == "catch"));
+
+        // The sounds: many cues in all three categories, the won level's among them, and never a pile-up.
+        var sounds = events.Where(e => e.GetProperty("event").GetString() == "sound").ToList();
+        var cues = sounds.Select(e => e.GetProperty("cue").GetString()!).ToHashSet();
+        Assert.True(cues.Count >= 12, string.Join(", ", cues));
+        Assert.Equal(["effects", "interface", "music"], sounds.Select(e => e.GetProperty("category").GetString()).Distinct().Order());
+        foreach (var cue in new[] { "win", "win-sting", "platform", "coin", "count-up", "music-run", "music-finale", "good", "send", "catch" })
+        {
+            Assert.Contains(cue, cues);
+        }
+
+        var attempt = 0;
+        var starts = new List<(int Attempt, long Frame)>();
+        foreach (var e in events)
+        {
+            attempt += e.GetProperty("event").GetString() == "start" ? 1 : 0;
+            if (e.GetProperty("event").GetString() == "sound")
+            {
+                starts.Add((attempt, e.GetProperty("frame").GetInt64()));
+            }
+        }
+
+        // 0.1 s is six frames of 1/60 s.
+        foreach (var (a, frame) in starts)
+        {
+            Assert.True(starts.Count(s => s.Attempt == a && s.Frame >= frame && s.Frame <= frame + 6) <= 8, $"more than 8 sounds from frame {frame}");
+        }
+    }
+
+    [Fact]
+    public void Sounds_writes_every_cue_and_loop_as_a_wav_at_minus_one_dBFS_none_silent_and_loops_that_join()
+    {
+        var folder = Path.Combine(_dataDir, "sounds");
+        var (status, _, errors) = Run("sounds", "--out", folder, "--data-dir", _dataDir);
+
+        Assert.Equal(0, status);
+        Assert.Empty(errors);
+        var files = Directory.GetFiles(folder, "*.wav");
+        Assert.True(files.Count(f => !Path.GetFileName(f).StartsWith("music-", StringComparison.Ordinal)) >= 20);
+        var loops = 0;
+        foreach (var file in files)
+        {
+            var samples = DuoGates.Engine.Audio.WaveFile.ReadSamples(File.ReadAllBytes(file), out var rate);
+            Assert.Equal(44100, rate);
+            var peak = samples.Max(MathF.Abs);
+            Assert.InRange(peak, 0.5f, 0.8913f);
+            if (!Path.GetFileName(file).StartsWith("music-", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            // Twenty seconds or more; across the join no bigger step than the loop takes anyway, and no fade:
+            // the last and first 50 ms are as loud as the loop is on average.
+            Assert.True(samples.Length >= 20 * rate, file);
+            var steps = new float[samples.Length - 1];
+            for (var i = 0; i < steps.Length; i++)
+            {
+                steps[i] = MathF.Abs(samples[i + 1] - samples[i]);
+            }
+
+            Array.Sort(steps);
+            Assert.True(MathF.Abs(samples[0] - samples[^1]) <= steps[(int)(steps.Length * 0.99)], file);
+            static double Rms(IEnumerable<float> s) => Math.Sqrt(s.Average(v => (double)v * v));
+            var edge = Rms(samples[^2205..].Concat(samples[..2205]));
+            Assert.True(edge > Rms(samples) * 0.3, file);
+            loops++;
+        }
+
+        Assert.True(loops >= 2);
+
+        // A folder where a file is: one line, status 1.
+        var blocker = Path.Combine(_dataDir, "a-file");
+        File.WriteAllText(blocker, "");
+        var (bad, output, said) = Run("sounds", "--out", Path.Combine(blocker, "x"));
+        Assert.StartsWith("duogates: cannot write the sounds to ", Assert.Single(said.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Equal(string.Empty, output);
+        Assert.Equal(1, bad);
     }
 
     [Fact]
