@@ -289,12 +289,12 @@ public sealed class SoundBoard : Component
 
     private void ScreenChanged(string name, bool shown)
     {
-        if (name is ScreenNames.Start or ScreenNames.Won or ScreenNames.Failed)
+        // Panels swish; the level's own stages (start, playing, the finale, its end) have sounds of their own.
+        if (name is ScreenNames.Settings or ScreenNames.Skins or ScreenNames.Pause or ScreenNames.Wheel
+            or ScreenNames.Reward or ScreenNames.Offers or ScreenNames.SkinUnlock)
         {
-            return;
+            Play(shown ? CueKind.PanelOpen : CueKind.PanelClose);
         }
-
-        Play(shown ? CueKind.PanelOpen : CueKind.PanelClose);
     }
 
     private void SwitchFlipped(string key, bool on)
