@@ -8,6 +8,9 @@ public static class BalanceReport
     public const string CsvName = "balance.csv";
     public const string ChartName = "balance.png";
 
+    /// The compared assets' rows in an A/B run.
+    public const string CompareCsvName = "balance-b.csv";
+
     public static void WriteCsv(IReadOnlyList<BalanceRow> rows, string path)
     {
         using var writer = new StreamWriter(path);

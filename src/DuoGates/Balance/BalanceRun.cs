@@ -6,7 +6,9 @@ using DuoGates.Commands;
 namespace DuoGates.Balance;
 
 /// Plays every bot and seed as a `simulate` run in a worker process of its own, with a data folder of
-/// its own (one instance holds a folder), as many at a time as there are workers.
+/// its own (one instance holds a folder), as many at a time as there are workers; with an A/B
+/// comparison, every one again with the other assets. Each worker also writes the event trace, read
+/// for where each level ended along the track.
 public sealed class BalanceRun
 {
     private readonly BalanceOptions _options;
@@ -17,20 +19,26 @@ public sealed class BalanceRun
         _options = options;
     }
 
-    public int TotalLevels => _options.Levels * _options.Bots.Count * (_options.LastSeed - _options.FirstSeed + 1);
+    public int TotalLevels => _options.Levels * _options.Bots.Count * _options.Seeds * AssetSets.Count;
+
+    /// The asset folders played: the run's own, then the one it is compared with.
+    public IReadOnlyList<string> AssetSets => _options.CompareAssetsDir is { } b ? [GameSession.AssetDirectory, b] : [GameSession.AssetDirectory];
 
     /// Levels finished so far, across every worker.
     public int LevelsDone => Volatile.Read(ref _levelsDone);
 
-    /// The rows in bot, seed and play order; a worker that failed is the exception's one line.
-    public async Task<List<BalanceRow>> RunAsync(string workFolder, CancellationToken cancel)
+    /// The rows of each asset set in bot, seed and play order; a worker that failed is the exception's one line.
+    public async Task<List<BalanceRow>[]> RunAsync(string workFolder, CancellationToken cancel)
     {
-        var jobs = new List<(string Bot, int Seed)>();
-        foreach (var bot in _options.Bots)
+        var jobs = new List<(int Set, string Bot, int Seed)>();
+        for (var set = 0; set < AssetSets.Count; set++)
         {
-            for (var seed = _options.FirstSeed; seed <= _options.LastSeed; seed++)
+            foreach (var bot in _options.Bots)
             {
-                jobs.Add((bot, seed));
+                for (var seed = _options.FirstSeed; seed <= _options.LastSeed; seed++)
+                {
+                    jobs.Add((set, bot, seed));
+                }
             }
         }
 
@@ -43,10 +51,10 @@ public sealed class BalanceRun
             int i;
             while (!stop.IsCancellationRequested && (i = Interlocked.Increment(ref next)) < jobs.Count)
             {
-                var (bot, seed) = jobs[i];
+                var (set, bot, seed) = jobs[i];
                 try
                 {
-                    results[i] = await PlayAsync(bot, seed, Path.Combine(workFolder, $"{bot}-{seed}"), stop.Token).ConfigureAwait(false);
+                    results[i] = await PlayAsync(bot, seed, AssetSets[set], Path.Combine(workFolder, $"{set}-{bot}-{seed}"), stop.Token).ConfigureAwait(false);
                 }
                 catch (OperationCanceledException) when (stop.IsCancellationRequested)
                 {
@@ -73,24 +81,31 @@ public sealed class BalanceRun
         }
 
         cancel.ThrowIfCancellationRequested();
-        var rows = new List<BalanceRow>(TotalLevels);
-        foreach (var r in results)
+        var sets = new List<BalanceRow>[AssetSets.Count];
+        for (var set = 0; set < sets.Length; set++)
         {
-            rows.AddRange(r);
+            sets[set] = new List<BalanceRow>(TotalLevels / sets.Length);
         }
 
-        return rows;
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            sets[jobs[i].Set].AddRange(results[i]);
+        }
+
+        return sets;
     }
 
-    private async Task<List<BalanceRow>> PlayAsync(string bot, int seed, string dataDir, CancellationToken cancel)
+    private async Task<List<BalanceRow>> PlayAsync(string bot, int seed, string assets, string dataDir, CancellationToken cancel)
     {
+        var trace = dataDir + ".trace";
         var info = WorkerProcess.StartInfo([
             "simulate",
             "--levels", _options.Levels.ToString(CultureInfo.InvariantCulture),
             "--seed", seed.ToString(CultureInfo.InvariantCulture),
             "--bot", bot,
             "--data-dir", dataDir,
-            "--assets-dir", GameSession.AssetDirectory,
+            "--assets-dir", assets,
+            "--trace", trace,
         ]);
         using var process = Process.Start(info) ?? throw new BalanceException("a worker process could not be started");
         process.StandardInput.Close();
@@ -120,6 +135,13 @@ public sealed class BalanceRun
             var why = (await errors.ConfigureAwait(false)).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             throw new BalanceException($"the {bot} bot with seed {seed} stopped with status {process.ExitCode}" +
                 (why.Length > 0 ? ": " + why[^1] : ""));
+        }
+
+        var along = TraceRows.GateRowsAtEnd(trace);
+        File.Delete(trace);
+        for (var i = 0; i < rows.Count && i < along.Count; i++)
+        {
+            rows[i] = rows[i] with { GateRows = along[i] };
         }
 
         return rows;

@@ -3,11 +3,13 @@ using System.Diagnostics;
 using System.Globalization;
 using DuoGates.Balance;
 using DuoGates.Bots;
+using DuoGates.Replays;
 
 namespace DuoGates.Commands;
 
 /// Plays every combination of bot and seed headless on all cores and reports the game's balance:
-/// balance.csv, balance.png and a summary per bot.
+/// balance.csv, balance.png, report.html, run.json and a summary per bot ending with the targets'
+/// verdicts; with --compare-assets-dir, the same again with other assets and compare.csv.
 public static class BalanceCommand
 {
     public static Command Create()
@@ -36,7 +38,9 @@ public static class BalanceCommand
                 r.AddError($"--bots: no bot \"{bad}\" (there are {string.Join(", ", BotNames.All)})");
             }
         });
-        var outDir = new Option<string>("--out") { Description = "Folder for balance.csv and balance.png", Required = true };
+        var outDir = new Option<string>("--out") { Description = "Folder for balance.csv, balance.png, report.html and run.json", Required = true };
+        var compare = new Option<string?>("--compare-assets-dir") { Description = "Also play the same bots and seeds with the assets of this folder (B) and write compare.csv and an A/B section of report.html" };
+        OptionRules.NamesSomething(compare, "a folder");
         var workers = new Option<int>("--workers") { Description = "Worker processes at a time (default: one per core)", DefaultValueFactory = _ => Environment.ProcessorCount };
         workers.Validators.Add(r =>
         {
@@ -45,14 +49,19 @@ public static class BalanceCommand
                 r.AddError("--workers must be 1 or more");
             }
         });
-        var command = new Command("balance", "Play every bot with every seed headless on all cores; write balance.csv, balance.png and a summary")
+        var command = new Command("balance", "Play every bot with every seed headless on all cores; write balance.csv, balance.png, report.html, run.json and a summary")
         {
-            levels, seeds, bots, outDir, workers,
+            levels, seeds, bots, outDir, workers, compare,
         };
         command.SetAction(r =>
         {
             TryParseSeeds(r.GetValue(seeds)!, out var first, out var last);
-            return Run(new BalanceOptions(r.GetValue(levels), first, last, ParseBots(r.GetValue(bots)!), r.GetValue(outDir)!, r.GetValue(workers)), Console.Out, Console.Error);
+            var options = new BalanceOptions(r.GetValue(levels), first, last, ParseBots(r.GetValue(bots)!), r.GetValue(outDir)!, r.GetValue(workers))
+            {
+                CompareAssetsDir = r.GetValue(compare) is { } b ? Path.GetFullPath(b) : null,
+                Command = "duogates " + string.Join(' ', r.Tokens.Select(t => Quoted(t.Value))),
+            };
+            return Run(options, Console.Out, Console.Error);
         });
         return command;
     }
@@ -62,7 +71,13 @@ public static class BalanceCommand
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        if (GameSession.LoadAssets(errors) is null)
+        if (GameSession.LoadAssets(errors) is not { } game || ReportAssets.Load(game, errors) is not { } assets)
+        {
+            return ExitCodes.BadArguments;
+        }
+
+        ReportAssets? other = null;
+        if (options.CompareAssetsDir is { } b && (other = ReportAssets.LoadOther(b, errors)) is null)
         {
             return ExitCodes.BadArguments;
         }
@@ -77,29 +92,66 @@ public static class BalanceCommand
             return ExitCodes.BadArguments;
         }
 
+        var date = DateTimeOffset.UtcNow;
         var watch = Stopwatch.StartNew();
-        if (PlayAll(options, watch, errors) is not { } rows)
+        if (PlayAll(options, watch, errors) is not { } sets)
         {
             return ExitCodes.Failed;
         }
 
-        var csv = Path.Combine(options.OutDir, BalanceReport.CsvName);
-        var chart = Path.Combine(options.OutDir, BalanceReport.ChartName);
-        BalanceReport.WriteCsv(rows, csv);
-        BalanceReport.WriteChart(rows, options.Bots, chart);
-        foreach (var line in BalanceReport.Summary(rows, options.Bots))
+        var workers = Math.Min(options.Workers, options.Bots.Count * options.Seeds * sets.Length);
+        var record = new RunRecord(GameBuild.Version, options.Command, date, workers, GameBuild.AllAssetHashes(GameSession.AssetDirectory),
+            options.CompareAssetsDir is { } compareDir ? GameBuild.AllAssetHashes(compareDir) : null);
+        var verdicts = TargetCheck.Judge(sets[0], assets.Targets, assets.Skins);
+        var written = WriteFiles(options, sets, assets, record, verdicts);
+        foreach (var line in BalanceReport.Summary(sets[0], options.Bots))
         {
             output.WriteLine(line);
         }
 
+        var played = sets.Sum(s => s.Count);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{rows.Count} levels in {watch.Elapsed.TotalSeconds:0.0} s ({rows.Count / watch.Elapsed.TotalSeconds:0} levels/s, {Math.Min(options.Workers, options.Bots.Count * (options.LastSeed - options.FirstSeed + 1))} workers); wrote {csv} and {chart}"));
+            $"{played} levels in {watch.Elapsed.TotalSeconds:0.0} s ({played / watch.Elapsed.TotalSeconds:0} levels/s, {workers} workers); wrote {string.Join(", ", written)}"));
+        foreach (var verdict in verdicts)
+        {
+            output.WriteLine("target: " + verdict);
+        }
+
         return ExitCodes.Ok;
     }
 
-    /// Every level of every bot and seed, on the workers, with a progress bar; null (said in one line)
-    /// when a worker failed.
-    private static List<BalanceRow>? PlayAll(BalanceOptions options, Stopwatch watch, TextWriter errors)
+    /// The CSV, the chart, run.json, report.html and, in an A/B run, B's rows and the comparison; the
+    /// paths written, in that order.
+    private static List<string> WriteFiles(BalanceOptions options, List<BalanceRow>[] sets, ReportAssets assets, RunRecord record, List<TargetVerdict> verdicts)
+    {
+        var written = new List<string>();
+        string Out(string name)
+        {
+            var path = Path.Combine(options.OutDir, name);
+            written.Add(path);
+            return path;
+        }
+
+        var rows = sets[0];
+        var input = new ReportInput(record, options.Bots, rows, assets.Skins, assets.Targets, verdicts) { AssetsDir = GameSession.AssetDirectory };
+        BalanceReport.WriteCsv(rows, Out(BalanceReport.CsvName));
+        BalanceReport.WriteChart(rows, options.Bots, Out(BalanceReport.ChartName));
+        if (sets.Length > 1)
+        {
+            var comparison = Comparison.Compare(rows, sets[1], options.Bots, assets.Targets.EarlySeconds);
+            BalanceReport.WriteCsv(sets[1], Out(BalanceReport.CompareCsvName));
+            Comparison.WriteCsv(comparison, Out(Comparison.CsvName));
+            input = input with { CompareAssetsDir = options.CompareAssetsDir, CompareRows = sets[1], Comparison = comparison };
+        }
+
+        record.Write(Out(RunRecord.FileName));
+        ReportPage.Write(input, Out(ReportPage.FileName));
+        return written;
+    }
+
+    /// Every level of every bot and seed (and asset set), on the workers, with a progress bar; null
+    /// (said in one line) when a worker failed.
+    private static List<BalanceRow>[]? PlayAll(BalanceOptions options, Stopwatch watch, TextWriter errors)
     {
         var work = Directory.CreateTempSubdirectory("duogates-balance-");
         var run = new BalanceRun(options);
@@ -145,6 +197,9 @@ public static class BalanceCommand
 
         return int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out last) && first <= last;
     }
+
+    private static string Quoted(string arg) =>
+        arg.Length > 0 && !arg.Any(c => char.IsWhiteSpace(c) || c is '"' or '\'') ? arg : "'" + arg.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
     private static string[] ParseBots(string text) =>
         [.. text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Distinct(StringComparer.Ordinal)];

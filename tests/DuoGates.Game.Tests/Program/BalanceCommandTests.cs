@@ -1,6 +1,8 @@
 using DuoGates.Balance;
 using DuoGates.Bots;
 using DuoGates.Commands;
+using DuoGates;
+using DuoGates.Game.Tests.Support;
 
 namespace DuoGates.Game.Tests.Program;
 
@@ -47,6 +49,54 @@ public sealed class BalanceCommandTests : IDisposable
         Assert.Contains("mean reward", summary[0], StringComparison.Ordinal);
         Assert.StartsWith("random: 6 levels", summary[1], StringComparison.Ordinal);
         Assert.StartsWith("12 levels in ", summary[2], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_ab_run_writes_the_report_page_the_run_record_and_the_comparison()
+    {
+        // B trims the gate rows: the same seeds and bots, other assets.
+        using var b = new AssetCopy();
+        var pools = File.ReadAllText(Path.Combine(b.Path, "map-pools.json"));
+        b.Write("map-pools.json", pools.Replace("\"obstacleAmount\": 12", "\"obstacleAmount\": 6", StringComparison.Ordinal));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var outDir = Path.Combine(_folder, "ab");
+
+        var status = BalanceCommand.Run(
+            new BalanceOptions(2, 1, 2, [BotNames.Balanced, BotNames.Idle], outDir, Workers: 4) { CompareAssetsDir = b.Path, Command = "duogates balance --test" },
+            output, errors);
+
+        Assert.True(status == 0, errors.ToString());
+        var html = File.ReadAllText(Path.Combine(outDir, "report.html"));
+        Assert.True(html.Split("<svg").Length - 1 >= 8, "the page's plots");
+        Assert.Contains("A/B", html, StringComparison.Ordinal);
+        // Self-contained: nothing is fetched or run. The only address is SVG's namespace name.
+        Assert.DoesNotContain("<script", html, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("src=", html, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("href", html, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("url(", html, StringComparison.OrdinalIgnoreCase);
+        Assert.Empty(html.Replace("http://www.w3.org/2000/svg", "", StringComparison.Ordinal).Split("://").Skip(1));
+
+        var verdicts = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("target: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(5, verdicts.Count);
+        Assert.All(verdicts, v => Assert.Matches("^target: (PASS|FAIL|NOT MEASURED) ", v));
+        Assert.Equal(5, System.Text.RegularExpressions.Regex.Count(html, "<td class=\"(PASS|FAIL|NOT)\">"));
+
+        using var run = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(outDir, "run.json")));
+        var root = run.RootElement;
+        Assert.Equal(GameVersion.Text, root.GetProperty("version").GetString());
+        Assert.Equal("duogates balance --test", root.GetProperty("command").GetString());
+        Assert.Equal(4, root.GetProperty("workers").GetInt32());
+        var assets = root.GetProperty("assets").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString());
+        Assert.Contains("map-pools.json", assets.Keys);
+        Assert.True(assets.Count >= 3);
+        Assert.NotEqual(assets["map-pools.json"], root.GetProperty("compareAssets").GetProperty("map-pools.json").GetString());
+        Assert.Equal(assets["skins.json"], root.GetProperty("compareAssets").GetProperty("skins.json").GetString());
+
+        var compare = File.ReadAllLines(Path.Combine(outDir, "compare.csv"));
+        Assert.Equal("bot,metric,a,b,diff,ci_low,ci_high", compare[0]);
+        Assert.Equal(1 + (2 * 5), compare.Length);
+        Assert.Equal(1 + 8, File.ReadAllLines(Path.Combine(outDir, "balance-b.csv")).Length);
     }
 
     [Theory]
