@@ -15,12 +15,36 @@ public static class ReplayCommand
     {
         var file = new Argument<string>("file") { Description = "The replay file (from play --record or simulate --record-dir)" };
         var window = new Option<bool>("--window") { Description = "Play it in the window at the recorded pace instead of headless" };
+        var dump = new Option<bool>("--dump") { Description = "Print the replay as text instead of playing it: its start as one JSON line, then one JSON line per frame (frame, dt, screen, input)" };
         var command = new Command("replay", "Play a recorded replay again and print the result of each level in it, as simulate does")
         {
-            file, window,
+            file, window, dump,
         };
-        command.SetAction(r => Run(r.GetValue(file)!, r.GetValue(window), Console.Out, Console.Error));
+        command.Validators.Add(r =>
+        {
+            if (r.GetValue(window) && r.GetValue(dump))
+            {
+                r.AddError("--dump prints the replay instead of playing it: it cannot be used with --window");
+            }
+        });
+        command.SetAction(r => r.GetValue(dump) ? Dump(r.GetValue(file)!, Console.Out, Console.Error) : Run(r.GetValue(file)!, r.GetValue(window), Console.Out, Console.Error));
         return command;
+    }
+
+    /// Prints the replay as JSON lines; it is read, not played, so the assets need not match.
+    public static int Dump(string path, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        try
+        {
+            ReplayDump.Write(ReplayFile.Load(path), output);
+            return ExitCodes.Ok;
+        }
+        catch (ReplayException e)
+        {
+            errors.WriteLine("duogates: " + e.Message);
+            return ExitCodes.BadArguments;
+        }
     }
 
     public static int Run(string path, bool window, TextWriter output, TextWriter errors)

@@ -20,12 +20,12 @@ public sealed class Replay
     public List<LevelResult> Results { get; } = [];
 }
 
-/// What a level depends on besides the input: the build and assets, the random generator (seed and
-/// draws taken before the level), the clock, the drag direction that outlives scene loads and the
-/// store's values.
+/// What a level depends on besides the input: the build and the hash of each asset file play reads,
+/// the random generator (seed and draws taken before the level), the clock, the drag direction that
+/// outlives scene loads and the store's values.
 public sealed record ReplayStart(
     string GameVersion,
-    string AssetsHash,
+    IReadOnlyList<KeyValuePair<string, string>> AssetHashes,
     int Seed,
     long RandomDraws,
     double ClockSeconds,

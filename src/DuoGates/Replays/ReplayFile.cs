@@ -7,11 +7,16 @@ using DuoGates.Play;
 namespace DuoGates.Replays;
 
 /// The replay file: "DGREPLAY", a format number (u16), the body's length (i32), the body compressed
-/// with deflate, then a SHA-256 of everything before it. The body holds the start, the recorded
-/// results and the frames; each frame is a byte of flags and only what changed since the frame before.
+/// with deflate, then a SHA-256 of everything before it. The body holds the start (with a hash per
+/// asset file), the recorded results and the frames; each frame is a byte of flags and only what
+/// changed since the frame before.
 public static class ReplayFile
 {
-    public const ushort FormatVersion = 1;
+    /// 2: a hash per asset file instead of one over the folder.
+    public const ushort FormatVersion = 2;
+
+    /// More asset files than a game folder will ever hold.
+    private const int MaxAssetFiles = 64;
 
     private const int MaxBody = 64 << 20;
     private const byte TimeChanged = 1;
@@ -86,6 +91,11 @@ public static class ReplayFile
         }
 
         var format = BitConverter.ToUInt16(bytes, Magic.Length);
+        if (format < FormatVersion)
+        {
+            throw new ReplayException($"{name}: replay format {format} is from an older build; this build reads format {FormatVersion}: record it again");
+        }
+
         if (format != FormatVersion)
         {
             throw new ReplayException($"{name}: replay format {format}; this build reads format {FormatVersion}");
@@ -130,7 +140,13 @@ public static class ReplayFile
     {
         var s = replay.Start;
         w.Write(s.GameVersion);
-        w.Write(s.AssetsHash);
+        w.Write7BitEncodedInt(s.AssetHashes.Count);
+        foreach (var (file, hash) in s.AssetHashes)
+        {
+            w.Write(file);
+            w.Write(hash);
+        }
+
         w.Write(s.Seed);
         w.Write(s.RandomDraws);
         w.Write(s.ClockSeconds);
@@ -192,7 +208,13 @@ public static class ReplayFile
     private static Replay ReadBody(BinaryReader r)
     {
         var version = r.ReadString();
-        var assets = r.ReadString();
+        var assetCount = Count(r, MaxAssetFiles);
+        var assets = new List<KeyValuePair<string, string>>(assetCount);
+        for (var i = 0; i < assetCount; i++)
+        {
+            assets.Add(new(r.ReadString(), r.ReadString()));
+        }
+
         var seed = r.ReadInt32();
         var draws = r.ReadInt64();
         var clockSeconds = r.ReadDouble();

@@ -64,10 +64,10 @@ public sealed class ReplayPlayer : IDisposable
             throw new ReplayException($"{name}: recorded with duogates {start.GameVersion}; this is {GameBuild.Version}");
         }
 
-        var hash = GameBuild.AssetsHash(assets.Directory);
-        if (start.AssetsHash != hash)
+        var changed = GameBuild.Changed(start.AssetHashes, GameBuild.AssetHashes(assets.Directory, GameBuild.PlayAssetFiles));
+        if (changed.Count > 0)
         {
-            throw new ReplayException($"{name}: recorded with other assets ({start.AssetsHash}; these are {hash})");
+            throw new ReplayException($"{name}: recorded with other assets; changed since the recording: {string.Join(", ", changed)} (in {assets.Directory})");
         }
 
         if (!Enum.IsDefined((DirectionOfIntermediateObj)start.Direction) || start.ClockFrames < 0 || start.RandomDraws < 0)

@@ -22,7 +22,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
     private readonly int _seed;
     private readonly bool _onePerLevel;
     private readonly GameAssets _assets;
-    private readonly string _assetsHash;
+    private readonly List<KeyValuePair<string, string>> _assetHashes;
     private readonly LevelTally _tally = new();
     private Replay? _current;
 
@@ -40,7 +40,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
         _seed = seed;
         _onePerLevel = onePerLevel;
         _assets = assets;
-        _assetsHash = GameBuild.AssetsHash(assets.Directory);
+        _assetHashes = GameBuild.AssetHashes(assets.Directory, GameBuild.PlayAssetFiles);
         world.InputSource = this;
     }
 
@@ -116,7 +116,7 @@ public sealed class ReplayRecorder : IInputSource, IDisposable
 
         return new ReplayStart(
             GameBuild.Version,
-            _assetsHash,
+            _assetHashes,
             _seed,
             ((SystemRandom)_world.Services.Random).Draws,
             _world.Time.PreciseTimeSinceStart,

@@ -3,6 +3,7 @@ using DuoGates.Commands;
 using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Game.Scene;
+using DuoGates.Game.Tests.Support;
 using DuoGates.Play;
 using DuoGates.Replays;
 using DuoGates.Services;
@@ -83,17 +84,20 @@ public sealed class ReplayTests : IDisposable
     [Theory]
     [InlineData("edited", "was edited or damaged (checksum mismatch)")]
     [InlineData("truncated", "is truncated")]
-    [InlineData("other format", "replay format 9; this build reads format 1")]
+    [InlineData("other format", "replay format 9; this build reads format 2")]
+    [InlineData("older format", "replay format 1 is from an older build; this build reads format 2: record it again")]
     [InlineData("not a replay", "not a replay file")]
     [InlineData("other version", "recorded with duogates 0.0-old; this is")]
-    [InlineData("other assets", "recorded with other assets")]
+    [InlineData("other assets", "recorded with other assets; changed since the recording: map-pools.json (in ")]
     public void A_file_that_cannot_be_trusted_gets_one_line_and_status_2(string fault, string message)
     {
         var replay = RecordOneLevel();
         var start = replay.Start;
         if (fault is "other version" or "other assets")
         {
-            var changed = fault == "other version" ? start with { GameVersion = "0.0-old" } : start with { AssetsHash = "0123456789abcdef" };
+            var changed = fault == "other version"
+                ? start with { GameVersion = "0.0-old" }
+                : start with { AssetHashes = [.. start.AssetHashes.Select(p => p.Key == "map-pools.json" ? new KeyValuePair<string, string>(p.Key, "0123") : p)] };
             var copy = new Replay(changed);
             copy.Frames.AddRange(replay.Frames);
             copy.Results.AddRange(replay.Results);
@@ -112,6 +116,9 @@ public sealed class ReplayTests : IDisposable
             case "other format":
                 bytes[8] = 9;
                 break;
+            case "older format":
+                bytes[8] = 1;
+                break;
             case "not a replay":
                 bytes = "{\"level\":1}"u8.ToArray();
                 break;
@@ -127,6 +134,83 @@ public sealed class ReplayTests : IDisposable
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("duogates: " + file + ": ", line, StringComparison.Ordinal);
         Assert.Contains(message, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_dump_spells_out_the_start_and_each_frames_whole_input()
+    {
+        var frame = new InputFrame
+        {
+            PointerPosition = new Vector2(-0f, 812.25f),
+            PointerHeld = true,
+            Actions = new FrameActions(-0.375f, InputActions.FocusNext | InputActions.FocusLost),
+        };
+        frame.AddTouch(new Touch(3, new Vector2(10, 20), TouchPhase.Moved));
+        var replay = new Replay(new ReplayStart("v", [new("map-pools.json", "ab12")], 1, 0, 0, 0, 0, [new("Level", 3)]));
+        replay.Frames.Add(new ReplayFrame(0.02f, 540, 960, false, new InputFrame()));
+        replay.Frames.Add(new ReplayFrame(0.02f, 1280, 720, true, frame));
+
+        var dump = new StringWriter();
+        ReplayDump.Write(ReplayFile.Decode(ReplayFile.Encode(replay), "test"), dump);
+
+        Assert.Equal(
+            [
+                "{\"format\":2,\"version\":\"v\",\"assets\":{\"map-pools.json\":\"ab12\"},\"seed\":1,\"draws\":0,\"clockSeconds\":0,\"clockFrames\":0,\"direction\":0,\"store\":{\"Level\":3},\"results\":[],\"frames\":2}",
+                "{\"frame\":1,\"dt\":0.02,\"screen\":{\"width\":540,\"height\":960,\"fitted\":false},\"input\":{\"pointer\":[0,0],\"held\":false,\"touches\":[],\"drag\":0,\"actions\":[]}}",
+                "{\"frame\":2,\"dt\":0.02,\"screen\":{\"width\":1280,\"height\":720,\"fitted\":true},\"input\":{\"pointer\":[-0,812.25],\"held\":true,"
+                + "\"touches\":[{\"id\":3,\"x\":10,\"y\":20,\"phase\":\"Moved\"}],\"drag\":-0.375,\"actions\":[\"FocusNext\",\"FocusLost\"]}}",
+            ],
+            Lines(dump.ToString()));
+    }
+
+    [Fact]
+    public void The_dump_of_a_recorded_level_has_a_header_and_a_line_for_every_frame()
+    {
+        var replay = RecordOneLevel();
+        var file = Path.Combine(_folder, "level.replay");
+        ReplayFile.Save(replay, file);
+        var output = new StringWriter();
+
+        Assert.Equal(0, ReplayCommand.Dump(file, output, TextWriter.Null));
+
+        var lines = Lines(output.ToString());
+        using var header = System.Text.Json.JsonDocument.Parse(lines[0]);
+        Assert.Equal(replay.Frames.Count, header.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(replay.Results[0].Frames, header.RootElement.GetProperty("results")[0].GetProperty("frames").GetInt64());
+        Assert.Equal(replay.Frames.Count + 1, lines.Length);
+        for (var i = 1; i < lines.Length; i++)
+        {
+            using var line = System.Text.Json.JsonDocument.Parse(lines[i]);
+            Assert.Equal(["frame", "dt", "screen", "input"], line.RootElement.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(i, line.RootElement.GetProperty("frame").GetInt32());
+        }
+    }
+
+    [Fact]
+    public void A_refusal_names_the_files_that_changed_and_a_change_that_cannot_alter_play_is_none()
+    {
+        var replay = RecordOneLevel();
+        using var copy = new AssetCopy();
+        var assets = copy.Path;
+        var pools = Path.Combine(assets, "map-pools.json");
+        var original = File.ReadAllText(pools);
+
+        // Spacing, comments and key order: the same assets to play with.
+        using (var doc = System.Text.Json.JsonDocument.Parse(original))
+        {
+            var reordered = "// retuned\n{ " + string.Join(",\n\n   ", doc.RootElement.EnumerateObject().Reverse().Select(p => $"\"{p.Name}\" :  {p.Value.GetRawText()}")) + " }\n";
+            File.WriteAllText(pools, reordered);
+        }
+
+        using (var player = ReplayPlayer.Open(replay, "level.replay", assets))
+        {
+            Assert.Equal(replay.Results.Select(r => r.ToJson()), player.PlayToEnd().Select(r => r.ToJson()));
+        }
+
+        File.WriteAllText(pools, original.Replace("\"obstacleAmount\": 12", "\"obstacleAmount\": 11", StringComparison.Ordinal));
+        File.Delete(Path.Combine(assets, "promo.json"));
+        var refused = Assert.Throws<ReplayException>(() => ReplayPlayer.Open(replay, "level.replay", assets));
+        Assert.Equal($"level.replay: recorded with other assets; changed since the recording: map-pools.json, promo.json (missing) (in {assets})", refused.Message);
     }
 
     private Replay RecordOneLevel()

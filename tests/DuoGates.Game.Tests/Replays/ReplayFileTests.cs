@@ -22,7 +22,7 @@ public sealed class ReplayFileTests : IDisposable
     [Fact]
     public void The_start_the_results_and_each_frames_time_and_screen_come_back()
     {
-        var start = new ReplayStart("1.2.3", "00ff00ff00ff00ff", -7, 1L << 40, 12.5, 3001, 1, [new("level", 4), new("Ninja", 2), new("money", -1)]);
+        var start = new ReplayStart("1.2.3", [new("game-config.json", "00ff"), new("map-pools.json", "ff00")], -7, 1L << 40, 12.5, 3001, 1, [new("level", 4), new("Ninja", 2), new("money", -1)]);
         var replay = new Replay(start);
         replay.Results.Add(new LevelResult(3, true, 17.5f, 2.25f, 70, 1234, 560, 2400));
         replay.Results.Add(new LevelResult(4, false, 0, 1, 0, 1234, 560, 380));
@@ -41,8 +41,9 @@ public sealed class ReplayFileTests : IDisposable
 
         var back = ReplayFile.Decode(ReplayFile.Encode(replay), "test");
 
-        Assert.Equal(start with { Store = [] }, back.Start with { Store = [] });
+        Assert.Equal(start with { Store = [], AssetHashes = [] }, back.Start with { Store = [], AssetHashes = [] });
         Assert.Equal(start.Store, back.Start.Store);
+        Assert.Equal(start.AssetHashes, back.Start.AssetHashes);
         Assert.Equal(replay.Results, back.Results);
         Assert.Equal(
             frames.Select(f => (BitConverter.SingleToInt32Bits(f.Dt), f.Width, f.Height, f.Fitted, f.Width)),
@@ -76,8 +77,8 @@ public sealed class ReplayFileTests : IDisposable
     public void Saving_to_a_path_again_replaces_the_file_and_leaves_nothing_beside_it()
     {
         var path = Path.Combine(_folder, "new folder", "level.replay");
-        var first = new Replay(new ReplayStart("v", "h", 1, 0, 0, 0, 0, []));
-        var second = new Replay(new ReplayStart("v", "h", 2, 0, 0, 0, 0, []));
+        var first = new Replay(new ReplayStart("v", [], 1, 0, 0, 0, 0, []));
+        var second = new Replay(new ReplayStart("v", [], 2, 0, 0, 0, 0, []));
 
         ReplayFile.Save(first, path);
         ReplayFile.Save(second, path);
@@ -133,7 +134,7 @@ public sealed class ReplayFileTests : IDisposable
     // The body of a replay with no frames, without its frame count.
     private static byte[] Start()
     {
-        var file = ReplayFile.Encode(new Replay(new ReplayStart("v", "h", 1, 0, 0, 0, 0, [])));
+        var file = ReplayFile.Encode(new Replay(new ReplayStart("v", [], 1, 0, 0, 0, 0, [])));
         using var body = new MemoryStream();
         using (var inflate = new DeflateStream(new MemoryStream(file, 14, file.Length - 14 - 32), CompressionMode.Decompress))
         {
