@@ -57,7 +57,7 @@ public sealed class BalanceCommandTests : IDisposable
         // B trims the gate rows: the same seeds and bots, other assets.
         using var b = new AssetCopy();
         var pools = File.ReadAllText(Path.Combine(b.Path, "map-pools.json"));
-        b.Write("map-pools.json", pools.Replace("\"obstacleAmount\": 12", "\"obstacleAmount\": 6", StringComparison.Ordinal));
+        b.Write("map-pools.json", System.Text.RegularExpressions.Regex.Replace(pools, "\"obstacleAmount\": \\d+", "\"obstacleAmount\": 6"));
         var output = new StringWriter();
         var errors = new StringWriter();
         var outDir = Path.Combine(_folder, "ab");

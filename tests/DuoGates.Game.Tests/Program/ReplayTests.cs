@@ -202,14 +202,15 @@ public sealed class ReplayTests : IDisposable
             File.WriteAllText(pools, reordered);
         }
 
-        using (var player = ReplayPlayer.Open(replay, "level.replay", assets))
+        using (var player = ReplayPlayer.Open(replay, "level.replay", GameAssets.Load(assets)))
         {
             Assert.Equal(replay.Results.Select(r => r.ToJson()), player.PlayToEnd().Select(r => r.ToJson()));
         }
 
-        File.WriteAllText(pools, original.Replace("\"obstacleAmount\": 12", "\"obstacleAmount\": 11", StringComparison.Ordinal));
+        File.WriteAllText(pools, System.Text.RegularExpressions.Regex.Replace(original, "\"obstacleAmount\": \\d+", "\"obstacleAmount\": 7"));
+        var changed = GameAssets.Load(assets);
         File.Delete(Path.Combine(assets, "promo.json"));
-        var refused = Assert.Throws<ReplayException>(() => ReplayPlayer.Open(replay, "level.replay", assets));
+        var refused = Assert.Throws<ReplayException>(() => ReplayPlayer.Open(replay, "level.replay", changed));
         Assert.Equal($"level.replay: recorded with other assets; changed since the recording: map-pools.json, promo.json (missing) (in {assets})", refused.Message);
     }
 
