@@ -40,7 +40,7 @@ public class BalanceBenchmark : IDisposable
         var folder = Directory.CreateTempSubdirectory("run-");
         try
         {
-            return new BalanceRun(options).RunAsync(folder.FullName, CancellationToken.None).GetAwaiter().GetResult().Count;
+            return new BalanceRun(options).RunAsync(folder.FullName, CancellationToken.None).GetAwaiter().GetResult()[0].Count;
         }
         finally
         {
