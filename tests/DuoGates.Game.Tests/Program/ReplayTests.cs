@@ -1,3 +1,4 @@
+using System.Numerics;
 using DuoGates.Bots;
 using DuoGates.Commands;
 using DuoGates.Engine;
