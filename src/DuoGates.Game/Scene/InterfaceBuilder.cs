@@ -337,35 +337,38 @@ public static class InterfaceBuilder
     private static void BuildVolume(Node systems, Node panel)
     {
         var master = systems.AddComponent<MasterVolume>();
-        (master.bar, master.level) = VolumeRow(panel, "", TextId.Volume, 45f, master.Softer, master.Louder, master.SetFromPointer);
+        (master.bar, master.level) = VolumeRow(panel, "", TextId.Volume, 45f, new VolumeActions(master.Softer, master.Louder, master.SetFromPointer));
         (SoundCategory Category, TextId Label, string Name)[] rows =
             [(SoundCategory.Music, TextId.Music, "Music "), (SoundCategory.Effects, TextId.Effects, "Effects "), (SoundCategory.Interface, TextId.Interface, "Interface ")];
         for (var i = 0; i < rows.Length; i++)
         {
             var volume = systems.AddComponent<CategoryVolume>();
             volume.category = rows[i].Category;
-            (volume.bar, volume.level) = VolumeRow(panel, rows[i].Name, rows[i].Label, -75f - (120f * i), volume.Softer, volume.Louder, volume.SetFromPointer);
+            (volume.bar, volume.level) = VolumeRow(panel, rows[i].Name, rows[i].Label, -75f - (120f * i), new VolumeActions(volume.Softer, volume.Louder, volume.SetFromPointer));
         }
     }
 
-    private static (RectTransform Bar, UIImage Level) VolumeRow(Node panel, string name, TextId label, float y, Action softer, Action louder, Action setFromPointer)
+    private static (RectTransform Bar, UIImage Level) VolumeRow(Node panel, string name, TextId label, float y, VolumeActions actions)
     {
         var knob = Color.FromBytes(236, 242, 250);
         Text(panel, name + "Volume Label", new Box(0f, y, 360f, 44f), new Label(Texts.Of(label), 30f, InterfaceSprites.Ink));
         var barY = y - 52f;
         var minus = Image(panel, name + "Softer", new Box(-165f, barY, 56f, 56f), InterfaceSprites.Disc, knob).Node;
         Text(minus, "Minus", new Box(0f, 2f, 56f, 56f), new Label("-", 42f, InterfaceSprites.Ink));
-        Button(minus, softer);
+        Button(minus, actions.Softer);
         var plus = Image(panel, name + "Louder", new Box(165f, barY, 56f, 56f), InterfaceSprites.Disc, knob).Node;
         Text(plus, "Plus", new Box(0f, 2f, 56f, 56f), new Label("+", 42f, InterfaceSprites.Ink));
-        Button(plus, louder);
+        Button(plus, actions.Louder);
 
         var track = Image(panel, name + "Volume Bar", new Box(0f, barY, 240f, 30f), InterfaceSprites.Panel(240, 30, 15), new Color(0.8f, 0.83f, 0.88f, 1f)).Node;
         var fill = Image(track, name + "Volume Level", new Box(0f, 0f, 240f, 30f), InterfaceSprites.Panel(240, 30, 15), InterfaceSprites.Good);
         fill.FillMethod = FillMethod.Horizontal;
-        Button(track, setFromPointer);
+        Button(track, actions.SetFromPointer);
         return (track.GetComponent<RectTransform>()!, fill);
     }
+
+    /// What a volume row's buttons and bar do.
+    private sealed record VolumeActions(Action Softer, Action Louder, Action SetFromPointer);
 
     /// The pause overlay over the level: shown and hidden at once (its world's clock is stopped, so
     /// nothing on it may wait for a tween).
