@@ -20,8 +20,8 @@ public static class ParentConsole
             return;
         }
 
-        var output = GetStdHandle(StandardOutput);
-        var error = GetStdHandle(StandardError);
+        var output = Given(GetStdHandle(StandardOutput));
+        var error = Given(GetStdHandle(StandardError));
         if (output != 0 && error != 0)
         {
             return;
@@ -44,6 +44,9 @@ public static class ParentConsole
             SetStdHandle(StandardError, error);
         }
     }
+
+    // No handle reads as 0, a failed lookup as -1: neither was given by the parent.
+    private static nint Given(nint handle) => handle == -1 ? 0 : handle;
 
     [DllImport("kernel32.dll", SetLastError = true)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.System32)]
