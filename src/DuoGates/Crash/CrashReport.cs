@@ -29,8 +29,14 @@ public static class CrashReport
     /// <summary>The data folder the running command picked; until one has, the platform's default.</summary>
     public static string? DataFolder { get; set; }
 
+    /// <summary>Takes over uncaught exceptions, in the program only: a test host running its Main keeps its own handling.</summary>
     public static void Install()
     {
+        if (System.Reflection.Assembly.GetEntryAssembly() != typeof(CrashReport).Assembly)
+        {
+            return;
+        }
+
         if (Interlocked.Exchange(ref _installed, 1) == 0)
         {
             AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
