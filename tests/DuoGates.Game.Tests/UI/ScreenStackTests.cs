@@ -182,6 +182,27 @@ public sealed class ScreenStackTests
         Assert.Equal("playing", Assert.Single(UIController.Instance.flow.Stack).Name);
     }
 
+    [Fact]
+    public void A_level_restarted_from_the_pause_panel_runs_and_pauses_like_any_other()
+    {
+        using var g = new GameWorld();
+        Go(g, "play");
+        Go(g, "pause");
+
+        Go(g, "Pause Restart");
+        g.Step(2);
+
+        Assert.False(g.World.Paused);
+        Assert.False(g.World.Find("Pause").ActiveSelf);
+        var clock = g.World.Time.PreciseTimeSinceStart;
+        g.Step();
+        Assert.True(g.World.Time.PreciseTimeSinceStart > clock, "the new level's clock stands still");
+        Go(g, "play");
+        Go(g, "pause");
+        Act(g, InputActions.Pause);
+        Assert.False(g.World.Paused);
+    }
+
     private static void Go(GameWorld g, string step)
     {
         switch (step)
