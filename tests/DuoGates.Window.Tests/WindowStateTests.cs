@@ -17,6 +17,14 @@ public sealed class WindowStateTests
         { new(2000, 0, 540, 1500, false), new(2000, 0, 540, 1024, false) },
         // Its monitor is gone: centred on the first one.
         { new(5000, 3000, 540, 960, false), new(690, 60, 540, 960, false) },
+        // Hanging off the bottom of the first monitor: pushed back up onto it.
+        { new(100, 800, 540, 960, false), new(100, 120, 540, 960, false) },
+        // Across both, more on the second: wholly on the second.
+        { new(1700, 10, 540, 960, false), new(1920, 10, 540, 960, false) },
+        // Across both, as much on each: the first listed keeps it.
+        { new(1650, 10, 540, 960, false), new(1380, 10, 540, 960, false) },
+        // Smaller than the game allows: grown to the minimum where it stands.
+        { new(100, 50, 100, 100, false), new(100, 50, WindowHost.MinWidth, WindowHost.MinHeight, false) },
     };
 
     [Theory]
@@ -24,6 +32,13 @@ public sealed class WindowStateTests
     public void A_remembered_window_is_clamped_onto_a_monitor_that_exists(WindowState saved, WindowState placed)
     {
         Assert.Equal(placed, saved.ClampTo(TwoMonitors, WindowHost.MinWidth, WindowHost.MinHeight));
+    }
+
+    [Fact]
+    public void With_no_monitor_reported_the_window_stays_where_it_was_at_least_the_smallest_size()
+    {
+        Assert.Equal(new WindowState(-40, 3000, 540, 960, true), new WindowState(-40, 3000, 540, 960, true).ClampTo([], WindowHost.MinWidth, WindowHost.MinHeight));
+        Assert.Equal(new WindowState(5, 5, WindowHost.MinWidth, WindowHost.MinHeight, false), new WindowState(5, 5, 1, 1, false).ClampTo([], WindowHost.MinWidth, WindowHost.MinHeight));
     }
 
     [Fact]
