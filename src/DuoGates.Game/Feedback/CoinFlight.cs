@@ -5,14 +5,15 @@ using DuoGates.Engine.UI;
 
 namespace DuoGates.Game.Feedback;
 
-/// The coins a won level pays spring out of the score panel and fly one after another on curved paths
-/// into the coin counter, which pops a little at each arrival. Only a show laid over the count-up: the
-/// count-up sets the counter's number and the stored total, nothing here touches either. The coins are a
-/// fixed pool of images made with the scene.
+/// The coins a won level pays spring out of the payout's sum and fly one after another on curved paths
+/// into the coin counter, which pops a little at each arrival. They are timed to the count-up: the first
+/// lands as it starts and each next one as it passes the share of the reward the coins before it stand
+/// for, so the counter never shows more than the coins that have reached it. Only a show laid over the
+/// count-up: the count-up sets the counter's number and the stored total, nothing here touches either. The
+/// coins are a fixed pool of images made with the scene.
 public sealed class CoinFlight : Component
 {
     public const float FlightTime = 0.6f;
-    public const float Stagger = 0.08f;
     public const float BumpTime = 0.15f;
 
     [EditorField]
@@ -80,17 +81,24 @@ public sealed class CoinFlight : Component
         _counterScale = counter.Node.LocalScale;
     }
 
-    /// Sends a coin for each coin paid, as many as the pool holds; nothing for a reward of nothing.
-    public void Fly(int reward)
+    /// Sends a coin for each coin paid, as many as the pool holds; nothing for a reward of nothing. The
+    /// count-up of the reward starts in `countUpIn` seconds and lasts `countUpSeconds`, eased out as the
+    /// count-up's default (quadratic) is; a coin that cannot fly in time lands as soon as it can.
+    public void Fly(int reward, float countUpIn, float countUpSeconds)
     {
         var count = Math.Min(Math.Max(reward, 0), pool.Count);
         var random = new ShowRandom(++_shows);
         var from = Centre(source);
         for (var i = 0; i < count; i++)
         {
-            _age[i] = -i * Stagger;
-            // From the panel's right half, so the won number stays readable; out and down in a fan, then
-            // up into the counter from below.
+            _age[i] = FlightTime - ArrivalTime(i, count, countUpIn, countUpSeconds);
+            if (_age[i] > 0f)
+            {
+                _age[i] = 0f;
+            }
+
+            // From the sum's right half, its reward, so the sum stays readable; out and down in a fan,
+            // then up into the counter from below.
             _from[i] = from + new Vector2(random.Range(65f, 115f), random.Range(-30f, 0f));
             var angle = random.Range(-2f, -0.2f);
             var reach = random.Range(90f, 150f);
@@ -98,6 +106,17 @@ public sealed class CoinFlight : Component
             _approach[i] = new Vector2(random.Range(-40f, 30f), random.Range(-170f, -110f));
         }
     }
+
+    /// When coin `index` of `count` lands, from now: as the count-up reaches index / count of the reward, a
+    /// little early, so a frame's lag of the count-up's start never shows the counter ahead. Quadratic
+    /// ease-out reaches the share p at 1 - sqrt(1 - p) of its duration.
+    internal static float ArrivalTime(int index, int count, float countUpIn, float countUpSeconds)
+    {
+        var share = (float)index / count;
+        return countUpIn + (countUpSeconds * (1f - MathF.Sqrt(1f - share))) - ArrivalLead;
+    }
+
+    private const float ArrivalLead = 0.1f;
 
     protected override void OnLateUpdate()
     {

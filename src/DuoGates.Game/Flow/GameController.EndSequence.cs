@@ -38,7 +38,7 @@ public sealed partial class GameController
         yield return Wait.EndOfFrame;
         yield return Wait.EndOfFrame;
         PayOut(run);
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(PayoutWait);
         foreach (var wait in CountUp(run))
         {
             yield return wait;
@@ -46,6 +46,9 @@ public sealed partial class GameController
 
         AnnounceTheWin(run);
     }
+
+    // Between the payout's choice and its count-up: the sum shows, the coins set off, the platform pulses.
+    private const float PayoutWait = 1f;
 
     /// The last platform hit pays out; when every platform was hit, the last one. Null when none was hit.
     internal static FinalPlatform? ChoosePlatform(List<FinalPlatform> platforms)
@@ -79,8 +82,16 @@ public sealed partial class GameController
     private void MoveCameraToSideView(EndRun run)
     {
         var duration = Config.CameraAnimDuration;
-        cameraTransform.TweenPosition(cameraSideView.Position, duration).OnComplete(() => run.cameraMoved = true);
-        cameraTransform.TweenRotation(cameraSideView.Rotation, duration);
+        run.framing = cameraSideView.GetComponent<SideViewFraming>();
+        var turn = cameraTransform.TweenRotation(cameraSideView.Rotation, duration);
+        cameraTransform.TweenPosition(cameraSideView.Position, duration).OnComplete(() =>
+        {
+            run.cameraMoved = true;
+
+            // The turn ends with the move, so it cannot set a stale pose once the camera follows.
+            turn.Complete();
+            run.framing?.Follow(cameraTransform);
+        });
     }
 
     /// Adds both lanes' sizes to the level's points and has both lanes send everything to the middle.
@@ -127,21 +138,32 @@ public sealed partial class GameController
             chosen.StopHitPulse();
             chosen.Node.TweenLocalScale(chosen.Node.LocalScale * 1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
             chosen.ShowPaying();
+            if (chosen.sign is not null)
+            {
+                run.framing?.Focus(chosen.sign.Node.Position, PayoutWait);
+            }
+
             run.addPoint = (int)(_gameTotalPoints * chosen.multiplier);
             LastMultiplier = chosen.multiplier;
         }
 
         LastReward = run.addPoint;
+
+        // The sum first, then the coins it pays, timed to land with the count-up that follows the wait.
+        UIControl.ShowPayoutSum((int)_gameTotalPoints, chosen?.multiplier ?? 0f, run.addPoint);
+        UIControl.FlyCoins(run.addPoint, PayoutWait, CountUpSeconds(run.addPoint));
     }
+
+    private static float CountUpSeconds(int reward) => Config.UITimeBetweenPerScoreAdding * Math.Max(reward, 0);
 
     /// Opens the score panel and counts the reward into the coin and score labels; waits for the coins.
     private IEnumerable<Wait> CountUp(EndRun run)
     {
         UIControl.OpenGameScorePart();
-        UIControl.CelebrateWin(run.addPoint);
+        UIControl.CelebrateWin();
         run.tempCoinText = MoneySystem.TotalPoints;
         run.tempGameScoreText = 0f;
-        var countDuration = Config.UITimeBetweenPerScoreAdding * Math.Max(run.addPoint, 0);
+        var countDuration = CountUpSeconds(run.addPoint);
         PlayEvents.RaiseCountUpStarted(countDuration);
         var coinTarget = PointTotals.SaturatingAdd(MoneySystem.TotalPoints, run.addPoint);
         var coinTween = Platform.Tweens.To(
@@ -189,5 +211,6 @@ public sealed partial class GameController
         public float tempCoinText;
         public float tempGameScoreText;
         public int addPoint;
+        public SideViewFraming? framing;
     }
 }

@@ -43,7 +43,7 @@ internal static class CelebrationBuilder
 
         var coinLayer = Rect(canvas, "Flying Coins", new Box(0f, 0f, 0f, 0f));
         var flight = coinLayer.AddComponent<CoinFlight>();
-        flight.source = win.ScorePanel;
+        flight.source = win.PayoutSum;
         flight.counter = win.Counter;
         flight.target = win.CounterCoin;
         for (var i = 0; i < Coins; i++)
@@ -56,6 +56,6 @@ internal static class CelebrationBuilder
     }
 }
 
-/// Where the show over a won level starts and ends: the score panel with its title, and the coin
+/// Where the show over a won level starts and ends: the payout's sum and the score panel's title, and the coin
 /// counter with its coin.
-internal sealed record WinPanel(RectTransform ScorePanel, RectTransform Title, RectTransform Counter, RectTransform CounterCoin);
+internal sealed record WinPanel(RectTransform PayoutSum, RectTransform Title, RectTransform Counter, RectTransform CounterCoin);

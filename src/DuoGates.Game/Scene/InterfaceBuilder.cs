@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Audio;
 using DuoGates.Engine.UI;
@@ -29,6 +30,11 @@ public static class InterfaceBuilder
     // below the track, clear of the prompt's letters).
     private const float PromptY = 88f;
     private const float HintY = 228f;
+
+    // Above the bottom edge: the payout's sum just over the continue control, the skin unlock card over the sum.
+    private const float PayoutSumY = 262f;
+    private const float UnlockCardY = 380f;
+    private const float UnlockCardScale = 0.6f;
 
     private static readonly Color Dim = new(0.05f, 0.07f, 0.12f, 0.6f);
     // Opaque: the runners behind a menu would show through its panel as ghosts.
@@ -168,7 +174,12 @@ public static class InterfaceBuilder
         var title = Image(score, "Win Title", new Box(0f, -96f, 420f, 72f), InterfaceSprites.Panel(420, 72, 36), InterfaceSprites.Good);
         Text(title.Node, "Win Title Label", new Box(0f, 0f, 400f, 64f), new Label(Texts.Of(TextId.LevelComplete), 44f, Color.White));
         ui.gameScorePart = Element(score);
-        CelebrationBuilder.Build(canvas, ui, new WinPanel(Layout(score), Layout(title.Node), Layout(coins), Layout(coinIcon.Node)));
+
+        // The sum the win pays, over the continue control: shown before the count-up; the coins spring from it.
+        var sum = Anchored(Image(canvas, "Payout Sum", new Box(CentreX, PayoutSumY, 400f, 62f), InterfaceSprites.Panel(400, 62, 31), InterfaceSprites.Ink.WithAlpha(0.8f)).Node, Anchor.Bottom);
+        ui.payoutSum = Text(sum, "Payout Sum Label", new Box(0f, 0f, 390f, 56f), new Label("", 40f, Color.White));
+        ui.payoutSumPanel = sum;
+        CelebrationBuilder.Build(canvas, ui, new WinPanel(Layout(sum), Layout(title.Node), Layout(coins), Layout(coinIcon.Node)));
         return run;
     }
 
@@ -182,10 +193,15 @@ public static class InterfaceBuilder
         var backdrop = Stretched(Image(screen, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         ui.skinUnlockBackground = Element(backdrop);
 
-        var rays = Image(screen, "Rays", new Box(0f, 20f, 460f, 460f), InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.75f)).Node;
+        // A card low in the middle, over the road: the paying platform's sign stays in view above it, between
+        // it and the score panel.
+        var card = Anchored(Rect(screen, "Card", new Box(0f, UnlockCardY - CentreY, 460f, 460f)), Anchor.Bottom);
+        card.LocalScale = new Vector3(UnlockCardScale, UnlockCardScale, 1f);
+
+        var rays = Image(card, "Rays", new Box(0f, 0f, 460f, 460f), InterfaceSprites.Rays, InterfaceSprites.Gold.WithAlpha(0.75f)).Node;
         ui.skinBackEffect = Element(rays);
 
-        var frame = Image(screen, "Picture", new Box(0f, 20f, 270f, 270f), InterfaceSprites.Disc, PanelColor).Node;
+        var frame = Image(card, "Picture", new Box(0f, 0f, 270f, 270f), InterfaceSprites.Disc, PanelColor).Node;
         ui.unlockSkinBackImage = Image(frame, "Skin Back", new Box(0f, 0f, 210f, 210f), InterfaceSprites.Solid, Color.White);
 
         // The front copy is a dark silhouette; its shrinking pie reveals the coloured picture below.
@@ -194,18 +210,19 @@ public static class InterfaceBuilder
         ui.unlockSkinFrontImage.FillOrigin = 0;
         ui.skinUnlockImage = Element(frame);
 
-        var cover = Image(screen, "Cover", new Box(0f, 20f, 290f, 290f), InterfaceSprites.Ring, InterfaceSprites.Gold).Node;
+        var cover = Image(card, "Cover", new Box(0f, 0f, 290f, 290f), InterfaceSprites.Ring, InterfaceSprites.Gold).Node;
         ui.skinCover = Element(cover);
 
-        // Names the skin being revealed and says what the half-revealed picture is; both grow in with the
-        // cover, and the caption goes once the skin is whole.
-        ui.unlockSkinName = Text(cover, "Skin Name", new Box(0f, -188f, 420f, 56f), new Label("", 44f, Color.White));
-        var caption = Text(cover, "Progress Caption", new Box(0f, -236f, 420f, 40f), new Label(Texts.Of(TextId.SkinProgress), 28f, Color.White.WithAlpha(0.8f))).Node;
+        // Over the ring, as the payout's sum is under it: names the skin being revealed and, under the name,
+        // says what the half-revealed picture is; both grow in with the cover, and the caption goes once the
+        // skin is whole.
+        ui.unlockSkinName = Text(cover, "Skin Name", new Box(0f, 254f, 420f, 56f), new Label("", 44f, Color.White));
+        var caption = Text(cover, "Progress Caption", new Box(0f, 204f, 420f, 40f), new Label(Texts.Of(TextId.SkinProgress), 28f, Color.White.WithAlpha(0.8f))).Node;
         ui.skinProgressCaption = Element(caption);
 
-        // On a dark ribbon of its own: gold words on the gold rays would not read. Across the top of the
-        // ring, below the score panel and its LEVEL COMPLETE title (drawn over this screen).
-        var banner = Image(screen, "New Skin Label", new Box(0f, 156f, 380f, 72f), InterfaceSprites.Panel(380, 72, 36), InterfaceSprites.Ink.WithAlpha(0.9f)).Node;
+        // On a dark ribbon of its own: gold words on the gold rays would not read. Where the caption was,
+        // which has gone by the time the skin is whole.
+        var banner = Image(card, "New Skin Label", new Box(0f, 212f, 380f, 72f), InterfaceSprites.Panel(380, 72, 36), InterfaceSprites.Ink.WithAlpha(0.9f)).Node;
         Text(banner, "New Skin Text", new Box(0f, 0f, 360f, 64f), new Label(Texts.Of(TextId.NewSkin), 52f, InterfaceSprites.Gold));
         ui.skinUnlockedText = Element(banner);
     }

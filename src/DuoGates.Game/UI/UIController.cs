@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
@@ -61,6 +62,12 @@ public sealed class UIController : Component
     [EditorField] public Screen finaleScreen = null!;
     [EditorField] public Screen wonScreen = null!;
     [EditorField] public Screen skinUnlockScreen = null!;
+    [EditorField] public Node payoutSumPanel = null!;
+    [EditorField] public UIText payoutSum = null!;
+
+    // The sum pops in from this fraction of its size.
+    private const float SumPopFrom = 0.4f;
+    private const float SumPopSeconds = 0.35f;
 
     public static UIController Instance { get; private set; } = null!;
 
@@ -87,6 +94,7 @@ public sealed class UIController : Component
     {
         gameScorePart.CloseUI();
         flow.Push(startScreen);
+        payoutSumPanel.SetActive(false);
         _touchToStartLoopAnim = touchToStart.StartFadeLoop();
         skinUnlockScreenParent.CloseUI();
 
@@ -172,13 +180,24 @@ public sealed class UIController : Component
 
     public void OpenGameScorePart() => gameScorePart.OpenUI();
 
-    /// The show over a won level's payout: confetti out of the win title, the paid coins flying into the
-    /// counter. The count-up alone sets the numbers.
-    public void CelebrateWin(int reward)
+    /// The show over a won level's count-up: confetti out of the win title. The count-up alone sets the numbers.
+    public void CelebrateWin() => confetti.Burst();
+
+    /// The sum a won level pays, before it is counted: the level's points times the paying multiplier.
+    public void ShowPayoutSum(int points, float multiplier, int reward)
     {
-        confetti.Burst();
-        coinFlight.Fly(reward);
+        payoutSum.Text = PayoutSum(points, multiplier, reward);
+        payoutSumPanel.SetActive(true);
+        payoutSumPanel.LocalScale = new Vector3(SumPopFrom, SumPopFrom, 1f);
+        payoutSumPanel.TweenLocalScale(Vector3.One, SumPopSeconds).SetEase(Ease.OutBack);
     }
+
+    /// "45 × 2.5X = 112", with "." whatever the player's language, as the platforms' signs have it.
+    internal static string PayoutSum(int points, float multiplier, int reward) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} \u00D7 {1:0.0}X = {2}", points, multiplier, reward);
+
+    /// The coins of a won level fly into the counter in step with its count-up, which starts in `countUpIn` seconds.
+    public void FlyCoins(int reward, float countUpIn, float countUpSeconds) => coinFlight.Fly(reward, countUpIn, countUpSeconds);
 
     public void OpenDeathScreen() => StartTask(DeathScreen());
 

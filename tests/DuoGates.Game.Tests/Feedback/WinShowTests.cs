@@ -49,7 +49,7 @@ public class WinShowTests
         SoundBoard.Started += OnPlay;
         try
         {
-            flight.Fly(reward);
+            flight.Fly(reward, countUpIn: 1f, CountUpSeconds);
             for (var frame = 1; flight.IsPlaying && frame < 600; frame++)
             {
                 game.Step();
@@ -83,15 +83,101 @@ public class WinShowTests
         Assert.Equal(restScale, counter.LocalScale);
         Assert.Equal(0, Shown(flight.pool));
 
-        // Each springs from the score panel, bends away from the straight line, and ends on the counter's coin.
+        // Each springs from the payout's sum, bends away from the straight line, and ends on the counter's coin.
         Assert.All(arrivals, a =>
         {
             var path = paths[a.Coin];
-            Assert.True(Vector2.Distance(path[0], from) < 130f, $"coin {a.Coin} started at {path[0]}, the panel is at {from}");
+            Assert.True(Vector2.Distance(path[0], from) < 130f, $"coin {a.Coin} started at {path[0]}, the sum is at {from}");
             Assert.True(path.Max(p => OffSegment(p, from, landing)) > 40f, $"coin {a.Coin} flew straight");
             Assert.True(Vector2.Distance(a.Last, landing) < 20f, $"coin {a.Coin} ended at {a.Last}, the counter is at {landing}");
         });
         Assert.Equal(flown, firstSeen.Where(f => f > 0).Distinct().Count());
+    }
+
+    // A count-up long enough that the coins land frames apart.
+    private const float CountUpSeconds = 1.2f;
+
+    [Theory]
+    [InlineData(45, 2.5f, 112, "45 \u00D7 2.5X = 112")]
+    [InlineData(13, 1.5f, 19, "13 \u00D7 1.5X = 19")]
+    [InlineData(7, 0f, 0, "7 \u00D7 0.0X = 0")]
+    public void The_payout_sum_reads_points_times_the_multiplier_is_the_reward(int points, float multiplier, int reward, string expected)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try
+        {
+            Assert.Equal(expected, UIController.PayoutSum(points, multiplier, reward));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Theory]
+    [InlineData(19)]
+    [InlineData(7)]
+    [InlineData(130)]
+    public void A_win_shows_its_sum_before_the_count_up_and_the_counter_never_runs_ahead_of_the_coins(int reward)
+    {
+        const int coins = 40;
+        var store = new RecordingStore();
+        store.SetInt("Money", coins);
+        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(2f, 2f) }, store: store);
+        game.StartLevel();
+        game.ClearGates();
+        using var tape = new EventTape(game.World);
+        var ui = UIController.Instance;
+
+        // 8 points from the lanes; the rest on the books so that points times 1.5X pays the reward.
+        var points = (int)MathF.Ceiling(reward / 1.5f);
+        while ((int)(points * 1.5f) != reward)
+        {
+            points++;
+        }
+
+        game.Game._gameTotalPoints = points - 8;
+        FinalPartController.Instance!.finalPlatforms[0].multiplier = 1.5f;
+        game.PlaceLastGateBehind();
+
+        var landed = 0;
+        void OnPlay(DuoGates.Engine.Audio.AudioClip clip) => landed += clip == GameSounds.Coin ? 1 : 0;
+        var sumBeforePanel = false;
+        var ahead = "";
+        SoundManager.Play += OnPlay;
+        try
+        {
+            Assert.True(game.RunUntil(
+                () =>
+                {
+                    if (!ui.gameScorePart.Node.ActiveSelf)
+                    {
+                        sumBeforePanel = ui.payoutSumPanel.ActiveInHierarchy;
+                    }
+
+                    // The counter shows no more than the share of the reward the coins that landed stand for.
+                    var shown = int.Parse(ui.coinText.Text, System.Globalization.CultureInfo.InvariantCulture) - coins;
+                    var flown = Math.Min(reward, ui.coinFlight.pool.Count);
+                    if (ahead == "" && shown > 0 && shown > (float)landed * reward / flown)
+                    {
+                        ahead = $"{shown} counted with {landed} of {flown} coins landed";
+                    }
+
+                    return tape.Names.Contains("GameEndedWithWinning") && !ui.coinFlight.IsPlaying;
+                },
+                60 * 40));
+        }
+        finally
+        {
+            SoundManager.Play -= OnPlay;
+        }
+
+        Assert.True(sumBeforePanel, "the sum was not on screen before the score panel opened");
+        Assert.Equal(UIController.PayoutSum(points, 1.5f, reward), ui.payoutSum.Text);
+        Assert.True(ahead == "", ahead);
+        Assert.Equal(Math.Min(reward, ui.coinFlight.pool.Count), landed);
+        Assert.Equal(coins + reward, store.GetInt("Money"));
     }
 
     [Fact]

@@ -10,6 +10,7 @@ using DuoGates.Game.Final;
 using DuoGates.Game.Flow;
 using DuoGates.Game.Level;
 using DuoGates.Game.Tests.Support;
+using DuoGates.Game.UI;
 
 namespace DuoGates.Game.Tests.Final;
 
@@ -72,7 +73,7 @@ public class FinaleFramingTests
     [InlineData(1440, 1080)]
     [InlineData(1920, 1080)]
     [InlineData(2520, 1080)]
-    public void The_thrower_the_stream_and_the_whole_row_stay_in_the_picture_from_the_side_view_to_the_win(int width, int height)
+    public void The_thrower_the_stream_and_the_whole_row_stay_in_the_picture_from_the_side_view_to_the_payout(int width, int height)
     {
         // Big lanes: a long stream, a thrower at its largest, and balls for every platform, so the row
         // scrolls as far towards the thrower as it ever does. Small lanes: one or two balls, and a near
@@ -106,16 +107,24 @@ public class FinaleFramingTests
             var arrived = false;
             var pushed = 0f;
             var worst = (Name: "", At: Vector2.Zero, Time: 0f);
+            var payout = UIController.Instance.payoutSumPanel;
             for (var f = 0; f < 60 * 30 && !won; f++)
             {
                 game.Step();
                 arrived |= eye.Position == side.Position;
+
                 if (!arrived)
                 {
                     continue;
                 }
 
+                // From the payout on, the camera glides to the paying sign (a test of its own).
                 pushed = MathF.Max(pushed, Vector3.Distance(eye.Position, side.Position));
+                if (payout.ActiveSelf)
+                {
+                    continue;
+                }
+
                 // The row as far as it still lies ahead of the thrower: a platform it has scrolled under
                 // goes out at the bottom, long after its ball landed.
                 var thrower = game.Char(Side.Middle).Node;
@@ -141,7 +150,8 @@ public class FinaleFramingTests
             Assert.Equal(hits, row.finalPlatforms.Count(p => p.gotHit));
             Assert.True(pushed > 1f, $"the camera moved only {pushed} from the side view");
             // The pushes never turn the camera; the turn is the move's own, to within its float rounding.
-            Assert.Equal(side.Position, eye.Position);
+            // The camera follows its pose by the pose's moves, so it stands on it to within their rounding.
+            Assert.True(Vector3.Distance(side.Position, eye.Position) < 1e-3f, $"the camera at {eye.Position}, its pose at {side.Position}");
             Assert.True(MathF.Abs(Quaternion.Dot(side.Rotation, eye.Rotation)) > 0.99999f);
             Assert.True(MathF.Abs(worst.At.X) < 1f && MathF.Abs(worst.At.Y) < 1f, $"lanes of {lanes}: {worst.Name} at {worst.At} after {worst.Time:0.00} s");
         }
@@ -150,6 +160,152 @@ public class FinaleFramingTests
             GameActions.GameEndedWithWinning -= OnWon;
         }
     }
+
+    /// A won finale of the real scene at a window size, stepped frame by frame until the win's screens have opened.
+    private static void WinFinale(GameWorld game, Action<int> eachFrame)
+    {
+        GameController.Direction = DirectionOfIntermediateObj.Null;
+        game.StartLevel();
+        game.ClearGates();
+        game.PlaceLastGateBehind();
+        var won = -1;
+        void OnWon() => won = 0;
+        GameActions.GameEndedWithWinning += OnWon;
+        try
+        {
+            for (var f = 0; f < 60 * 40 && (won < 0 || won++ < 120); f++)
+            {
+                game.Step();
+                eachFrame(f);
+            }
+        }
+        finally
+        {
+            GameActions.GameEndedWithWinning -= OnWon;
+        }
+
+        Assert.True(won > 0, "the level was not won");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void From_the_finale_to_the_win_the_camera_never_stands_still_for_a_quarter_second(int width, int height)
+    {
+        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(6f, 6f) }, edit: w => w.Screen.FitWindow(width, height));
+        var eye = game.Game.cameraTransform;
+        var positions = new List<Vector3>();
+        var won = false;
+        void OnWon() => won = true;
+        GameActions.GameEndedWithWinning += OnWon;
+        try
+        {
+            WinFinale(game, f =>
+            {
+                if (game.Game.GameFinishAnimationStartedFlag && !won)
+                {
+                    positions.Add(eye.Position);
+                }
+            });
+        }
+        finally
+        {
+            GameActions.GameEndedWithWinning -= OnWon;
+        }
+
+        // Over every quarter second from the end sequence's start to the win the camera moves visibly.
+        var quarter = (int)(0.25f / GameWorld.FrameTime);
+        var least = (Move: float.PositiveInfinity, At: 0);
+        for (var i = 0; i + quarter < positions.Count; i++)
+        {
+            var moved = Vector3.Distance(positions[i], positions[i + quarter]);
+            least = moved < least.Move ? (moved, i) : least;
+        }
+
+        Assert.True(positions.Count > 5 * quarter);
+        Assert.True(least.Move > 0.05f, $"the camera moved {least.Move} in the quarter second after frame {least.At} of the finale");
+    }
+
+    [Fact]
+    public void Resizing_the_window_during_the_finale_reframes_it_at_once()
+    {
+        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(6f, 6f) }, edit: w => w.Screen.FitWindow(540, 960));
+        var eye = game.Game.cameraTransform;
+        var side = game.Game.cameraSideView;
+        var resized = false;
+        var checkedAfter = false;
+        WinFinale(game, f =>
+        {
+            if (!resized && eye.Position == side.Position)
+            {
+                game.World.Screen.FitWindow(1920, 1080);
+                resized = true;
+            }
+            else if (resized && !checkedAfter)
+            {
+                // One frame on: the wide framing, and the camera on it.
+                checkedAfter = true;
+                var framing = side.GetComponent<SideViewFraming>()!;
+                Assert.True(Vector3.Distance(framing.widePosition + framing.Drift, side.Position) < 1e-3f, $"the pose at {side.Position}");
+                Assert.True(Vector3.Distance(side.Position, eye.Position) < 0.05f, $"the camera at {eye.Position}, its pose at {side.Position}");
+                Assert.True(MathF.Abs(Quaternion.Dot(side.Rotation, eye.Rotation)) > 0.99999f);
+            }
+        });
+
+        Assert.True(checkedAfter);
+    }
+
+    [Theory]
+    [InlineData(432, 960)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    [InlineData(1000, 1000)]
+    [InlineData(1920, 1080)]
+    [InlineData(2520, 1080)]
+    public void The_paying_sign_comes_to_rest_in_view_clear_of_the_score_panel_the_sum_and_the_skin_card(int width, int height)
+    {
+        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(6f, 6f) }, edit: w => w.Screen.FitWindow(width, height));
+        WinFinale(game, _ => { });
+
+        var eye = game.Game.cameraTransform;
+        var lens = eye.GetComponent<Camera>()!;
+        var paying = FinalPartController.Instance!.finalPlatforms.Single(p => p.sign!.Color == FinalPlatform.PayingSignColor);
+        var sign = SignRect(eye, lens, width, height, paying.sign!);
+        Assert.True(sign.Min.X >= 0 && sign.Min.Y >= 0 && sign.Max.X <= width && sign.Max.Y <= height, $"the paying sign at {sign.Min}-{sign.Max}");
+        Assert.True(sign.Max.Y - sign.Min.Y >= MinSignPixels * 2f, $"the paying sign only {sign.Max.Y - sign.Min.Y:0} px tall");
+
+        var screen = game.World.Screen;
+        var canvas = UIController.Instance.gameScorePart.Node.Parent!;
+        foreach (var name in new[] { "Score Panel", "Win Title", "Payout Sum", "Cover", "Skin Name", "Continue" })
+        {
+            var node = canvas.FindBelow(name);
+            Assert.True(node.ActiveInHierarchy, $"{name} is not shown");
+            node.GetComponent<DuoGates.Engine.UI.RectTransform>()!.GetScreenRect(out var min, out var max);
+            var top = screen.PixelHeight - (max.Y * screen.Scale);
+            var bottom = screen.PixelHeight - (min.Y * screen.Scale);
+            var clear = sign.Max.Y <= top || sign.Min.Y >= bottom || sign.Max.X <= min.X * screen.Scale || sign.Min.X >= max.X * screen.Scale;
+            Assert.True(clear, $"the paying sign {sign.Min}-{sign.Max} lies under {name} ({min.X * screen.Scale:0},{top:0})-({max.X * screen.Scale:0},{bottom:0})");
+        }
+    }
+
+    /// A sign's text on the screen, in pixels from the top left.
+    private static (Vector2 Min, Vector2 Max) SignRect(Node eye, Camera lens, int width, int height, OutlinedLabel sign)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var (_, corner) in SignCorners(sign))
+        {
+            var at = OnScreen(eye, lens, (float)width / height, corner);
+            var px = new Vector2((at.X + 1f) * 0.5f * width, (1f - at.Y) * 0.5f * height);
+            min = Vector2.Min(min, px);
+            max = Vector2.Max(max, px);
+        }
+
+        return (min, max);
+    }
+
+    // The outlined digits stay readable from about this height on a phone-sized window.
+    private const float MinSignPixels = 18f;
 
     [Fact]
     public void A_hit_pushes_the_camera_towards_it_and_back_and_a_hit_during_a_push_carries_on_without_a_jump()
