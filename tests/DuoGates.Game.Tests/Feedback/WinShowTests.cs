@@ -141,37 +141,37 @@ public class WinShowTests
         FinalPartController.Instance!.finalPlatforms[0].multiplier = 1.5f;
         game.PlaceLastGateBehind();
 
+        // A coin lands when it goes from flying to hidden.
         var landed = 0;
-        void OnPlay(DuoGates.Engine.Audio.AudioClip clip) => landed += clip == GameSounds.Coin ? 1 : 0;
+        var flying = new bool[ui.coinFlight.pool.Count];
         var sumBeforePanel = false;
         var ahead = "";
-        SoundManager.Play += OnPlay;
-        try
-        {
-            Assert.True(game.RunUntil(
-                () =>
+        Assert.True(game.RunUntil(
+            () =>
+            {
+                for (var i = 0; i < flying.Length; i++)
                 {
-                    if (!ui.gameScorePart.Node.ActiveSelf)
-                    {
-                        sumBeforePanel = ui.payoutSumPanel.ActiveInHierarchy;
-                    }
+                    var now = ui.coinFlight.pool[i].Enabled;
+                    landed += flying[i] && !now ? 1 : 0;
+                    flying[i] = now;
+                }
 
-                    // The counter shows no more than the share of the reward the coins that landed stand for.
-                    var shown = int.Parse(ui.coinText.Text, System.Globalization.CultureInfo.InvariantCulture) - coins;
-                    var flown = Math.Min(reward, ui.coinFlight.pool.Count);
-                    if (ahead == "" && shown > 0 && shown > (float)landed * reward / flown)
-                    {
-                        ahead = $"{shown} counted with {landed} of {flown} coins landed";
-                    }
+                if (!ui.gameScorePart.Node.ActiveSelf)
+                {
+                    sumBeforePanel = ui.payoutSumPanel.ActiveInHierarchy;
+                }
 
-                    return tape.Names.Contains("GameEndedWithWinning") && !ui.coinFlight.IsPlaying;
-                },
-                60 * 40));
-        }
-        finally
-        {
-            SoundManager.Play -= OnPlay;
-        }
+                // The counter shows no more than the share of the reward the coins that landed stand for.
+                var shown = int.Parse(ui.coinText.Text, System.Globalization.CultureInfo.InvariantCulture) - coins;
+                var flown = Math.Min(reward, ui.coinFlight.pool.Count);
+                if (ahead == "" && shown > 0 && shown > (float)landed * reward / flown)
+                {
+                    ahead = $"{shown} counted with {landed} of {flown} coins landed";
+                }
+
+                return tape.Names.Contains("GameEndedWithWinning") && !ui.coinFlight.IsPlaying;
+            },
+            60 * 40));
 
         Assert.True(sumBeforePanel, "the sum was not on screen before the score panel opened");
         Assert.Equal(UIController.PayoutSum(points, 1.5f, reward), ui.payoutSum.Text);
