@@ -81,12 +81,14 @@ public static class BalanceChart
         var (yLow, yHigh) = panel.YLimits ?? Extent(panel.Series, s => s.Ys, s => s.Below, s => s.Above);
         xTicks = Ticks(xLow, xHigh, minStep: 1);
         yTicks = Ticks(yLow, yHigh, minStep: 0);
+        // A little room on every side, so the outermost points and bars are not cut in half by the frame.
         if (panel.YLimits is null)
         {
             (yLow, yHigh) = (Math.Min(yLow, yTicks[0]), Math.Max(yHigh, yTicks[^1]));
+            var yPad = (yHigh - yLow) * 0.03;
+            (yLow, yHigh) = (yLow - yPad, yHigh + yPad);
         }
 
-        // A little room left and right, so the first and last points are not cut in half by the frame.
         (xLow, xHigh) = (Math.Min(xLow, xTicks[0]), Math.Max(xHigh, xTicks[^1]));
         var pad = (xHigh - xLow) * 0.03;
         return new Scale(plot, xLow - pad, xHigh + pad, yLow, yHigh);
