@@ -71,13 +71,8 @@ public static class BalanceCommand
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        if (GameSession.LoadAssets(errors) is not { } game || ReportAssets.Load(game, errors) is not { } assets)
-        {
-            return ExitCodes.BadArguments;
-        }
-
-        ReportAssets? other = null;
-        if (options.CompareAssetsDir is { } b && (other = ReportAssets.LoadOther(b, errors)) is null)
+        if (GameSession.LoadAssets(errors) is not { } game || ReportAssets.Load(game, errors) is not { } assets
+            || (options.CompareAssetsDir is { } b && ReportAssets.LoadOther(b, errors) is null))
         {
             return ExitCodes.BadArguments;
         }

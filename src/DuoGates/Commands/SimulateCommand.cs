@@ -26,15 +26,31 @@ public static class SimulateCommand
     /// Each level keeps about 2400 frame costs for the statistics.
     private const int MaxLevelsWithStats = 10_000;
 
+    /// Attempts --until-level makes when --levels does not say: a bot that never gets there must stop.
+    public const int UntilLevelAttempts = 10_000;
+
     public static Command Create(CommonOptions common)
     {
         ArgumentNullException.ThrowIfNull(common);
-        var levels = new Option<int>("--levels") { Description = "How many levels to play in a row", DefaultValueFactory = _ => 1, CustomParser = r => OptionRules.WholeNumber(r) ?? 1 };
+        var levels = new Option<int>("--levels")
+        {
+            Description = $"How many levels to play in a row, counted as attempts: a lost level played again counts again (with --until-level: at most this many, {UntilLevelAttempts} unless given)",
+            DefaultValueFactory = _ => 1,
+            CustomParser = r => OptionRules.WholeNumber(r) ?? 1,
+        };
         levels.Validators.Add(r =>
         {
             if (OptionRules.TryGetValue(r, out int v) && (v < 1 || v > MaxLevels))
             {
                 r.AddError($"--levels must be 1 to {MaxLevels}");
+            }
+        });
+        var untilLevel = new Option<int?>("--until-level") { Description = "Play until level N is won (the level counter passes N), instead of a number of attempts", CustomParser = OptionRules.WholeNumber };
+        untilLevel.Validators.Add(r =>
+        {
+            if (OptionRules.TryGetValue(r, out int? v) && v is < 1)
+            {
+                r.AddError("--until-level must be 1 or more");
             }
         });
         var seed = OptionRules.Seed();
@@ -45,7 +61,7 @@ public static class SimulateCommand
         OptionRules.NamesSomething(trace, "a file");
         var command = new Command("simulate", "Play levels headless at a fixed 1/60 s frame and print one JSON object per level, then a summary")
         {
-            levels, seed, bot, stats, recordDir, trace,
+            levels, untilLevel, seed, bot, stats, recordDir, trace,
         };
         command.Validators.Add(r =>
         {
@@ -54,8 +70,15 @@ public static class SimulateCommand
                 r.AddError($"--stats keeps the cost of every frame: at most {MaxLevelsWithStats} levels with it");
             }
         });
-        command.SetAction(r => Run(new SimulateOptions(
-            r.GetValue(levels), r.GetValue(seed), r.GetValue(bot)!, r.GetValue(common.DataDir), r.GetValue(stats), r.GetValue(recordDir), r.GetValue(trace)), Console.Out, Console.Error));
+        command.SetAction(r =>
+        {
+            var until = r.GetValue(untilLevel);
+            var attempts = until is not null && r.GetResult(levels) is null or { Implicit: true } ? UntilLevelAttempts : r.GetValue(levels);
+            return Run(new SimulateOptions(attempts, r.GetValue(seed), r.GetValue(bot)!, r.GetValue(common.DataDir), r.GetValue(stats), r.GetValue(recordDir), r.GetValue(trace))
+            {
+                UntilLevel = until,
+            }, Console.Out, Console.Error);
+        });
         return command;
     }
 
@@ -89,31 +112,45 @@ public static class SimulateCommand
         var watch = Stopwatch.StartNew();
         var costs = options.Stats ? new FrameCosts(options.Levels) : null;
         using var recorder = options.RecordDir is { } recordDir ? RecordEachLevel(world, seed, assets, recordDir) : null;
+        var reached = false;
         using var driver = new LevelDriver(input, BotNames.Create(options.Bot, seed), r =>
         {
             tally.Add(r);
             output.WriteLine(r.ToJson());
             trace?.LevelEnded(r);
+            reached |= r.Won && r.Level >= options.UntilLevel;
         });
 
-        if (PlayLevels(world, driver, recorder, costs, options.Levels, errors) is not { } frames)
+        if (PlayLevels(world, driver, recorder, costs, options.Levels, () => reached, errors) is not { } frames)
         {
             return ExitCodes.Failed;
         }
 
-        output.WriteLine(Summary(options.Levels, tally, session.Services.Store, seed, frames, watch.Elapsed));
+        output.WriteLine(Summary(tally.Levels, tally, session.Services.Store, seed, frames, watch.Elapsed));
         costs?.Write(output, frames);
         // A trace cut short, or a write that failed (told when it happened): the status must not say all was kept.
         var traceCut = trace is not null && !Finished(trace, options.Trace!, errors);
-        return traceCut || session.AnyWriteFailed ? ExitCodes.Failed : ExitCodes.Ok;
+        return traceCut || !Reached(options, reached, errors) || session.AnyWriteFailed ? ExitCodes.Failed : ExitCodes.Ok;
     }
 
-    /// Steps the world until the levels are played; the frames it took, or null (said in one line) when a
-    /// level never ended.
-    private static long? PlayLevels(World world, LevelDriver driver, ReplayRecorder? recorder, FrameCosts? costs, int levels, TextWriter errors)
+    /// With --until-level: whether that level was won; if not, said in one line.
+    private static bool Reached(SimulateOptions options, bool reached, TextWriter errors)
+    {
+        if (options.UntilLevel is null || reached)
+        {
+            return true;
+        }
+
+        errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"duogates: level {options.UntilLevel} was not won in {options.Levels} attempts (raise --levels to try longer)"));
+        return false;
+    }
+
+    /// Steps the world until the levels are played (or <paramref name="done"/> says so); the frames it took,
+    /// or null (said in one line) when a level never ended.
+    private static long? PlayLevels(World world, LevelDriver driver, ReplayRecorder? recorder, FrameCosts? costs, int levels, Func<bool> done, TextWriter errors)
     {
         long frames = 0;
-        while (driver.LevelsFinished < levels)
+        while (driver.LevelsFinished < levels && !done())
         {
             driver.BeforeFrame();
             recorder?.BeforeStep();

@@ -120,6 +120,8 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("simulate", "--seed", "")]
     [InlineData("simulate", "--seed", "99999999999")]
     [InlineData("simulate", "--trace", "")]
+    [InlineData("simulate", "--until-level", "0")]
+    [InlineData("simulate", "--until-level", "third")]
     [InlineData("sounds")]
     [InlineData("sounds", "--out", "")]
     public void Bad_arguments_give_one_line_and_status_2(params string[] args)
@@ -133,6 +135,27 @@ public sealed class SimulateCommandTests : IDisposable
 
         // Said in the player's words: what is expected, not the name of a type inside the program.
         Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Until_level_plays_attempts_until_that_level_is_won_and_says_so_when_it_never_is()
+    {
+        var (status, output, errors) = Run("simulate", "--until-level", "3", "--seed", "3", "--data-dir", Path.Combine(_dataDir, "until"));
+
+        Assert.True(status == 0, errors);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var results = lines[..^1].Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        // Every attempt is a line; the last is the won level 3, and no level 3 was won before it.
+        Assert.Equal((3, "won"), (results[^1].GetProperty("level").GetInt32(), results[^1].GetProperty("result").GetString()));
+        Assert.All(results[..^1], r => Assert.False(r.GetProperty("level").GetInt32() == 3 && r.GetProperty("result").GetString() == "won"));
+        Assert.StartsWith($"summary: levels {results.Count}, ", lines[^1], StringComparison.Ordinal);
+
+        // --levels caps the attempts: the idle bot does not get to level 3 in two.
+        (status, output, errors) = Run("simulate", "--until-level", "3", "--levels", "2", "--bot", "idle", "--seed", "3", "--data-dir", Path.Combine(_dataDir, "idle"));
+
+        Assert.Equal(1, status);
+        Assert.StartsWith("summary: levels 2, ", output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1], StringComparison.Ordinal);
+        Assert.Equal("duogates: level 3 was not won in 2 attempts (raise --levels to try longer)", errors.Trim());
     }
 
     [Fact]
