@@ -30,18 +30,7 @@ public sealed class BalanceRun
     /// The rows of each asset set in bot, seed and play order; a worker that failed is the exception's one line.
     public async Task<List<BalanceRow>[]> RunAsync(string workFolder, CancellationToken cancel)
     {
-        var jobs = new List<(int Set, string Bot, int Seed)>();
-        for (var set = 0; set < AssetSets.Count; set++)
-        {
-            foreach (var bot in _options.Bots)
-            {
-                for (var seed = _options.FirstSeed; seed <= _options.LastSeed; seed++)
-                {
-                    jobs.Add((set, bot, seed));
-                }
-            }
-        }
-
+        var jobs = Jobs();
         var results = new List<BalanceRow>[jobs.Count];
         var next = -1;
         var failures = new ConcurrentQueue<string>();
@@ -81,6 +70,29 @@ public sealed class BalanceRun
         }
 
         cancel.ThrowIfCancellationRequested();
+        return BySet(jobs, results);
+    }
+
+    /// Every asset set, bot and seed, in that order.
+    private List<(int Set, string Bot, int Seed)> Jobs()
+    {
+        var jobs = new List<(int Set, string Bot, int Seed)>();
+        for (var set = 0; set < AssetSets.Count; set++)
+        {
+            foreach (var bot in _options.Bots)
+            {
+                for (var seed = _options.FirstSeed; seed <= _options.LastSeed; seed++)
+                {
+                    jobs.Add((set, bot, seed));
+                }
+            }
+        }
+
+        return jobs;
+    }
+
+    private List<BalanceRow>[] BySet(List<(int Set, string Bot, int Seed)> jobs, List<BalanceRow>[] results)
+    {
         var sets = new List<BalanceRow>[AssetSets.Count];
         for (var set = 0; set < sets.Length; set++)
         {
@@ -137,6 +149,12 @@ public sealed class BalanceRun
                 (why.Length > 0 ? ": " + why[^1] : ""));
         }
 
+        return WithGateRows(rows, trace);
+    }
+
+    /// Where along the track each level ended, from the worker's trace (deleted once read).
+    private static List<BalanceRow> WithGateRows(List<BalanceRow> rows, string trace)
+    {
         var along = TraceRows.GateRowsAtEnd(trace);
         File.Delete(trace);
         for (var i = 0; i < rows.Count && i < along.Count; i++)

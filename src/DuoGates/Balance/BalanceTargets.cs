@@ -42,32 +42,7 @@ public sealed record BalanceTargets(
         var reader = AssetReader.Open(path);
         var root = reader.Root;
         var d = Defaults;
-        var winRates = d.WinRates;
-        if (root.TryGetProperty("winRate", out var list))
-        {
-            if (list.ValueKind != JsonValueKind.Array)
-            {
-                throw reader.Error("winRate", list, "expected a list of { \"bot\", \"min\", \"max\", \"everySeed\" }");
-            }
-
-            var read = new List<WinRateTarget>();
-            var i = 0;
-            foreach (var item in list.EnumerateArray())
-            {
-                var at = AssetReader.Index("winRate", i++);
-                var min = Percent(reader, item, "min", at, 0);
-                var max = Percent(reader, item, "max", at, 100);
-                if (min > max)
-                {
-                    throw reader.Error(AssetReader.Join(at, "min"), reader.Require(item, "min", at), "must not be above max");
-                }
-
-                read.Add(new WinRateTarget(Bot(reader, item, at), min, max, OptionalBool(reader, item, "everySeed", at)));
-            }
-
-            winRates = read;
-        }
-
+        var winRates = root.TryGetProperty("winRate", out var list) ? ReadWinRates(reader, list) : d.WinRates;
         var top = Section(reader, "topMultiplier");
         var skins = Section(reader, "skins");
         var early = Section(reader, "earlyLosses");
@@ -81,6 +56,31 @@ public sealed record BalanceTargets(
             early is { } e ? Bot(reader, e, "earlyLosses", d.EarlyLossBot) : d.EarlyLossBot,
             early is { } e2 ? Seconds(reader, e2, "earlyLosses", d.EarlySeconds) : d.EarlySeconds,
             early is { } e3 ? Percent(reader, e3, "maxShareOfLosses", "earlyLosses", d.EarlyLossMaxShare) : d.EarlyLossMaxShare);
+    }
+
+    private static List<WinRateTarget> ReadWinRates(AssetReader reader, JsonElement list)
+    {
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            throw reader.Error("winRate", list, "expected a list of { \"bot\", \"min\", \"max\", \"everySeed\" }");
+        }
+
+        var read = new List<WinRateTarget>();
+        var i = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            var at = AssetReader.Index("winRate", i++);
+            var min = Percent(reader, item, "min", at, 0);
+            var max = Percent(reader, item, "max", at, 100);
+            if (min > max)
+            {
+                throw reader.Error(AssetReader.Join(at, "min"), reader.Require(item, "min", at), "must not be above max");
+            }
+
+            read.Add(new WinRateTarget(Bot(reader, item, at), min, max, OptionalBool(reader, item, "everySeed", at)));
+        }
+
+        return read;
     }
 
     private static JsonElement? Section(AssetReader reader, string name)

@@ -14,14 +14,7 @@ public static class BalanceCommand
 {
     public static Command Create()
     {
-        var levels = new Option<int>("--levels") { Description = "Levels each bot plays in a row for each seed", DefaultValueFactory = _ => 50 };
-        levels.Validators.Add(r =>
-        {
-            if (r.Tokens.Count > 0 && int.TryParse(r.Tokens[0].Value, CultureInfo.InvariantCulture, out var v) && v < 1)
-            {
-                r.AddError("--levels must be 1 or more");
-            }
-        });
+        var levels = AtLeastOne(new Option<int>("--levels") { Description = "Levels each bot plays in a row for each seed", DefaultValueFactory = _ => 50 });
         var seeds = new Option<string>("--seeds") { Description = "Seeds to play, as A-B (both included) or one number", DefaultValueFactory = _ => "1-10" };
         seeds.Validators.Add(r =>
         {
@@ -41,14 +34,7 @@ public static class BalanceCommand
         var outDir = new Option<string>("--out") { Description = "Folder for balance.csv, balance.png, report.html and run.json", Required = true };
         var compare = new Option<string?>("--compare-assets-dir") { Description = "Also play the same bots and seeds with the assets of this folder (B) and write compare.csv and an A/B section of report.html" };
         OptionRules.NamesSomething(compare, "a folder");
-        var workers = new Option<int>("--workers") { Description = "Worker processes at a time (default: one per core)", DefaultValueFactory = _ => Environment.ProcessorCount };
-        workers.Validators.Add(r =>
-        {
-            if (r.Tokens.Count > 0 && int.TryParse(r.Tokens[0].Value, CultureInfo.InvariantCulture, out var v) && v < 1)
-            {
-                r.AddError("--workers must be 1 or more");
-            }
-        });
+        var workers = AtLeastOne(new Option<int>("--workers") { Description = "Worker processes at a time (default: one per core)", DefaultValueFactory = _ => Environment.ProcessorCount });
         var command = new Command("balance", "Play every bot with every seed headless on all cores; write balance.csv, balance.png, report.html, run.json and a summary")
         {
             levels, seeds, bots, outDir, workers, compare,
@@ -77,13 +63,8 @@ public static class BalanceCommand
             return ExitCodes.BadArguments;
         }
 
-        try
+        if (!TryCreateOutDir(options.OutDir, errors))
         {
-            Directory.CreateDirectory(options.OutDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"duogates: --out {options.OutDir}: {e.Message}");
             return ExitCodes.BadArguments;
         }
 
@@ -113,6 +94,32 @@ public static class BalanceCommand
         }
 
         return ExitCodes.Ok;
+    }
+
+    private static Option<int> AtLeastOne(Option<int> option)
+    {
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && int.TryParse(r.Tokens[0].Value, CultureInfo.InvariantCulture, out var v) && v < 1)
+            {
+                r.AddError($"{option.Name} must be 1 or more");
+            }
+        });
+        return option;
+    }
+
+    private static bool TryCreateOutDir(string folder, TextWriter errors)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"duogates: --out {folder}: {e.Message}");
+            return false;
+        }
     }
 
     /// The CSV, the chart, run.json, report.html and, in an A/B run, B's rows and the comparison; the
