@@ -25,9 +25,12 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         using (var other = new SqliteSettingsStore(_folder.Path, new RecordingLog()))
         {
             other.SetInt("Score", 40);
+            other.SetInt("Vibration", 1);
         }
 
         Assert.Equal(40, store.GetInt("Score"));
+        Assert.True(store.HasKey("Vibration"));
+        Assert.Equal(0, store.GetInt("Hint"));
         using (Freeze())
         {
             store.AddInt("Money", 50);
@@ -39,6 +42,7 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
 
             // Read from the file before it failed, so it does not go back to nothing now.
             Assert.Equal(40, store.GetInt("Score"));
+            Assert.False(store.HasKey("Hint"));
             Assert.Equal(155, store.GetInt("Money"));
         }
 
@@ -69,10 +73,12 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         using (Freeze())
         {
             store.SetInt("Money", 9);
+            Assert.Equal((false, 0), (store.HasKey("Hint"), store.GetInt("Hint")));
+            Assert.Contains($"(writing {_folder.File("settings.db")} failed: ", Assert.Single(_log.Lines).Message, StringComparison.Ordinal);
             store.AddInt("Coins", 5);
             store.DeleteAll();
             store.SetInt("Sound", 1);
-            Assert.Equal((false, false, 0), (store.HasKey("Score"), store.HasKey("Hint"), store.GetInt("Hint")));
+            Assert.False(store.HasKey("Score"));
         }
 
         store.SetInt("Level", 2);
@@ -98,7 +104,8 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         store.SetInt("Money", 9);
         using (Freeze())
         {
-            store.SetInt("Money", 10);
+            store.DeleteAll();
+            Assert.Contains($"(erasing {_folder.File("settings.db")} failed: ", Assert.Single(_log.Lines).Message, StringComparison.Ordinal);
         }
 
         store.DeleteAll();
@@ -106,6 +113,42 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         Assert.True(store.IsPersistent);
         using var other = new SqliteSettingsStore(_folder.Path, new RecordingLog());
         Assert.False(other.HasKey("Money"));
+    }
+
+    [Fact]
+    public void A_pair_that_fails_to_commit_is_saved_whole_and_once_with_the_next_pair()
+    {
+        if (!CanFreeze())
+        {
+            return;
+        }
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+        store.WriteTogether(() =>
+        {
+            store.AddInt("Score", 100);
+            store.WriteTogether(() => store.AddInt("Money", 100));
+        });
+        using (Freeze())
+        {
+            store.WriteTogether(() =>
+            {
+                store.AddInt("Score", 50);
+                store.AddInt("Money", 50);
+            });
+            Assert.NotNull(store.SaveProblem);
+            store.SetInt("Sound", 1);
+        }
+
+        // Written the moment the pair is done, not at some later change.
+        store.WriteTogether(() => store.SetInt("Level", 2));
+
+        Assert.True(store.IsPersistent);
+        using var other = new SqliteSettingsStore(_folder.Path, new RecordingLog());
+        Assert.Equal((150, 150, 1, 2), (other.GetInt("Score"), other.GetInt("Money"), other.GetInt("Sound"), other.GetInt("Level")));
+        store.Dispose();
+        using var reopened = new SqliteSettingsStore(_folder.Path, new RecordingLog());
+        Assert.Equal((150, 150), (reopened.GetInt("Score"), reopened.GetInt("Money")));
     }
 
     [Theory]
@@ -158,6 +201,7 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         { "SetInt", s => s.SetInt("Level", 1) },
         { "AddInt", s => s.AddInt("Level", 1) },
         { "DeleteAll", s => s.DeleteAll() },
+        { "WriteTogether", s => s.WriteTogether(() => s.SetInt("Level", 1)) },
     };
 
     [Theory]
@@ -170,6 +214,27 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         var refused = Record.Exception(() => use(store));
 
         Assert.True(refused is ObjectDisposedException, $"{call}: {refused?.GetType().Name ?? "taken"}");
+    }
+
+    [Fact]
+    public void A_settings_file_made_read_only_plays_from_what_it_holds_and_says_why()
+    {
+        if (!CanFreeze())
+        {
+            return;
+        }
+
+        using (var first = new SqliteSettingsStore(_folder.Path, new RecordingLog()))
+        {
+            first.SetInt("Level", 6);
+        }
+
+        using var frozen = new Frozen(_folder.File("settings.db"));
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
+
+        Assert.Equal("the file or its folder is read-only", store.SaveProblem);
+        Assert.Equal(6, store.GetInt("Level"));
+        Assert.Contains("(cannot write " + _folder.File("settings.db") + ": the file or its folder is read-only)", Assert.Single(_log.Lines).Message, StringComparison.Ordinal);
     }
 
     // Only root can make an open file refuse writes (chattr +i, which SQLite sees as an I/O error);

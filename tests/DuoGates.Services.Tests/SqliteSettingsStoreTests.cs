@@ -177,6 +177,8 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         { "a view named like our table", "\"settings\" is a view, not a table" },
         { "a two-column table of other types", "the \"settings\" table has other columns (key INTEGER 1, value TEXT 0)" },
         { "a two-column table keyed on the value", "the \"settings\" table has other columns (key TEXT 0, value INTEGER 1)" },
+        { "a text value column", "the \"settings\" table has other columns (key TEXT 1, value TEXT 0)" },
+        { "an integer key column", "the \"settings\" table has other columns (key INTEGER 1, value INTEGER 0)" },
     };
 
     [Theory]
@@ -231,6 +233,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
 
     public static TheoryData<string, Action<SqliteSettingsStore>> NullKeys => new()
     {
+        { "WriteTogether", s => s.WriteTogether(null!) },
         { "GetInt", s => s.GetInt(null!) },
         { "HasKey", s => s.HasKey(null!) },
         { "SetInt", s => s.SetInt(null!, 1) },
@@ -301,6 +304,31 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Equal(9, readOnly.GetInt("Level"));
         readOnly.SetInt("Level", 10);
         Assert.Equal(10, readOnly.GetInt("Level"));
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void A_read_only_folder_still_shows_what_a_crash_left_in_the_write_ahead_log()
+    {
+        // A game killed mid-run: its last values are in the log only, not yet in the file.
+        using var crashed = new TempFolder();
+        using (var running = new SqliteSettingsStore(_folder.Path, new RecordingLog()))
+        {
+            running.SetInt("Level", 7);
+            running.AddInt("Money", 40);
+            foreach (var name in new[] { "settings.db", "settings.db-wal" })
+            {
+                File.Copy(_folder.File(name), crashed.File(name));
+            }
+        }
+
+        crashed.MakeReadOnly();
+        var before = Directory.GetFiles(crashed.Path).Order(StringComparer.Ordinal).Select(f => (f, new FileInfo(f).Length)).ToList();
+        using var store = new SqliteSettingsStore(crashed.Path, _log);
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal((7, 40), (store.GetInt("Level"), store.GetInt("Money")));
+        Assert.Equal(before, Directory.GetFiles(crashed.Path).Order(StringComparer.Ordinal).Select(f => (f, new FileInfo(f).Length)));
         Assert.Single(_log.Lines);
     }
 
@@ -474,8 +502,9 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         }
 
         Assert.Equal(1, store.GetInt("Sound"));
-        Assert.True(store.HasKey("Money"));
         Assert.NotNull(store.SaveProblem);
+        Assert.Contains($"(reading {_folder.File("settings.db")} failed: ", _log.Lines[0].Message, StringComparison.Ordinal);
+        Assert.True(store.HasKey("Money"));
         Assert.Contains("kept in memory", Assert.Single(_log.Lines).Message, StringComparison.Ordinal);
         foreach (var (path, bytes) in saved)
         {
@@ -561,6 +590,12 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                 break;
             case "a two-column table keyed on the value":
                 Sql(path, "CREATE TABLE settings (key TEXT, value INTEGER PRIMARY KEY);");
+                break;
+            case "a text value column":
+                Sql(path, "CREATE TABLE settings (key TEXT PRIMARY KEY, value TEXT);");
+                break;
+            case "an integer key column":
+                Sql(path, "CREATE TABLE settings (key INTEGER PRIMARY KEY, value INTEGER);");
                 break;
             case "a view named like our table":
                 Sql(path, "CREATE VIEW settings AS SELECT 1 AS key, 2 AS value;");
