@@ -98,10 +98,15 @@ public class TransferTests
         game.StepSeconds(0.5f);
         Assert.True(left.IsCharacterGhostMode);
 
+        var ghosts = new List<(Side, bool)>();
+        void OnGhost(Side side, bool ghost) => ghosts.Add((side, ghost));
+        PlayEvents.GhostChanged += OnGhost;
+        using var unsubscribe = new Unsubscribe(() => PlayEvents.GhostChanged -= OnGhost);
         Deliver(game, Side.Left, Vector2.Zero);
         Assert.False(left.IsCharacterGhostMode);
         Assert.True(left.CanCharShrinkMore);
         Assert.Equal(Vector2.Zero, left.PointOfChar);
+        Assert.Equal([(Side.Left, false)], ghosts);
 
         left.TransferOne(Side.Right);
         Assert.True(left.IsCharacterGhostMode);
@@ -136,6 +141,10 @@ public class TransferTests
         var left = game.Char(Side.Left);
         game.Step(10);
         var head = left.upperBodyPoint.Position.Y - left.Node.Position.Y;
+        var ghosts = new List<(Side, bool)>();
+        void OnGhost(Side side, bool ghost) => ghosts.Add((side, ghost));
+        PlayEvents.GhostChanged += OnGhost;
+        using var unsubscribe = new Unsubscribe(() => PlayEvents.GhostChanged -= OnGhost);
 
         if (gate == NormalObstacleType.Nothing)
         {
@@ -153,6 +162,9 @@ public class TransferTests
         Assert.True(left.upperBodyPoint.Position.Y - left.Node.Position.Y < head - 0.05f, "the body kept its size");
         left.TransferOne(Side.Right);
         Assert.Equal(Vector2.Zero, left.PointOfChar);
+
+        // Told once, for the trace and whoever shows it.
+        Assert.Equal([(Side.Left, true)], ghosts);
     }
 
     [Theory]
@@ -218,5 +230,10 @@ public class TransferTests
         Assert.Equal(rest, left.squashPoint.LocalScale);
         Assert.Equal(new Vector2(5f, 5f), left.PointOfChar);
         Assert.Equal(Vector3.One, left.Node.LocalScale);
+    }
+
+    private sealed class Unsubscribe(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 }
