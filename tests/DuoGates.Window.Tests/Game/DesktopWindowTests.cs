@@ -116,6 +116,13 @@ public sealed class DesktopWindowTests : IDisposable
             Assert.True(game.WaitForGeometry(g => (g.Width, g.Height) == ScreenSize()), game.Geometry().ToString());
             game.Keys("F11");
             Assert.True(game.WaitForGeometry(g => g == before), $"{game.Geometry()} instead of {before}");
+            Thread.Sleep(1500);
+        }
+
+        // Leaving fullscreen is remembered as well.
+        using (var game = new PlayWindow(Data))
+        {
+            Assert.True(game.WaitForGeometry(g => g == before), $"{game.Geometry()} instead of {before}");
         }
 
         // A size on the command line wins over the remembered one.
