@@ -14,6 +14,8 @@ public sealed class RaylibInput : IInputSource
 {
     private ScreenInfo _screen = new();
     private bool _wasAway;
+    private bool _reportedHeld;
+    private bool _releaseDue;
 
     internal RaylibInput()
     {
@@ -31,7 +33,7 @@ public sealed class RaylibInput : IInputSource
 
     public void Sample(InputFrame frame)
     {
-        frame.PointerHeld = IsMouseButtonDown(MouseButton.Left);
+        frame.PointerHeld = Held();
         frame.PointerPosition = CanvasPoint.FromWindow(GetMousePosition(), _screen, GetScreenHeight());
 
         int pad = Gamepad.Active();
@@ -44,22 +46,52 @@ public sealed class RaylibInput : IInputSource
     private static bool Down(KeyboardKey key) => IsKeyDown(key);
 
     /// <summary>
-    /// The keys pressed since the last frame, from raylib's queue: a tap shorter than a frame (a slow frame,
-    /// a scripted key) still counts, where comparing key states between frames would miss it.
+    /// The left button as the frame sees it: a press and a release that both came since the last frame are a
+    /// press now and a release on the next frame, and a release and a new press between two frames are a
+    /// release now, so no click is lost however quick.
+    /// </summary>
+    private bool Held()
+    {
+        bool down = IsMouseButtonDown(MouseButton.Left);
+        bool held;
+        if (_releaseDue)
+        {
+            held = false;
+            _releaseDue = false;
+        }
+        else if (!_reportedHeld && !down && WindowEvents.Presses > 0)
+        {
+            held = true;
+            _releaseDue = true;
+        }
+        else if (_reportedHeld && down && WindowEvents.Releases > 0)
+        {
+            held = false;
+        }
+        else
+        {
+            held = down;
+        }
+
+        _reportedHeld = held;
+        return held;
+    }
+
+    /// <summary>
+    /// The keys pressed since the last frame, each an event: a tap shorter than a frame (a slow frame, a
+    /// scripted key) still counts, and Enter is Alt+Enter only when Alt was held as Enter was struck.
     /// </summary>
     private static InputActions Keys()
     {
         var actions = InputActions.None;
-        bool alt = Down(KeyboardKey.LeftAlt) || Down(KeyboardKey.RightAlt);
-        bool shift = Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift);
-        for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+        foreach (var press in WindowEvents.Keys)
         {
-            actions |= (KeyboardKey)key switch
+            actions |= press.Key switch
             {
-                KeyboardKey.Tab => shift ? InputActions.FocusPrevious : InputActions.FocusNext,
+                KeyboardKey.Tab => press.Shift ? InputActions.FocusPrevious : InputActions.FocusNext,
                 KeyboardKey.Right or KeyboardKey.Down => InputActions.FocusNext,
                 KeyboardKey.Left or KeyboardKey.Up => InputActions.FocusPrevious,
-                KeyboardKey.Enter or KeyboardKey.KpEnter => alt ? InputActions.Fullscreen : InputActions.Press,
+                KeyboardKey.Enter or KeyboardKey.KpEnter => press.Alt ? InputActions.Fullscreen : InputActions.Press,
                 KeyboardKey.Space => InputActions.Press,
                 KeyboardKey.F11 => InputActions.Fullscreen,
                 KeyboardKey.Escape => InputActions.Back,

@@ -36,6 +36,7 @@ public sealed class WindowHost : IDisposable
     private string? _pendingScreenshot;
     private string? _notice;
     private long _lastFrame;
+    private bool _idle;
     private bool _overlay;
     private string? _noticeSourceText;
     private string? _noticeOwnText;
@@ -77,7 +78,7 @@ public sealed class WindowHost : IDisposable
         SetConfigFlags(flags);
         try
         {
-            WindowStart.Open(_options.Width ?? DefaultWidth, _options.Height ?? DefaultHeight, _options.Title);
+            WindowStart.Open(_options.Width ?? DefaultWidth, _options.Height ?? DefaultHeight, _options.ClassName, _options.Title);
         }
         finally
         {
@@ -92,6 +93,7 @@ public sealed class WindowHost : IDisposable
 
         StartupTimeline.Mark("window open");
         OpenedRenderer = GlInfo.Renderer();
+        WindowEvents.Hook();
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinWidth, MinHeight);
         if (_options.Width is null && _options.Height is null)
@@ -245,18 +247,24 @@ public sealed class WindowHost : IDisposable
     public void RunFrame(World world) => RunFrame(world, stepSeconds: null);
 
     /// <summary>
-    /// Waits out the rest of a frame that shows nothing urgent (the start screen, a menu): frames then come at
+    /// Whether the frames show nothing urgent (the start screen, a menu, the pause panel): they then come at
     /// the display's refresh rate, or 60 Hz where the display does not say. With vsync that is the display's
-    /// own pace; without, the window no longer spins a core drawing the same picture.
+    /// own pace; without, the window no longer spins a core drawing the same picture. The wait is the
+    /// window library's, between presenting a frame and reading the devices for the next, so a key struck
+    /// during it shows on the next frame presented.
     /// </summary>
-    public void PaceIdleFrame()
+    public bool Idle
     {
-        int rate = DisplayRefreshRate > 0 ? DisplayRefreshRate : IdleFrameRate;
-        double spent = Stopwatch.GetElapsedTime(_lastFrame).TotalSeconds;
-        double left = (1.0 / rate) - spent;
-        if (left > 0)
+        get => _idle;
+        set
         {
-            WaitTime(left);
+            if (value == _idle)
+            {
+                return;
+            }
+
+            _idle = value;
+            SetTargetFPS(value ? (DisplayRefreshRate > 0 ? DisplayRefreshRate : IdleFrameRate) : 0);
         }
     }
 
@@ -271,6 +279,7 @@ public sealed class WindowHost : IDisposable
         long now = Stopwatch.GetTimestamp();
         LastFrameSeconds = _lastFrame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
         _lastFrame = now;
+        WindowEvents.TakeFrame();
         HandleKeys();
         if (LayoutFollowsWindow)
         {
@@ -439,12 +448,12 @@ public sealed class WindowHost : IDisposable
 
     private void HandleKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F3))
+        if (WindowEvents.Pressed(KeyboardKey.F3))
         {
             _overlay = !_overlay;
         }
 
-        if (IsKeyPressed(KeyboardKey.F2) && _options.ScreenshotFolder is not null)
+        if (WindowEvents.Pressed(KeyboardKey.F2) && _options.ScreenshotFolder is not null)
         {
             string name = $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}.png";
             RequestScreenshot(Path.Combine(_options.ScreenshotFolder, name));

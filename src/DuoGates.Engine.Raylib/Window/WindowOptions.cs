@@ -8,6 +8,9 @@ public sealed record WindowOptions
 {
     public string Title { get; init; } = "DuoGates";
 
+    /// <summary>The window's class: the desktop entry's StartupWMClass, so a dock matches the window with its menu entry.</summary>
+    public string ClassName { get; init; } = "duogates";
+
     /// <summary>Follow the display's refresh rate; off runs as fast as the machine can.</summary>
     public bool VSync { get; init; } = true;
 

@@ -26,17 +26,26 @@ internal static unsafe partial class WindowStart
 
     private static string? _lastError;
 
-    public static void Open(int width, int height, string title)
+    /// <summary>
+    /// The window library names the window's class (X11's WM_CLASS, what docks match with a menu entry)
+    /// after the title the window opens with, so it opens with the class and takes its title after.
+    /// </summary>
+    public static void Open(int width, int height, string className, string title)
     {
         _lastError = null;
         SetTraceLogCallback(&OnLog);
         try
         {
-            InitWindow(width, height, title);
+            InitWindow(width, height, className);
         }
         finally
         {
             SetTraceLogCallback(null);
+        }
+
+        if (IsWindowReady())
+        {
+            SetWindowTitle(title);
         }
     }
 
