@@ -598,6 +598,9 @@ public sealed class World : IDisposable
         _inputFrame.Actions = default;
         InputSource.Sample(_inputFrame);
         Input.ApplyPaused(_inputFrame);
+
+        // The window may change under a paused world (fullscreen, a resize): what it shows follows.
+        LayOutInterface();
         UIEvents.Dispatch();
         Focus.Update(this);
         if (Paused)

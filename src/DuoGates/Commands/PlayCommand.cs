@@ -93,17 +93,17 @@ public static class PlayCommand
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         var host = game.Host;
-        while (!host.CloseRequested && Volatile.Read(ref stopAsked) == 0)
+
+        // The pause panel's Quit ends the session as closing the window does.
+        while (!host.CloseRequested && !game.World.QuitRequested && Volatile.Read(ref stopAsked) == 0)
         {
             recorder?.BeforeStep();
             host.RunFrame(game.World);
             recorder?.AfterStep();
 
-            // Before the level starts nothing moves fast: no need to draw faster than the display shows.
-            if (GameController.Instance is { gameStarted: false })
-            {
-                host.PaceIdleFrame();
-            }
+            // Before the level starts and while it is paused nothing moves fast: no need to draw faster
+            // than the display shows.
+            host.Idle = GameController.Instance is { gameStarted: false } || game.World.Paused;
 
             if (watcher is not null)
             {
