@@ -23,6 +23,9 @@ public sealed class UIButton : Component
     [EditorField]
     private RectTransform? _focusFrame;
 
+    [EditorField]
+    private bool _clicksOnPress;
+
     public bool Interactable
     {
         get => _interactable;
@@ -43,6 +46,16 @@ public sealed class UIButton : Component
     {
         get => _focusFrame;
         set => _focusFrame = value;
+    }
+
+    /// <summary>
+    /// Clicked the moment the pointer goes down on it rather than when it is let go over it: a prompt
+    /// that promises "hold and drag" starts on the hold.
+    /// </summary>
+    public bool ClicksOnPress
+    {
+        get => _clicksOnPress;
+        set => _clicksOnPress = value;
     }
 
     /// <summary>Pressed by the back action (Escape, a pad's B): the close control of its panel.</summary>

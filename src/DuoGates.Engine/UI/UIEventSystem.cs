@@ -11,7 +11,7 @@ namespace DuoGates.Engine.UI;
 /// own included). A group that does not block input takes its whole subtree out of the search. An inert
 /// button outside blocking groups is no target: a faded-out control does not shield what lies behind it.
 /// A rectangle inside an interactable button (its label, its icon) stands for that button, as a press on a
-/// button's label is a press on the button.
+/// button's label is a press on the button. A button that clicks on press is clicked as the press happens.
 /// </summary>
 internal sealed class UIEventSystem
 {
@@ -33,6 +33,12 @@ internal sealed class UIEventSystem
         {
             _pressedButton = FrontTargetAt(input.PointerPosition) as UIButton;
             _pressed = true;
+            if (_pressedButton is { ClicksOnPress: true } onPress)
+            {
+                // Clicked now; letting go later clicks nothing.
+                _pressedButton = null;
+                Click(onPress);
+            }
         }
 
         if (!input.PointerUp || !_pressed)

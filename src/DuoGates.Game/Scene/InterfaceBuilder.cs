@@ -245,8 +245,10 @@ public static class InterfaceBuilder
     {
         // The prompt is a full-screen button, behind every other control: a tap anywhere else starts.
         var prompt = Stretched(Rect(canvas, "Touch To Start", new Box(CentreX, CentreY, Width, Height)));
+        // It promises "hold and drag": the level starts on the press, so the same drag steers it from its first frame.
         var start = Button(prompt, ui.StartGame);
         start.IsDefault = true;
+        start.ClicksOnPress = true;
         // Outlined, so the white words read on the pale track through their pulse; at the bottom edge, under
         // the hint's hand and the track it sweeps along.
         var words = Text(prompt, "Touch Label", new Box(0f, PromptY - CentreY, 500f, 60f), new Label(Texts.Of(TextId.StartPrompt), 40f, Color.White).Outlined());

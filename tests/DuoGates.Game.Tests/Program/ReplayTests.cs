@@ -21,22 +21,22 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void A_session_with_uneven_frame_times_replays_to_the_results_it_showed()
     {
-        // Seed 3: one of the three levels the random bot plays is won, so a win is replayed too.
+        // Seed 14: one of the three levels the random bot plays is won, so a win is replayed too.
         // A window's frames: mostly 60 Hz with jitter, some slow ones, and a stall the world clamps.
         float[] times = [1f / 60f, 1f / 58f, 1f / 144f, 1f / 30f, 0.0213f, 1f / 61f, 0.9f, 1f / 75f];
         var shown = new List<LevelResult>();
         Replay? saved = null;
         var file = Path.Combine(_folder, "session.replay");
-        using (var desktop = DesktopServices.Create(Path.Combine(_folder, "data"), seed: 3))
+        using (var desktop = DesktopServices.Create(Path.Combine(_folder, "data"), seed: 14))
         {
             var input = new ScriptedInput();
             using var world = new World(desktop.Services, input);
             var scene = new GameScene(GameSession.AssetDirectory);
             world.RegisterScene(GameScene.Index, scene);
             world.LoadScene(GameScene.Index);
-            using var recorder = new ReplayRecorder(world, 3, scene.Assets, onePerLevel: false);
+            using var recorder = new ReplayRecorder(world, 14, scene.Assets, onePerLevel: false);
             recorder.LevelRecorded += r => saved = r;
-            using var driver = new LevelDriver(input, new RandomBot(3), shown.Add);
+            using var driver = new LevelDriver(input, new RandomBot(14), shown.Add);
             for (var frame = 0; driver.LevelsFinished < 3 && frame < 40_000; frame++)
             {
                 driver.BeforeFrame();
