@@ -36,6 +36,7 @@ internal sealed class UiPainter
     private readonly ConditionalWeakTable<UIText, Utf8Text> _texts = [];
     // Sixteen directions round a circle: every other one is enough for a ring a pixel or two thick.
     private static readonly Vector2[] RingDirections = Ring(16);
+    private static readonly Vector2[] FocusRingSegments = Ring(48);
     private readonly Vector2[] _rim = new Vector2[RadialFill.MaxRimPoints];
 
     public UiPainter(GameFont font, TextureCache textures)
@@ -66,8 +67,45 @@ internal sealed class UiPainter
             return;
         }
 
+        if (button.IsRound)
+        {
+            Circle(frame, FocusRing.Gap + FocusRing.Band, FocusRing.Rim, FocusRing.RimColor);
+            Circle(frame, FocusRing.Gap, FocusRing.Band, FocusRing.BandColor);
+            return;
+        }
+
         Outline(frame, FocusRing.Gap + FocusRing.Band, FocusRing.Rim, FocusRing.RimColor);
         Outline(frame, FocusRing.Gap, FocusRing.Band, FocusRing.BandColor);
+    }
+
+    /// <summary>A ring round the frame's inscribed circle, from this far outside it, this wide (canvas units).</summary>
+    private void Circle(in UiFrame frame, float distance, float width, RColor color)
+    {
+        var extent = Vector2.Abs(frame.Extent);
+        float radius = MathF.Min(extent.X, extent.Y) / 2f;
+        var inner = new Vector2((radius + distance) / extent.X, (radius + distance) / extent.Y);
+        var outer = inner + new Vector2(width / extent.X, width / extent.Y);
+        var centre = new Vector2(0.5f, 0.5f);
+        var texture = _textures.White;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        Count(texture.Id, 2 * FocusRingSegments.Length);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0, 0, 1);
+        for (int i = 0; i < FocusRingSegments.Length; i++)
+        {
+            var a = FocusRingSegments[i];
+            var b = FocusRingSegments[(i + 1) % FocusRingSegments.Length];
+
+            // Counter-clockwise, as the rectangles' quads are.
+            Corner(frame, centre + (a * inner));
+            Corner(frame, centre + (a * outer));
+            Corner(frame, centre + (b * outer));
+            Corner(frame, centre + (b * inner));
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private void Visit(Node node, float alpha)

@@ -26,6 +26,9 @@ public sealed class UIButton : Component
     [EditorField]
     private bool _clicksOnPress;
 
+    [EditorField]
+    private bool _isRound;
+
     public bool Interactable
     {
         get => _interactable;
@@ -56,6 +59,13 @@ public sealed class UIButton : Component
     {
         get => _clicksOnPress;
         set => _clicksOnPress = value;
+    }
+
+    /// <summary>A round button (a disc, a round icon): the focus ring goes round it as a circle.</summary>
+    public bool IsRound
+    {
+        get => _isRound;
+        set => _isRound = value;
     }
 
     /// <summary>Pressed by the back action (Escape, a pad's B): the close control of its panel.</summary>

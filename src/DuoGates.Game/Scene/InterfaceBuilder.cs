@@ -81,7 +81,7 @@ public static class InterfaceBuilder
         ui.flow = uiNode.AddComponent<ScreenFlow>();
         uiNode.AddComponent<SkinUnlockProgress>();
         ui.skinSelectMenu = Element(menu);
-        Button(closeMenu, ui.CloseSkinSelectMenu).IsCancel = true;
+        RoundButton(closeMenu, ui.CloseSkinSelectMenu).IsCancel = true;
 
         // The unlock screen dims the level behind it, not the score just won and the coins it added.
         BuildSkinUnlockScreen(canvas, ui);
@@ -268,14 +268,14 @@ public static class InterfaceBuilder
         // The skin-menu button and the mini-game row share one root: the start screen's extra controls.
         var startButtons = Stretched(Rect(canvas, "Start Buttons", new Box(CentreX, CentreY, Width, Height)));
         var skins = Anchored(Image(startButtons, "Skins Button", new Box(Width - 60f - CentreX, Height - 230f - CentreY, 84f, 84f), InterfaceSprites.ShirtButton, Color.White).Node, Anchor.TopRight);
-        Button(skins, ui.OpenSkinSelectMenu);
+        RoundButton(skins, ui.OpenSkinSelectMenu);
         ctx.StartScreenExtras = Anchored(Rect(startButtons, "Extras", new Box(60f - CentreX, Height - 130f - CentreY, 84f, 84f)), Anchor.TopLeft);
         var levelPill = Anchored(Image(startButtons, "Start Level", new Box(0f, Height - 150f - CentreY, 260f, 76f), InterfaceSprites.Panel(260, 76, 38), Pill).Node, Anchor.Top);
         levelPill.AddComponent<StartLevelLabel>().label = Text(levelPill, "Start Level Label", new Box(0f, 0f, 250f, 68f), new Label("LEVEL 1", 48f, Color.White));
         ui.skinSelectOpenButton = Element(startButtons);
 
         var settings = Anchored(Image(canvas, "Settings Button", new Box(Width - 60f, Height - 130f, 84f, 84f), InterfaceSprites.Gear, Color.White).Node, Anchor.TopRight);
-        Button(settings, ui.OpenSettings);
+        RoundButton(settings, ui.OpenSettings);
         ui.settingsButton = Element(settings);
     }
 
@@ -330,16 +330,16 @@ public static class InterfaceBuilder
         var panel = Image(menu, "Panel", new Box(0f, -20f, 420f, 800f), InterfaceSprites.Panel(420, 800, 36), PanelColor).Node;
         Text(panel, "Title", new Box(0f, 340f, 280f, 64f), new Label(Texts.Of(TextId.Settings), 50f, InterfaceSprites.Ink));
         var close = Image(panel, "Close", new Box(180f, 370f, 68f, 68f), InterfaceSprites.Close, Color.White).Node;
-        Button(close, ui.CloseSettings).IsCancel = true;
+        RoundButton(close, ui.CloseSettings).IsCancel = true;
 
         var soundSwitch = Image(panel, "Sound Switch", new Box(-95f, 215f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
         ui.soundImage = Image(soundSwitch, "Icon", new Box(0f, 0f, 104f, 104f), InterfaceSprites.SoundOn, Color.White);
-        Button(soundSwitch, ui.ToggleSound);
+        RoundButton(soundSwitch, ui.ToggleSound);
         Text(panel, "Sound Label", new Box(-95f, 115f, 180f, 44f), new Label(Texts.Of(TextId.Sound), 32f, InterfaceSprites.Ink));
 
         var vibrationSwitch = Image(panel, "Vibration Switch", new Box(95f, 215f, 130f, 130f), InterfaceSprites.Disc, Color.FromBytes(236, 242, 250)).Node;
         ui.vibrationImage = Image(vibrationSwitch, "Icon", new Box(0f, 0f, 104f, 104f), InterfaceSprites.VibrationOn, Color.White);
-        Button(vibrationSwitch, ui.ToggleVibration);
+        RoundButton(vibrationSwitch, ui.ToggleVibration);
         Text(panel, "Vibration Label", new Box(95f, 115f, 180f, 44f), new Label(Texts.Of(TextId.Vibration), 32f, InterfaceSprites.Ink));
 
         ui.soundEnable = InterfaceSprites.SoundOn;
@@ -374,10 +374,10 @@ public static class InterfaceBuilder
         var barY = y - 52f;
         var minus = Image(panel, name + "Softer", new Box(-165f, barY, 56f, 56f), InterfaceSprites.Disc, knob).Node;
         Text(minus, "Minus", new Box(0f, 2f, 56f, 56f), new Label("-", 42f, InterfaceSprites.Ink));
-        Button(minus, actions.Softer);
+        RoundButton(minus, actions.Softer);
         var plus = Image(panel, name + "Louder", new Box(165f, barY, 56f, 56f), InterfaceSprites.Disc, knob).Node;
         Text(plus, "Plus", new Box(0f, 2f, 56f, 56f), new Label("+", 42f, InterfaceSprites.Ink));
-        Button(plus, actions.Louder);
+        RoundButton(plus, actions.Louder);
 
         var track = Image(panel, name + "Volume Bar", new Box(0f, barY, 240f, 30f), InterfaceSprites.Panel(240, 30, 15), new Color(0.8f, 0.83f, 0.88f, 1f)).Node;
         var fill = Image(track, name + "Volume Level", new Box(0f, 0f, 240f, 30f), InterfaceSprites.Panel(240, 30, 15), InterfaceSprites.Good);
@@ -429,7 +429,7 @@ public static class InterfaceBuilder
         // Both texts pulse over the dimmed level: outlined, so they keep their shape at every phase.
         Text(screen, "Failed", new Box(0f, 170f, 480f, 110f), new Label(Texts.Of(TextId.Failed), 96f, InterfaceSprites.Bad).Outlined(4f));
         var restart = Image(screen, "Restart", new Box(0f, -40f, 150f, 150f), InterfaceSprites.Restart, Color.White).Node;
-        Button(restart, ui.Restart).IsDefault = true;
+        RoundButton(restart, ui.Restart).IsDefault = true;
         Text(screen, "Retry Label", new Box(0f, -160f, 500f, 50f), new Label(Texts.Of(TextId.Retry), 28f, Color.White).Outlined(2f));
         ui.deathScreen = Element(screen);
     }

@@ -62,7 +62,7 @@ public static class MiniGameBuilder
             // The wheel's ticks follow the sound switch like every other sound.
             Entered = () => wheel.rotationSource.Volume = SoundManager.SoundEnabled ? 1f : 0f,
         };
-        Button(wheelClose, () => flow.Pop(wheelOnFlow)).IsCancel = true;
+        RoundButton(wheelClose, () => flow.Pop(wheelOnFlow)).IsCancel = true;
 
         // One title at a time: the window's backdrop is not quite opaque, and "LUCKY WHEEL" would show
         // through "YOU WON!" in the same place. The window shows itself (its group's alpha).
@@ -74,7 +74,7 @@ public static class MiniGameBuilder
 
         var extras = ctx.StartScreenExtras;
         var wheelButton = Image(extras, "Wheel Button", new Box(0f, 0f, 84f, 84f), MiniGameSprites.WheelButton, Color.White).Node;
-        Button(wheelButton, () => flow.Push(wheelOnFlow));
+        RoundButton(wheelButton, () => flow.Push(wheelOnFlow));
 
         // Without a link list every slot would be a grey placeholder that does nothing: no offer at all.
         if (promo.GameLinks.Length == 0)
@@ -86,7 +86,7 @@ public static class MiniGameBuilder
         var offers = new Screen(ScreenNames.Offers) { Shows = [offerPanel], Hides = ctx.StartControls };
         Button(offerClose, () => flow.Pop(offers)).IsCancel = true;
         var offerButton = Image(extras, "Offer Button", new Box(100f, 0f, 84f, 84f), MiniGameSprites.GiftButton, Color.White).Node;
-        Button(offerButton, () => flow.Push(offers));
+        RoundButton(offerButton, () => flow.Push(offers));
     }
 
     /// Turning the root by an angle in [i x 45, (i + 1) x 45) brings item i under the pointer: item i

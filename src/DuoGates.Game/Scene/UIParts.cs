@@ -60,6 +60,14 @@ internal static class UIParts
         return button;
     }
 
+    /// A button drawn as a disc or a round icon: the focus ring goes round it.
+    public static UIButton RoundButton(Node node, Action onClick)
+    {
+        var button = Button(node, onClick);
+        button.IsRound = true;
+        return button;
+    }
+
     /// The animated-element component on the node itself, which is also its root.
     public static UIElementController Element(Node node, UIAnimationTypes types = UIAnimationTypes.None)
     {
