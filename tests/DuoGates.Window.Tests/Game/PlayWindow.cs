@@ -53,6 +53,18 @@ public sealed class PlayWindow : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The file of the last picture <see cref="Shot"/> took.</summary>
+    public string? LastShot { get; private set; }
+
+    /// <summary>Keeps the last picture beside the test build (window-pictures/) under the name.</summary>
+    public void KeepLastShot(string name)
+    {
+        if (LastShot is not null)
+        {
+            File.Copy(LastShot, Path.Combine(ChildRun.PictureFolder, name), overwrite: true);
+        }
+    }
+
     private static Lazy<string?> XdotoolReason { get; } = new(() =>
     {
         try
@@ -116,6 +128,66 @@ public sealed class PlayWindow : IDisposable
         Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>A click as quick as xdotool makes it, press and release in one go (a touchpad's tap).</summary>
+    public void Tap(int x, int y)
+    {
+        Focus();
+        Run("xdotool", "mousemove", "--sync", Invariant(x), Invariant(y));
+        Thread.Sleep(Rest);
+        Run("xdotool", "click", "1");
+    }
+
+    /// <summary>Presses the left button at the screen point and keeps it down.</summary>
+    public void PressAndHold(int x, int y)
+    {
+        Focus();
+        Run("xdotool", "mousemove", "--sync", Invariant(x), Invariant(y));
+        Thread.Sleep(Rest);
+        Run("xdotool", "mousedown", "1");
+    }
+
+    public static void LetGo() => Run("xdotool", "mouseup", "1");
+
+    /// <summary>Keys struck as quickly as xdotool strikes them, well inside one frame (e.g. alt+Return).</summary>
+    public void QuickKeys(params string[] keys)
+    {
+        Focus();
+        foreach (string key in keys)
+        {
+            Run("xdotool", "key", key);
+            Thread.Sleep(Rest);
+        }
+    }
+
+    /// <summary>Waits for the game to end by itself; its exit status, or null if it still runs.</summary>
+    public int? WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout) ? _process.ExitCode : null;
+
+    /// <summary>The processor time the game has used so far (user and system), from /proc.</summary>
+    public TimeSpan CpuTime()
+    {
+        _process.Refresh();
+        return _process.TotalProcessorTime;
+    }
+
+    /// <summary>A property of the window as the window system has it (xprop), e.g. WM_CLASS.</summary>
+    public string Property(string name) => Run("xprop", "-id", Window, name).Trim();
+
+    /// <summary>A point of the window, in screen pixels, given as canvas units from the window's centre (y up).</summary>
+    public (int X, int Y) FromCentre(float dx, float dy)
+    {
+        var (x, y, width, height) = Geometry();
+        float scale = Math.Min(height / 960f, width / 540f);
+        return (x + (int)MathF.Round((width / 2f) + (dx * scale)), y + (int)MathF.Round((height / 2f) - (dy * scale)));
+    }
+
+    /// <summary>A point given in canvas units from the window's top-right corner (x leftwards, y down).</summary>
+    public (int X, int Y) FromTopRight(float dx, float dy)
+    {
+        var (x, y, width, height) = Geometry();
+        float scale = Math.Min(height / 960f, width / 540f);
+        return (x + width - (int)MathF.Round(dx * scale), y + (int)MathF.Round(dy * scale));
+    }
+
     public (int X, int Y, int Width, int Height) Geometry()
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -168,6 +240,7 @@ public sealed class PlayWindow : IDisposable
                 Array.Sort(files, StringComparer.Ordinal);
                 _shots = files.Length;
                 Thread.Sleep(200);
+                LastShot = files[^1];
                 return PngImage.Load(files[^1]);
             }
 
