@@ -56,7 +56,7 @@ public static class Program
     [
         PlayCommand.Create(common),
         SimulateCommand.Create(common),
-        ReplayCommand.Create(),
+        ReplayCommand.Create(common),
         BalanceCommand.Create(),
         SoundsCommand.Create(),
         ScreenshotCommand.Create(common),

@@ -2,8 +2,8 @@ using System.CommandLine;
 
 namespace DuoGates.Commands;
 
-/// The options of the root that every command takes: where the data and the assets are, how much to
-/// log, and the window's size (read by the commands that open one).
+/// The options of the root that every command takes (where the data and the assets are, how much to
+/// log) and the window's size, which only the commands that open a window take.
 public sealed class CommonOptions
 {
     public CommonOptions()
@@ -34,7 +34,6 @@ public sealed class CommonOptions
     public Option<string?> Size { get; } = new("--size")
     {
         Description = $"Open the window at WIDTHxHEIGHT (1 to {WindowSize.Largest} each) instead of the portrait default",
-        Recursive = true,
     };
 
     public Option<bool> Verbose { get; } = new("--verbose") { Description = "Also log what a normal run leaves out (every haptic pulse)", Recursive = true };
@@ -51,7 +50,9 @@ public sealed class CommonOptions
         ArgumentNullException.ThrowIfNull(root);
         root.Options.Add(DataDir);
         root.Options.Add(AssetsDir);
-        root.Options.Add(Size);
         root.Options.Add(Verbose);
+
+        // A bare `duogates --size WxH` plays.
+        root.Options.Add(Size);
     }
 }

@@ -35,7 +35,7 @@ public static class FrameReportCommand
         var firstFrame = new Option<bool>("--first-frame") { Description = "Stop after the first drawn frame: only the cold start" };
         var command = new Command("report-frames", "Time the window: process start to the first drawn frame, then uncapped frames of play against an empty loop")
         {
-            frames, seed, firstFrame,
+            frames, seed, firstFrame, common.Size,
         };
         command.Hidden = true;
         command.SetAction(r => Run(new FrameReportOptions(r.GetValue(frames), r.GetValue(seed), r.GetValue(common.DataDir), r.GetValue(firstFrame))

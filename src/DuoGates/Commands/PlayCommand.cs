@@ -16,7 +16,7 @@ public static class PlayCommand
         ArgumentNullException.ThrowIfNull(common);
         var record = new Option<string?>("--record") { Description = "Record the session to this replay file (see replay)" };
         var watchAssets = new Option<bool>("--watch-assets") { Description = "Re-read the JSON assets when they change on disk; they apply from the next level start" };
-        var command = new Command("play", "Open the game window and play (the default)") { record, watchAssets };
+        var command = new Command("play", "Open the game window and play (the default)") { record, watchAssets, common.Size };
         command.SetAction(r => Run(r.GetValue(common.DataDir), common.SizeOf(r), Console.Error, r.GetValue(record), r.GetValue(watchAssets)));
         return command;
     }

@@ -11,14 +11,15 @@ namespace DuoGates.Commands;
 /// every level in it as `simulate` does, and checks them against the results recorded with it.
 public static class ReplayCommand
 {
-    public static Command Create()
+    public static Command Create(CommonOptions common)
     {
+        ArgumentNullException.ThrowIfNull(common);
         var file = new Argument<string>("file") { Description = "The replay file (from play --record or simulate --record-dir)" };
         var window = new Option<bool>("--window") { Description = "Play it in the window at the recorded pace instead of headless" };
         var dump = new Option<bool>("--dump") { Description = "Print the replay as text instead of playing it: its start as one JSON line, then one JSON line per frame (frame, dt, screen, input)" };
         var command = new Command("replay", "Play a recorded replay again and print the result of each level in it, as simulate does")
         {
-            file, window, dump,
+            file, window, dump, common.Size,
         };
         command.Validators.Add(r =>
         {
@@ -27,7 +28,7 @@ public static class ReplayCommand
                 r.AddError("--dump prints the replay instead of playing it: it cannot be used with --window");
             }
         });
-        command.SetAction(r => r.GetValue(dump) ? Dump(r.GetValue(file)!, Console.Out, Console.Error) : Run(r.GetValue(file)!, r.GetValue(window), Console.Out, Console.Error));
+        command.SetAction(r => r.GetValue(dump) ? Dump(r.GetValue(file)!, Console.Out, Console.Error) : Run(r.GetValue(file)!, r.GetValue(window), Console.Out, Console.Error, common.SizeOf(r)));
         return command;
     }
 
@@ -47,7 +48,8 @@ public static class ReplayCommand
         }
     }
 
-    public static int Run(string path, bool window, TextWriter output, TextWriter errors)
+    /// A size opens the window at that size; the replay keeps the screen it recorded, drawn into it.
+    public static int Run(string path, bool window, TextWriter output, TextWriter errors, WindowSize? size = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
@@ -63,7 +65,7 @@ public static class ReplayCommand
         try
         {
             replay = ReplayFile.Load(path);
-            results = window ? PlayInWindow(replay, path, assets, errors, out complete) : PlayHeadless(replay, path, assets);
+            results = window ? PlayInWindow(replay, path, assets, size, errors, out complete) : PlayHeadless(replay, path, assets);
         }
         catch (ReplayException e)
         {
@@ -103,7 +105,7 @@ public static class ReplayCommand
     }
 
     /// Null (said in one line) when there is no display.
-    private static List<LevelResult>? PlayInWindow(Replay replay, string name, GameAssets assets, TextWriter errors, out bool complete)
+    private static List<LevelResult>? PlayInWindow(Replay replay, string name, GameAssets assets, WindowSize? size, TextWriter errors, out bool complete)
     {
         complete = false;
         if (!WindowHost.HasDisplay(out var reason))
@@ -112,8 +114,13 @@ public static class ReplayCommand
             return null;
         }
 
-        var size = replay.Frames.Count > 0 ? replay.Frames[0] : null;
-        using var host = new WindowHost(new WindowOptions { VSync = false, Width = size?.ScreenWidth, Height = size?.ScreenHeight });
+        var recorded = replay.Frames.Count > 0 ? replay.Frames[0] : null;
+        using var host = new WindowHost(new WindowOptions
+        {
+            VSync = false,
+            Width = size?.Width ?? recorded?.ScreenWidth,
+            Height = size?.Height ?? recorded?.ScreenHeight,
+        });
         using var player = ReplayPlayer.Open(replay, name, assets, host.Audio);
 
         // The replay's input and screen, not the window's: what the game saw is what it sees again.

@@ -36,7 +36,7 @@ public static class ScreenshotCommand
         var (bot, seed) = (OptionRules.Bot(), OptionRules.Seed());
         var command = new Command("screenshot", "Open the game window, let a bot play for a while, and save a PNG of the frame at the window's size")
         {
-            outFile, seconds, bot, seed, fixedStep, until, press, count, every, stay,
+            outFile, seconds, bot, seed, fixedStep, until, press, count, every, stay, common.Size,
         };
         command.Validators.Add(r =>
         {

@@ -56,3 +56,25 @@ public sealed class QuickCommandLineTests
     public void Any_other_line_goes_to_the_full_parser(params string[] args) =>
         Assert.Null(QuickCommandLine.TryRead(args));
 }
+
+/// `--size` belongs to the commands that open a window, and only to them.
+public sealed class WindowSizeOptionTests
+{
+    [Theory]
+    [InlineData(true, "--size", "800x600")]
+    [InlineData(true, "play", "--size", "800x600")]
+    [InlineData(true, "screenshot", "--out", "a.png", "--size", "800x600")]
+    [InlineData(true, "replay", "a.replay", "--window", "--size", "800x600")]
+    [InlineData(true, "report-frames", "--size", "800x600")]
+    [InlineData(false, "simulate", "--size", "800x600")]
+    [InlineData(false, "balance", "--out", "b", "--size", "800x600")]
+    public void Only_the_window_commands_take_a_size(bool taken, params string[] args)
+    {
+        var parsed = DuoGates.Program.Parse(args);
+        Assert.Equal(taken, parsed.Errors.Count == 0);
+        if (taken)
+        {
+            Assert.Equal("800x600", parsed.GetValue<string?>("--size"));
+        }
+    }
+}

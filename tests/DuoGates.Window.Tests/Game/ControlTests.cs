@@ -217,6 +217,17 @@ public sealed class ControlTests : IDisposable
         Assert.False(IsRing(shot[480 - ring, 130 + ring]), "the ring is square at the gear's corner");
     }
 
+    [DesktopFact]
+    public void A_replay_in_the_window_opens_at_the_size_asked_for()
+    {
+        var replays = Path.Combine(_folder, "replays");
+        _ = ChildRun.Run(GameShot.ProgramPath, ["simulate", "--levels", "1", "--seed", "2", "--data-dir", Data, "--record-dir", replays]);
+        var file = Assert.Single(Directory.Exists(replays) ? Directory.GetFiles(replays, "*.replay") : []);
+
+        using var replay = PlayWindow.Other(Data, "replay", file, "--window", "--size", "600x700");
+        Assert.True(replay.WaitForGeometry(g => (g.Width, g.Height) == (600, 700)), replay.Geometry().ToString());
+    }
+
     private static TimeSpan Measure(PlayWindow game)
     {
         var before = game.CpuTime();

@@ -18,6 +18,11 @@ public sealed class PlayWindow : IDisposable
     private int _shots;
 
     public PlayWindow(string dataFolder, params string[] arguments)
+        : this(dataFolder, ["play", "--data-dir", dataFolder, .. arguments], answersKeys: true)
+    {
+    }
+
+    private PlayWindow(string dataFolder, string[] commandLine, bool answersKeys)
     {
         DataFolder = dataFolder;
         var start = new ProcessStartInfo("dotnet")
@@ -26,7 +31,7 @@ public sealed class PlayWindow : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string argument in (string[])[GameShot.ProgramPath, "play", "--data-dir", dataFolder, .. arguments])
+        foreach (string argument in (string[])[GameShot.ProgramPath, .. commandLine])
         {
             start.ArgumentList.Add(argument);
         }
@@ -41,8 +46,14 @@ public sealed class PlayWindow : IDisposable
         Focus();
 
         // Drawing has begun once the game answers a key with a picture.
-        Shot();
+        if (answersKeys)
+        {
+            Shot();
+        }
     }
+
+    /// <summary>Another command of the program that opens a window (replay --window): found, not driven.</summary>
+    public static PlayWindow Other(string dataFolder, params string[] commandLine) => new(dataFolder, commandLine, answersKeys: false);
 
     /// <summary>Null when the tests can drive a window here; else why not.</summary>
     public static string? SkipReason => DisplayCheck.SkipReason ?? XdotoolReason.Value;
