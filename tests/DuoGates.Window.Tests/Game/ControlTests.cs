@@ -66,7 +66,7 @@ public sealed class ControlTests : IDisposable
         // settings' close, the skins button and the menu's close, the wheel button and the wheel's close.
         (string Name, (float X, float Y) Open, (float X, float Y) Close, Func<PngImage, bool> Shown)[] panels =
         [
-            ("settings", (480, 130), (450, 320), shot => IsWhite(shot[80, 560])),
+            ("settings", (480, 130), (450, 130), shot => IsWhite(shot[80, 560])),
             ("skins", (480, 230), (475, 220), shot => IsWhite(shot[50, 600])),
             ("wheel", (60, 130), (485, 108), shot => Brightness(shot[30, 930]) < 90),
         ];
