@@ -5,10 +5,15 @@ using DuoGates.Game.Characters;
 namespace DuoGates.Game.Feedback;
 
 /// The number over a runner's head: its size, width plus height, the points it will bring to the finish.
-/// Hidden while the runner is a ghost or has nothing.
+/// A ghost's badge reads "0" in a pale ink where it `showsGhost`; otherwise the badge goes while the runner
+/// is a ghost or has nothing.
 public sealed class SizeLabel : Component
 {
     private static readonly Color TextColor = Color.White;
+    private static readonly Color GhostTextColor = new(0.75f, 0.85f, 1f, 0.8f);
+
+    [EditorField]
+    public bool showsGhost;
 
     [EditorField]
     public CharController character = null!;
@@ -29,12 +34,14 @@ public sealed class SizeLabel : Component
     public float lowest = 3.3f;
 
     private int _shown = -1;
+    private bool _shownGhost;
 
     protected override void OnLateUpdate()
     {
         var size = character.PointOfChar;
-        var points = (int)(size.X + size.Y);
-        var visible = !character.IsCharacterGhostMode && points > 0;
+        var ghost = character.IsCharacterGhostMode;
+        var points = ghost ? 0 : (int)(size.X + size.Y);
+        var visible = ghost ? showsGhost : points > 0;
         if (label.Node.ActiveSelf != visible)
         {
             label.Node.SetActive(visible);
@@ -45,11 +52,12 @@ public sealed class SizeLabel : Component
             return;
         }
 
-        if (points != _shown)
+        if (points != _shown || ghost != _shownGhost)
         {
             _shown = points;
+            _shownGhost = ghost;
             var text = NumberTexts.Of(points);
-            label.Show(text, TextColor, 1f);
+            label.Show(text, ghost ? GhostTextColor : TextColor, 1f);
             var height = plate.LocalScale.Y;
             plate.LocalScale = new Vector3(height * (0.55f + (0.45f * text.Length)), height, plate.LocalScale.Z);
         }

@@ -17,16 +17,30 @@ internal static class FeedbackBuilder
     private const float SizeLabelHeight = 0.5f;
     private const float PopupHeight = 0.95f;
 
-    public static void SizeLabelFor(SceneContext ctx, CharController character)
+    /// `showsGhost`: a lane runner's badge stays as a ghost's "0"; the thrower's goes while it has nothing.
+    public static void SizeLabelFor(SceneContext ctx, CharController character, bool showsGhost = false)
     {
         var sizeLabel = character.Node.AddComponent<SizeLabel>();
         sizeLabel.character = character;
+        sizeLabel.showsGhost = showsGhost;
         sizeLabel.label = Label(ctx, character.Node.Parent ?? ctx.Level, character.Node.Name + " size", SizeLabelHeight);
         sizeLabel.plate = Shapes.Mesh(sizeLabel.label.Node, new MeshPart("Badge", PrimitiveMesh.Cube, ctx.Palette.SizeBadge)
         {
             At = new(0f, 0f, 0.06f),
             Scale = new(SizeLabelHeight * 1.4f, SizeLabelHeight * 1.3f, 0.02f),
         }).Node;
+    }
+
+    /// The see-through figure a lane runner leaves on its lane while it is a ghost: a body and a head of its
+    /// washed-out colour, at the runner's size at the start.
+    public static void GhostLookFor(SceneContext ctx, CharController character, Material color)
+    {
+        var look = character.Node.AddComponent<GhostLook>();
+        look.character = character;
+        var figure = ctx.World.CreateNode(character.Node.Name + " ghost", character.Node.Parent ?? ctx.Level);
+        Shapes.Mesh(figure, new MeshPart("Ghost body", PrimitiveMesh.Capsule, color) { At = new(0f, 1.1f, 0f), Scale = new(0.75f, 0.55f, 0.75f) });
+        Shapes.Mesh(figure, new MeshPart("Ghost head", PrimitiveMesh.Sphere, color) { At = new(0f, 1.95f, 0f), Scale = new(0.55f, 0.55f, 0.55f) });
+        look.figure = figure;
     }
 
     /// The camera's push towards each platform hit of the finale.

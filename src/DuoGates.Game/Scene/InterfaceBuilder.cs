@@ -85,7 +85,8 @@ public static class InterfaceBuilder
 
         // The unlock screen dims the level behind it, not the score just won and the coins it added.
         BuildSkinUnlockScreen(canvas, ui);
-        music.runProgress = BuildHud(canvas, ui);
+        var runProgress = BuildHud(canvas, ui);
+        music.runProgress = runProgress;
         BuildHazardFlash(ctx, canvas);
         BuildContinue(canvas, ui);
         BuildStartScreen(ctx, canvas, ui);
@@ -95,7 +96,7 @@ public static class InterfaceBuilder
         ui.settingsButton.Node.SetAsLastSibling();
         var pause = BuildPauseMenu(ctx, canvas, ui);
         BuildSettings(systems, canvas, ui);
-        BuildDeathScreen(canvas, ui);
+        BuildDeathScreen(canvas, ui, runProgress);
         DeclareScreens(ctx, ui, pause);
     }
 
@@ -272,6 +273,8 @@ public static class InterfaceBuilder
         ctx.StartScreenExtras = Anchored(Rect(startButtons, "Extras", new Box(60f - CentreX, Height - 130f - CentreY, 84f, 84f)), Anchor.TopLeft);
         var levelPill = Anchored(Image(startButtons, "Start Level", new Box(0f, Height - 150f - CentreY, 260f, 76f), InterfaceSprites.Panel(260, 76, 38), Pill).Node, Anchor.Top);
         levelPill.AddComponent<StartLevelLabel>().label = Text(levelPill, "Start Level Label", new Box(0f, 0f, 250f, 68f), new Label("LEVEL 1", 48f, Color.White));
+        var nextSkin = Anchored(Image(startButtons, "Next Skin", new Box(0f, Height - 226f - CentreY, 330f, 50f), InterfaceSprites.Panel(330, 50, 25), Pill).Node, Anchor.Top);
+        nextSkin.AddComponent<NextSkinLabel>().label = Text(nextSkin, "Next Skin Label", new Box(0f, 0f, 320f, 44f), new Label("", 30f, InterfaceSprites.Gold));
         ui.skinSelectOpenButton = Element(startButtons);
 
         var settings = Anchored(Image(canvas, "Settings Button", new Box(Width - 60f, Height - 130f, 84f, 84f), InterfaceSprites.Gear, Color.White).Node, Anchor.TopRight);
@@ -423,11 +426,21 @@ public static class InterfaceBuilder
     // A shown panel takes every tap on it, so the full-screen prompt under it never starts the level.
     private static void BlockBelow(Node panel) => panel.AddComponent<UIGroup>().BlocksInput = true;
 
-    private static void BuildDeathScreen(Node canvas, UIController ui)
+    private static void BuildDeathScreen(Node canvas, UIController ui, RunProgress run)
     {
         var screen = Stretched(Image(canvas, "Death Screen", new Box(CentreX, CentreY, Width, Height), InterfaceSprites.Solid, new Color(0.08f, 0.02f, 0.04f, 0.7f)).Node);
         // Both texts pulse over the dimmed level: outlined, so they keep their shape at every phase.
         Text(screen, "Failed", new Box(0f, 170f, 480f, 110f), new Label(Texts.Of(TextId.Failed), 96f, InterfaceSprites.Bad).Outlined(4f));
+
+        // How far the run got: the HUD's bar as it stood, larger, with a flag at the finish.
+        var track = Image(screen, "Reached Track", new Box(0f, 80f, 340f, 26f), InterfaceSprites.Panel(340, 26, 13), Color.White.WithAlpha(0.3f)).Node;
+        var fill = Image(track, "Reached Fill", new Box(0f, 0f, 330f, 16f), InterfaceSprites.Panel(330, 16, 8), InterfaceSprites.Bad);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        Image(track, "Finish Flag", new Box(182f, 0f, 30f, 30f), InterfaceSprites.Disc, InterfaceSprites.Good);
+        var reached = screen.AddComponent<RunReached>();
+        reached.run = run;
+        reached.fill = fill;
         var restart = Image(screen, "Restart", new Box(0f, -40f, 150f, 150f), InterfaceSprites.Restart, Color.White).Node;
         RoundButton(restart, ui.Restart).IsDefault = true;
         Text(screen, "Retry Label", new Box(0f, -160f, 500f, 50f), new Label(Texts.Of(TextId.Retry), 28f, Color.White).Outlined(2f));

@@ -49,9 +49,11 @@ public static class LevelBuilder
         ctx.Right = CharacterBuilder.Build(ctx, Side.Right, ctx.RightSide, fallingPart);
         ctx.Middle = CharacterBuilder.Build(ctx, Side.Middle, ctx.MiddleSide, fallingPart);
         ctx.Boss = CharacterBuilder.Build(ctx, Side.Boss, level, fallingPart);
-        FeedbackBuilder.SizeLabelFor(ctx, ctx.Left);
-        FeedbackBuilder.SizeLabelFor(ctx, ctx.Right);
+        FeedbackBuilder.SizeLabelFor(ctx, ctx.Left, showsGhost: true);
+        FeedbackBuilder.SizeLabelFor(ctx, ctx.Right, showsGhost: true);
         FeedbackBuilder.SizeLabelFor(ctx, ctx.Middle);
+        FeedbackBuilder.GhostLookFor(ctx, ctx.Left, palette.LeftGhost);
+        FeedbackBuilder.GhostLookFor(ctx, ctx.Right, palette.RightGhost);
         FeedbackBuilder.HitPush(ctx);
 
         var block = Template(templates, new MeshPart("Block", PrimitiveMesh.Cube, palette.Block) { Scale = new(0.45f, 0.45f, 0.45f) });

@@ -1,5 +1,6 @@
 using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
+using DuoGates.Game.Feedback;
 
 namespace DuoGates.Game.Scene;
 
@@ -48,6 +49,11 @@ public sealed class ScenePalette
     public Material GoodEffect { get; } = Make("good effect", Color.FromBytes(102, 187, 106), unlit: true);
 
     /// Behind the size over a runner's head.
+    /// The see-through figures of lane runners that are ghosts.
+    public Material LeftGhost { get; } = Make("left ghost", GhostLook.GhostColor(LeftColor));
+
+    public Material RightGhost { get; } = Make("right ghost", GhostLook.GhostColor(RightColor));
+
     public Material SizeBadge { get; } = Make("size badge", Color.FromBytes(38, 42, 58), unlit: true);
 
     public Material BadEffect { get; } = Make("bad effect", Color.FromBytes(239, 83, 80), unlit: true);

@@ -20,6 +20,7 @@ public enum TextId
     SkinProgress,
     NewSkin,
     Score,
+    NextSkin,
     LuckyWheel,
     Spin,
     YouWon,

@@ -23,6 +23,7 @@ public static class Texts
         [TextId.SkinProgress] = "SKIN PROGRESS",
         [TextId.NewSkin] = "NEW SKIN!",
         [TextId.Score] = "SCORE",
+        [TextId.NextSkin] = "NEXT SKIN",
         [TextId.LuckyWheel] = "LUCKY WHEEL",
         [TextId.Spin] = "SPIN",
         [TextId.YouWon] = "YOU WON!",

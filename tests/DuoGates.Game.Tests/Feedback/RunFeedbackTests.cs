@@ -2,6 +2,7 @@ using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
 using DuoGates.Game.Feedback;
 using DuoGates.Game.Scene;
 using DuoGates.Game.UI;
@@ -137,7 +138,7 @@ public class RunFeedbackTests
     }
 
     [Fact]
-    public void Each_runner_shows_its_size_over_its_head_and_nothing_once_it_is_a_ghost()
+    public void Each_runner_shows_its_size_over_its_head_and_a_ghost_shows_0_over_a_see_through_figure()
     {
         using var game = Level(new Vector2(3f, 2f));
         game.Step();
@@ -151,10 +152,26 @@ public class RunFeedbackTests
         game.Step(2);
         Assert.Equal("14", label.Text);
 
+        var look = game.Char(Side.Left).Node.GetComponent<GhostLook>()!;
+        Assert.False(look.figure.ActiveSelf);
+
         game.GateOn(Side.Left, NormalObstacleType.Destroyer, 0);
         game.Step(2);
-        Assert.False(label.Node.ActiveSelf);
+        Assert.True(game.Char(Side.Left).IsCharacterGhostMode);
+        Assert.True(label.Node.ActiveSelf);
+        Assert.Equal("0", label.Text);
         Assert.True(SizeOver(game, Side.Right).Node.ActiveSelf);
+
+        // The runner's own body is hidden; the ghost's figure stands in its place, see-through.
+        Assert.True(look.figure.ActiveInHierarchy);
+        Assert.All(look.figure.GetComponentsInChildren<MeshRenderer>(), m => Assert.True(m.Enabled && m.EffectiveColor.A < 0.5f));
+        Assert.Equal(game.Char(Side.Left).Node.Position.Z, look.figure.Position.Z, 3);
+
+        // A block landing brings the runner back, and the figure goes.
+        IntermediateObjectActions.RaiseIntermediateObjectArrivedSuccessfully(Vector2.One, game.Char(Side.Left).Node, Side.Left);
+        game.Step();
+        Assert.False(look.figure.ActiveSelf);
+        Assert.Equal("2", label.Text);
     }
 
     [Fact]
