@@ -32,27 +32,7 @@ public static class SimulateCommand
     public static Command Create(CommonOptions common)
     {
         ArgumentNullException.ThrowIfNull(common);
-        var levels = new Option<int>("--levels")
-        {
-            Description = $"How many levels to play in a row, counted as attempts: a lost level played again counts again (with --until-level: at most this many, {UntilLevelAttempts} unless given)",
-            DefaultValueFactory = _ => 1,
-            CustomParser = r => OptionRules.WholeNumber(r) ?? 1,
-        };
-        levels.Validators.Add(r =>
-        {
-            if (OptionRules.TryGetValue(r, out int v) && (v < 1 || v > MaxLevels))
-            {
-                r.AddError($"--levels must be 1 to {MaxLevels}");
-            }
-        });
-        var untilLevel = new Option<int?>("--until-level") { Description = "Play until level N is won (the level counter passes N), instead of a number of attempts", CustomParser = OptionRules.WholeNumber };
-        untilLevel.Validators.Add(r =>
-        {
-            if (OptionRules.TryGetValue(r, out int? v) && v is < 1)
-            {
-                r.AddError("--until-level must be 1 or more");
-            }
-        });
+        var (levels, untilLevel) = Attempts();
         var seed = OptionRules.Seed();
         var bot = OptionRules.Bot();
         var stats = new Option<bool>("--stats") { Description = "Also print the cost of the game's own frame work (p50, p99, max) and bytes allocated per frame" };
@@ -80,6 +60,33 @@ public static class SimulateCommand
             }, Console.Out, Console.Error);
         });
         return command;
+    }
+
+    // --levels and --until-level: how many attempts, or until which level is won.
+    private static (Option<int> Levels, Option<int?> UntilLevel) Attempts()
+    {
+        var levels = new Option<int>("--levels")
+        {
+            Description = $"How many levels to play in a row, counted as attempts: a lost level played again counts again (with --until-level: at most this many, {UntilLevelAttempts} unless given)",
+            DefaultValueFactory = _ => 1,
+            CustomParser = r => OptionRules.WholeNumber(r) ?? 1,
+        };
+        levels.Validators.Add(r =>
+        {
+            if (OptionRules.TryGetValue(r, out int v) && (v < 1 || v > MaxLevels))
+            {
+                r.AddError($"--levels must be 1 to {MaxLevels}");
+            }
+        });
+        var untilLevel = new Option<int?>("--until-level") { Description = "Play until level N is won (the level counter passes N), instead of a number of attempts", CustomParser = OptionRules.WholeNumber };
+        untilLevel.Validators.Add(r =>
+        {
+            if (OptionRules.TryGetValue(r, out int? v) && v is < 1)
+            {
+                r.AddError("--until-level must be 1 or more");
+            }
+        });
+        return (levels, untilLevel);
     }
 
     public static int Run(SimulateOptions options, TextWriter output, TextWriter errors)
