@@ -479,7 +479,7 @@ public sealed class WindowHost : IDisposable
 
         float top = screenHeight - (_noticeLineHeight * _noticeLines.Length) - (_noticeSize * 0.8f);
         int band = (int)(top - (_noticeSize * 0.4f));
-        DrawRectangle(0, band, screenWidth, screenHeight - band, new RColor(20, 20, 20, 210));
+        DrawRectangle(0, band, screenWidth, screenHeight - band, new RColor(20, 20, 20, 236));
         float pixelsPerPoint = (float)PixelHeight / screenHeight;
         for (int i = 0; i < _noticeLines.Length; i++)
         {
@@ -510,32 +510,59 @@ public sealed class WindowHost : IDisposable
         return _noticeShown;
     }
 
-    private unsafe void LayOutNotice(string text, int screenWidth, int screenHeight)
+    private void LayOutNotice(string text, int screenWidth, int screenHeight)
     {
         _noticeLaidOut = text;
         _noticeLayoutWidth = screenWidth;
         _noticeLayoutHeight = screenHeight;
         _noticeSize = Math.Max(14f, screenHeight / 40f);
         _noticeLineHeight = _noticeSize * 1.25f;
-        var lines = text.Split("; ");
-        _noticeLines = new NoticeLine[lines.Length];
-        for (int i = 0; i < lines.Length; i++)
+
+        // Wrapped at the window's width at a readable size: a long message takes more lines, never a smaller
+        // or clipped one. "; " starts a new line.
+        float room = screenWidth * 0.94f;
+        var lines = new List<NoticeLine>();
+        foreach (string paragraph in text.Split("; "))
         {
-            var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(lines[i]) + 1];
-            System.Text.Encoding.UTF8.GetBytes(lines[i], utf8);
-            fixed (byte* p = utf8)
+            string line = "";
+            foreach (string word in paragraph.Split(' '))
             {
-                // A line wider than the window is drawn smaller rather than cut.
-                float size = _noticeSize;
-                float width = MeasureTextEx(_font.Font, (sbyte*)p, size, 1f).X;
-                while (width > screenWidth * 0.94f && size > 6f)
+                string joined = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && MeasureNotice(joined).Width > room)
                 {
-                    size *= 0.95f;
-                    width = MeasureTextEx(_font.Font, (sbyte*)p, size, 1f).X;
+                    lines.Add(MeasureNotice(line));
+                    joined = word;
                 }
 
-                _noticeLines[i] = new NoticeLine(utf8, size, width);
+                // A word wider than the window (a long path) is broken where it must be.
+                while (MeasureNotice(joined).Width > room && joined.Length > 1)
+                {
+                    int fits = joined.Length - 1;
+                    while (fits > 1 && MeasureNotice(joined[..fits]).Width > room)
+                    {
+                        fits--;
+                    }
+
+                    lines.Add(MeasureNotice(joined[..fits]));
+                    joined = joined[fits..];
+                }
+
+                line = joined;
             }
+
+            lines.Add(MeasureNotice(line));
+        }
+
+        _noticeLines = [.. lines];
+    }
+
+    private unsafe NoticeLine MeasureNotice(string line)
+    {
+        var utf8 = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+        System.Text.Encoding.UTF8.GetBytes(line, utf8);
+        fixed (byte* p = utf8)
+        {
+            return new NoticeLine(utf8, _noticeSize, MeasureTextEx(_font.Font, (sbyte*)p, _noticeSize, 1f).X);
         }
     }
 
