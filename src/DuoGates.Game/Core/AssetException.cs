@@ -10,6 +10,7 @@ public sealed class AssetException : Exception
         File = file;
         Field = field;
         Value = value;
+        Problem = problem;
     }
 
     public string File { get; }
@@ -17,4 +18,7 @@ public sealed class AssetException : Exception
     public string Field { get; }
 
     public string Value { get; }
+
+    /// What is wrong with the value, in the words of the message ("must be 0 or more").
+    public string Problem { get; }
 }

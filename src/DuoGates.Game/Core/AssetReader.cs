@@ -51,8 +51,11 @@ public sealed class AssetReader
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is long line ? $"line {line + 1}" : "unknown place";
-            throw new AssetException(name, "(file)", where, "not valid JSON: " + FirstLine(e.Message));
+            // The parser's own text names its internals; say where to look and what usually breaks there.
+            var where = e.LineNumber is long line
+                ? string.Create(CultureInfo.InvariantCulture, $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}")
+                : "unknown place";
+            throw new AssetException(name, "(file)", where, $"not valid JSON at {where}: look for a missing or extra comma, quote or bracket");
         }
     }
 
@@ -180,9 +183,4 @@ public sealed class AssetReader
 
     private static string Quote(string s) => "\"" + s + "\"";
 
-    private static string FirstLine(string s)
-    {
-        var i = s.IndexOf('\n', StringComparison.Ordinal);
-        return i < 0 ? s : s[..i];
-    }
 }

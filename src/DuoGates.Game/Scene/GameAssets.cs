@@ -9,6 +9,9 @@ namespace DuoGates.Game.Scene;
 /// context: each level's build takes them from here, not from the files.
 public sealed record GameAssets(string Directory, GameConfig Config, MapPools Pools, IReadOnlyList<SkinDefinition> Skins, PromoAsset Promo)
 {
+    /// The files play reads, and nothing else of the folder.
+    public static readonly string[] FileNames = [GameConfigAsset.FileName, MapPoolsAsset.FileName, SkinsAsset.FileName, PromoAsset.FileName];
+
     /// Reads each file once, in this order; the first bad one throws an AssetException naming file, field
     /// and value.
     public static GameAssets Load(string directory) => new(

@@ -66,6 +66,11 @@ public static class PlayCommand
             return ExitCodes.BadArguments;
         }
 
+        if (watcher is not null)
+        {
+            errors.WriteLine($"duogates: watching {watcher.Source} for edits to the assets; they apply from the next level start");
+        }
+
         using (watcher)
         {
             PlayUntilClosed(game, recorder, watcher);
@@ -108,7 +113,9 @@ public static class PlayCommand
             if (watcher is not null)
             {
                 watcher.Tick();
-                host.Notice = watcher.Error is { } error ? "Assets not reloaded: " + error : null;
+
+                // The folder watched shows on the start screen; a broken edit shows until it is mended.
+                host.Notice = watcher.Error is not null || GameController.Instance is { gameStarted: false } ? watcher.Notice : null;
             }
         }
     }

@@ -1,9 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using DuoGates.Game.Core;
-using DuoGates.Game.Level;
-using DuoGates.Game.Progress;
-using DuoGates.Game.Promo;
+using DuoGates.Game.Scene;
 
 namespace DuoGates.Replays;
 
@@ -11,7 +8,7 @@ namespace DuoGates.Replays;
 public static class GameBuild
 {
     /// The asset files play reads; a replay keeps a hash of each.
-    public static readonly string[] PlayAssetFiles = [GameConfigAsset.FileName, MapPoolsAsset.FileName, SkinsAsset.FileName, PromoAsset.FileName];
+    public static IReadOnlyList<string> PlayAssetFiles => GameAssets.FileNames;
 
     private static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

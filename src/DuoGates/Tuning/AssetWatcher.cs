@@ -1,14 +1,19 @@
 using System.Diagnostics;
 using DuoGates.Engine;
 using DuoGates.Game.Core;
+using DuoGates.Game.Events;
+using DuoGates.Game.Flow;
 using DuoGates.Game.Scene;
+using DuoGates.Game.UI;
 
 namespace DuoGates.Tuning;
 
 /// Live tuning: watches the JSON assets of a folder and, when they change and still check out, makes
-/// the next scene load (a restart or continue) use them. The game plays from a private copy of the
-/// last good assets, so a half-saved or broken edit never reaches a level; its one-line error is kept
-/// in <see cref="Error"/> until the folder is good again.
+/// the next scene load (a restart or continue) use them; on the start screen, with no panel open, the
+/// screen is loaded again at once, so the level started from it plays the edit. The game plays from a
+/// private copy of the last good assets, so a half-saved or broken edit never reaches a level; its
+/// one-line error is kept in <see cref="Error"/> (and in plain words in <see cref="Notice"/>) until the
+/// folder is good again.
 public sealed class AssetWatcher : IDisposable
 {
     private static readonly TimeSpan PollInterval = TimeSpan.FromSeconds(0.5);
@@ -16,10 +21,13 @@ public sealed class AssetWatcher : IDisposable
     private readonly World _world;
     private readonly string _source;
     private readonly string _copies;
+    private readonly string _watching;
     private readonly Stopwatch _sincePoll = Stopwatch.StartNew();
     private string _stamp;
     private string? _inUse;
     private int _generation;
+    private bool _reloadOnStartScreen;
+    private string? _notice;
 
     /// Takes a first copy of the folder's assets (they must be good) and registers the scene built from it.
     public AssetWatcher(World world, string assetDirectory)
@@ -27,6 +35,7 @@ public sealed class AssetWatcher : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         _world = world;
         _source = assetDirectory;
+        _watching = $"Live tuning: watching {assetDirectory}";
         _copies = Directory.CreateTempSubdirectory("duogates-assets-").FullName;
         _stamp = Stamp();
         if (!TryTake(out var error))
@@ -39,8 +48,15 @@ public sealed class AssetWatcher : IDisposable
     /// The folder the scene is built from now.
     public string AssetsInUse => _inUse!;
 
+    /// The folder watched: the one a designer edits.
+    public string Source => _source;
+
     /// The one-line error of the edit on disk, or null while the folder's assets are good.
     public string? Error { get; private set; }
+
+    /// What the window shows about the watching: the folder, or what is wrong with an edit (file, field
+    /// and problem in plain words). Lines are parted by "; ".
+    public string Notice => _notice ?? _watching;
 
     /// Raised when new assets are taken; they apply from the next scene load.
     public event Action? AssetsChanged;
@@ -48,6 +64,7 @@ public sealed class AssetWatcher : IDisposable
     /// Call once per frame: looks at the folder about twice a second.
     public void Tick()
     {
+        ReloadStartScreen();
         if (_sincePoll.Elapsed < PollInterval)
         {
             return;
@@ -70,11 +87,34 @@ public sealed class AssetWatcher : IDisposable
         if (TryTake(out var error))
         {
             Error = null;
+            _notice = null;
+            _reloadOnStartScreen = true;
             AssetsChanged?.Invoke();
         }
         else
         {
             Error = error;
+        }
+    }
+
+    /// After an edit is taken: loads the start screen again if that is where the player is, so the level
+    /// started from it plays the edit. A panel on top (settings, a spinning wheel) is left alone until
+    /// it closes; a level already started takes the edit at its restart or continue.
+    public void ReloadStartScreen()
+    {
+        if (!_reloadOnStartScreen || _world.SceneLoadPending || GameController.Instance is not { } game || UIController.Instance is not { } ui)
+        {
+            return;
+        }
+
+        if (game.gameStarted)
+        {
+            _reloadOnStartScreen = false;
+        }
+        else if (ui.flow.Stack is [{ Name: ScreenNames.Start }])
+        {
+            _reloadOnStartScreen = false;
+            _world.LoadScene(GameScene.Index);
         }
     }
 
@@ -97,9 +137,10 @@ public sealed class AssetWatcher : IDisposable
         try
         {
             Directory.CreateDirectory(copy);
-            foreach (var file in Directory.GetFiles(_source, "*.json"))
+            // Only the files play reads: an editor's lock or backup file beside them is none of the game's.
+            foreach (var name in GameAssets.FileNames)
             {
-                File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+                File.Copy(Path.Combine(_source, name), Path.Combine(copy, name));
             }
 
             var scene = new GameScene(GameAssets.Load(copy));
@@ -109,6 +150,7 @@ public sealed class AssetWatcher : IDisposable
         {
             Directory.Delete(copy, recursive: true);
             error = e.Message;
+            _notice = PlainWords(e) + "; The game plays on with the assets it had.";
             return false;
         }
 
@@ -122,6 +164,16 @@ public sealed class AssetWatcher : IDisposable
         error = null;
         return true;
     }
+
+    /// "In map-pools.json, pools[1].leftObstaclePoints[3] is -4: it must be 0 or more."
+    private static string PlainWords(Exception e) => e switch
+    {
+        AssetException { Field: "(file)" } a => $"{a.File} cannot be used: {a.Problem}.",
+        AssetException { Value: "(missing)" } a => $"In {a.File}, {a.Field} is missing.",
+        AssetException a => $"In {a.File}, {a.Field} is {a.Value}: {a.Problem}.",
+        FileNotFoundException f => $"{Path.GetFileName(f.FileName)} is not in the folder.",
+        _ => e.Message,
+    };
 
     private string Stamp()
     {
