@@ -55,7 +55,7 @@ public sealed class AssetReader
             var where = e.LineNumber is long line
                 ? string.Create(CultureInfo.InvariantCulture, $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}")
                 : "unknown place";
-            throw new AssetException(name, "(file)", where, $"not valid JSON at {where}: look for a missing or extra comma, quote or bracket");
+            throw new AssetException(name, "(file)", where, $"not valid JSON near {where}: look for a missing or extra comma, quote or bracket");
         }
     }
 

@@ -104,7 +104,7 @@ public sealed class AssetWatcherTests : IDisposable
     [InlineData("game-config.json", "\"speedOfObstacles\": 5.8", "\"speedOfObstacles\": \"fast\"",
         "In game-config.json, speedOfObstacles is \"fast\": expected a number.")]
     [InlineData("map-pools.json", "\"obstacleAmount\": 15,", "\"obstacleAmount\": 15",
-        "map-pools.json cannot be used: not valid JSON at line 3, column 3: look for a missing or extra comma, quote or bracket.")]
+        "map-pools.json cannot be used: not valid JSON near line 3, column 3: look for a missing or extra comma, quote or bracket.")]
     [InlineData("skins.json", "\"price\": 150,", "",
         "In skins.json, skins[0].price is missing.")]
     public void A_broken_edit_is_told_in_plain_words_with_file_field_and_problem(string file, string from, string to, string told)
