@@ -313,6 +313,7 @@ public sealed class WindowHost : IDisposable
         {
             StartupTimeline.Mark("first frame presented");
             StartupTimeline.Close();
+            FirstFramePresented?.Invoke();
         }
 
         // Between frames: the next one is laid out for the new size.
@@ -323,6 +324,9 @@ public sealed class WindowHost : IDisposable
 
         _placement.Update(LastFrameSeconds);
     }
+
+    /// <summary>Once, after the first frame is on screen: work that must not delay it starts here.</summary>
+    public event Action? FirstFramePresented;
 
     /// <summary>
     /// What the player must read over the game (progress that cannot be saved), asked for every frame and

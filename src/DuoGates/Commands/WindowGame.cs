@@ -146,12 +146,6 @@ public sealed class WindowGame : IDisposable
             _audio = new RaylibAudioDevice();
             StartupTimeline.Mark("audio device open");
 
-            // The cues and the music are synthesised on a worker of their own; until they are ready nothing plays.
-            if (_audio.IsReady)
-            {
-                SoundBank.Prepare();
-            }
-
             var display = _display;
             var audio = _audio;
             _prepared = Task.Run(() => Prepare(display, audio));
@@ -211,6 +205,14 @@ public sealed class WindowGame : IDisposable
             }
 
             host.Attach(world);
+
+            // The cues and the music are synthesised on a worker once the first frame is up, so the start
+            // screen comes as soon as before; until they are ready (a moment later) nothing plays.
+            if (_audio!.IsReady)
+            {
+                host.FirstFramePresented += SoundBank.Prepare;
+            }
+
             if (request.Input is { } input)
             {
                 world.InputSource = input;
