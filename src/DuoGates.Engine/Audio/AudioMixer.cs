@@ -190,6 +190,12 @@ public sealed class AudioMixer
         output.Clear();
         lock (_lock)
         {
+            // Nothing sounding and the limiter at rest: silence, without walking the voices.
+            if (_limiterPeak < 1e-6f && !AnyActive())
+            {
+                return;
+            }
+
             // In short pieces, so a change of volume ramps over a few milliseconds whatever the buffer's size.
             for (int at = 0; at < output.Length; at += Piece)
             {
@@ -225,6 +231,19 @@ public sealed class AudioMixer
 
             Limit(output);
         }
+    }
+
+    private bool AnyActive()
+    {
+        for (int i = 0; i < _voices.Length; i++)
+        {
+            if (_voices[i].Active)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Instant attack, slow release: the mix never passes the ceiling, and quiet passages are untouched.
