@@ -32,6 +32,9 @@ public sealed class MusicPlayer : Component
     private static VoiceHandle _layer = VoiceHandle.None;
     private static bool _layerIn;
 
+    // The mixer the loops play on: another world's (a new game in the same process) starts afresh.
+    private static AudioMixer? _playingOn;
+
     [EditorField] public RunProgress? runProgress;
 
     /// The loop wanted now ("menu", "run", "finale"), null for silence.
@@ -70,7 +73,7 @@ public sealed class MusicPlayer : Component
 
     protected override void OnUpdate()
     {
-        if (!ReferenceEquals(_wanted, _playing))
+        if (!ReferenceEquals(_wanted, _playing) || !ReferenceEquals(Mixer, _playingOn))
         {
             Crossfade();
         }
@@ -111,6 +114,12 @@ public sealed class MusicPlayer : Component
             return;
         }
 
+        if (!ReferenceEquals(mixer, _playingOn))
+        {
+            _main = VoiceHandle.None;
+            _layer = VoiceHandle.None;
+        }
+
         float fade = _wanted is null ? StingFadeSeconds : CrossfadeSeconds;
         mixer.Stop(_main, fade);
         mixer.Stop(_layer, fade);
@@ -132,6 +141,7 @@ public sealed class MusicPlayer : Component
         }
 
         _playing = _wanted;
+        _playingOn = mixer;
     }
 
     private static float VolumeOf(string loop) => loop switch

@@ -137,5 +137,37 @@ public sealed class SoundBoardTests : IDisposable
         Assert.Equal("menu", MusicPlayer.Wanted);
     }
 
+    [Fact]
+    public void With_the_sounds_made_the_music_sounds_on_the_mixer_and_holds_while_the_game_is_paused()
+    {
+        SoundBank.Prepare();
+        Assert.True(SpinWait.SpinUntil(() => SoundBank.Ready is not null, TimeSpan.FromSeconds(30)));
+        using var g = new GameWorld();
+        var mixer = ((RecordingAudioDevice)g.Services.Audio).Mixer;
+        g.Step(2);
+        Assert.True(Loudness(mixer) > 0.01f);
+
+        g.StartLevel();
+        g.Step();
+        var voices = mixer.ActiveVoices;
+        SoundBoard.Play(CueKind.Coin);
+        Assert.Equal(voices + 1, mixer.ActiveVoices);
+
+        // The pause holds the music and the effects where they are; the pause panel's own sounds still play.
+        g.World.Pause();
+        Assert.Equal(0f, Loudness(mixer));
+        g.World.Resume();
+        Assert.True(Loudness(mixer) > 0.01f);
+    }
+
+    // The loudest sample of the next quarter second, once the fades of a change are over.
+    private static float Loudness(AudioMixer mixer)
+    {
+        var buffer = new float[11025];
+        mixer.Render(buffer);
+        mixer.Render(buffer);
+        return buffer.Max(MathF.Abs);
+    }
+
     private void Record(string cue, SoundCategory category, float volume, float pitch) => _started.Add((cue, category));
 }
