@@ -128,6 +128,7 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
         {
             store.AddInt("Score", 100);
             store.WriteTogether(() => store.AddInt("Money", 100));
+            store.SetInt("Hint", 10);
         });
         using (Freeze())
         {
@@ -135,8 +136,10 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
             {
                 store.AddInt("Score", 50);
                 store.AddInt("Money", 50);
+                store.SetInt("Hint", 4);
             });
             Assert.NotNull(store.SaveProblem);
+            Assert.Contains($"(writing {_folder.File("settings.db")} failed: ", Assert.Single(_log.Lines).Message, StringComparison.Ordinal);
             store.SetInt("Sound", 1);
         }
 
@@ -145,7 +148,7 @@ public sealed class SqliteSettingsStoreRetryTests : IDisposable
 
         Assert.True(store.IsPersistent);
         using var other = new SqliteSettingsStore(_folder.Path, new RecordingLog());
-        Assert.Equal((150, 150, 1, 2), (other.GetInt("Score"), other.GetInt("Money"), other.GetInt("Sound"), other.GetInt("Level")));
+        Assert.Equal((150, 150, 4, 1, 2), (other.GetInt("Score"), other.GetInt("Money"), other.GetInt("Hint"), other.GetInt("Sound"), other.GetInt("Level")));
         store.Dispose();
         using var reopened = new SqliteSettingsStore(_folder.Path, new RecordingLog());
         Assert.Equal((150, 150), (reopened.GetInt("Score"), reopened.GetInt("Money")));

@@ -171,6 +171,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         // what the file is, and what the warning says was wrong with it
         { "random bytes", "the file is not an SQLite database" },
         { "random bytes beside a write-ahead log", "the file is not an SQLite database" },
+        { "random bytes beside every side file", "the file is not an SQLite database" },
         { "a few bytes", "the file is not an SQLite database" },
         { "truncated", "SQLite Error 11: 'database disk image is malformed'." },
         { "our table with other columns", "the \"settings\" table has other columns (key TEXT 1, value TEXT 0, extra INTEGER 0)" },
@@ -198,10 +199,11 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         }
 
         var moved = Directory.GetFiles(_folder.Path, "settings.db.corrupt-*");
-        var kept = Assert.Single(moved, f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+        var kept = Assert.Single(moved, f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal) && !f.EndsWith("-journal", StringComparison.Ordinal));
         Assert.Matches(@"settings\.db\.corrupt-\d{14}$", kept);
         Assert.Equal(original, File.ReadAllBytes(kept));
-        Assert.Equal(kind.EndsWith("log", StringComparison.Ordinal), File.Exists(kept + "-wal"));
+        Assert.Equal(kind.EndsWith("log", StringComparison.Ordinal) || kind.EndsWith("file", StringComparison.Ordinal), File.Exists(kept + "-wal"));
+        Assert.Equal(kind.EndsWith("file", StringComparison.Ordinal), File.Exists(kept + "-shm") && File.Exists(kept + "-journal"));
         var warning = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.Contains(Path.GetFileName(kept), warning.Message, StringComparison.Ordinal);
@@ -279,6 +281,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
 
         using var store = new SqliteSettingsStore(_folder.Path, _log);
         Assert.False(store.IsPersistent);
+        Assert.Equal("the folder is read-only", store.SaveProblem);
         store.SetInt("Money", 3);
         store.SetInt("Money", 4);
         Assert.Equal(4, store.GetInt("Money"));
@@ -324,12 +327,77 @@ public sealed class SqliteSettingsStoreTests : IDisposable
 
         crashed.MakeReadOnly();
         var before = Directory.GetFiles(crashed.Path).Order(StringComparer.Ordinal).Select(f => (f, new FileInfo(f).Length)).ToList();
-        using var store = new SqliteSettingsStore(crashed.Path, _log);
+
+        // The copy it reads through goes to the temporary folder, and away again.
+        using var temporary = new TempFolder();
+        var tmp = Environment.GetEnvironmentVariable("TMPDIR");
+        Environment.SetEnvironmentVariable("TMPDIR", temporary.Path);
+        SqliteSettingsStore store;
+        try
+        {
+            store = new SqliteSettingsStore(crashed.Path, _log);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TMPDIR", tmp);
+        }
+
+        using (store)
+        {
+            Assert.False(store.IsPersistent);
+            Assert.Equal((7, 40), (store.GetInt("Level"), store.GetInt("Money")));
+        }
+
+        Assert.Equal(before, Directory.GetFiles(crashed.Path).Order(StringComparer.Ordinal).Select(f => (f, new FileInfo(f).Length)));
+        Assert.Empty(Directory.GetFileSystemEntries(temporary.Path));
+        Assert.Single(_log.Lines);
+    }
+
+    public static TheoryData<string, string> UnusableFolders => new()
+    {
+        { "a file where the folder should be", "{folder} is a file, not a folder" },
+        { "a folder where the file should be", "settings.db is a folder" },
+        { "a name longer than a disk allows", "the path is too long" },
+        { "a path longer than the system allows", "the path is too long" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFolders))]
+    public void A_folder_the_store_cannot_use_is_told_in_a_players_words(string kind, string words)
+    {
+        var folder = kind switch
+        {
+            "a name longer than a disk allows" => Path.Combine(_folder.Path, new string('n', 256)),
+            "a path longer than the system allows" => Path.Combine([_folder.Path, .. Enumerable.Repeat(new string('p', 250), 17)]),
+            _ => _folder.File("data"),
+        };
+        if (kind == "a file where the folder should be")
+        {
+            File.WriteAllText(folder, "not a folder");
+        }
+        else if (kind == "a folder where the file should be")
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "settings.db"));
+        }
+
+        using var store = new SqliteSettingsStore(folder, _log);
+
+        Assert.Equal(words.Replace("{folder}", folder, StringComparison.Ordinal), store.SaveProblem);
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void An_unusable_file_in_a_read_only_folder_is_left_where_it_is_and_play_goes_on()
+    {
+        WriteUnusable("random bytes", _folder.File("settings.db"));
+        _folder.MakeReadOnly();
+
+        using var store = new SqliteSettingsStore(_folder.Path, _log);
 
         Assert.False(store.IsPersistent);
-        Assert.Equal((7, 40), (store.GetInt("Level"), store.GetInt("Money")));
-        Assert.Equal(before, Directory.GetFiles(crashed.Path).Order(StringComparer.Ordinal).Select(f => (f, new FileInfo(f).Length)));
-        Assert.Single(_log.Lines);
+        Assert.Null(store.MovedAsideTo);
+        Assert.Contains("it is not a usable database (the file is not an SQLite database) and could not be moved", Assert.Single(_log.Lines).Message, StringComparison.Ordinal);
+        Assert.Equal(8192, new FileInfo(_folder.File("settings.db")).Length);
     }
 
     [Fact]
@@ -480,8 +548,10 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Equal(2, reopened.GetInt("Level"));
     }
 
-    [Fact]
-    public void A_read_that_fails_during_play_is_handled_like_a_failed_write()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_read_that_fails_during_play_is_handled_like_a_failed_write(bool askedFirstWhetherAKeyIsThere)
     {
         using (var create = new SqliteSettingsStore(_folder.Path, _log))
         {
@@ -501,10 +571,19 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             File.WriteAllBytes(path, new byte[saved[path].Length]);
         }
 
-        Assert.Equal(1, store.GetInt("Sound"));
+        if (askedFirstWhetherAKeyIsThere)
+        {
+            Assert.True(store.HasKey("Money"));
+        }
+        else
+        {
+            Assert.Equal(1, store.GetInt("Sound"));
+        }
+
         Assert.NotNull(store.SaveProblem);
         Assert.Contains($"(reading {_folder.File("settings.db")} failed: ", _log.Lines[0].Message, StringComparison.Ordinal);
         Assert.True(store.HasKey("Money"));
+        Assert.Equal(1, store.GetInt("Sound"));
         Assert.Contains("kept in memory", Assert.Single(_log.Lines).Message, StringComparison.Ordinal);
         foreach (var (path, bytes) in saved)
         {
@@ -559,6 +638,14 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                 var bytes = new byte[8192];
                 new Random(7).NextBytes(bytes);
                 File.WriteAllBytes(path, bytes);
+                break;
+            case "random bytes beside every side file":
+                WriteUnusable("random bytes", path);
+                foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+                {
+                    File.WriteAllBytes(path + suffix, [1, 2, 3, 4]);
+                }
+
                 break;
             case "a few bytes":
                 File.WriteAllBytes(path, "SQLite"u8.ToArray());
