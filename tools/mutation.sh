@@ -6,7 +6,7 @@
 #   tools/mutation.sh SOURCE_PROJECT TEST_PROJECT [FILE_GLOB ...]
 #
 #   tools/mutation.sh src/DuoGates.Engine tests/DuoGates.Engine.Tests 'Tweens/*.cs'
-#   tools/mutation.sh src/DuoGates.Game tests/DuoGates.Game.Tests 'Level/MapKeeper.cs' 'Core/GameController*.cs'
+#   tools/mutation.sh src/DuoGates.Game tests/DuoGates.Game.Tests 'Level/MapKeeper.cs' 'Flow/GameController*.cs'
 #
 # Globs are relative to the source project's folder; without one the whole project is mutated. The score
 # and the survivors are printed at the end; the full report is under StrykerOutput/ in the test project.
