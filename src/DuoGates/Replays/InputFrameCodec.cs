@@ -32,27 +32,7 @@ public static class InputFrameCodec
         ArgumentNullException.ThrowIfNull(writer);
         ArgumentNullException.ThrowIfNull(previous);
         ArgumentNullException.ThrowIfNull(current);
-        byte flags = 0;
-        if (!SameBits(current.PointerPosition, previous.PointerPosition))
-        {
-            flags |= PositionChanged;
-        }
-
-        if (current.PointerHeld != previous.PointerHeld)
-        {
-            flags |= HeldChanged;
-        }
-
-        if (!SameTouches(previous, current))
-        {
-            flags |= TouchesChanged;
-        }
-
-        if (!SameActions(previous.Actions, current.Actions))
-        {
-            flags |= ActionsChanged;
-        }
-
+        var flags = Changes(previous, current);
         writer.Write(flags);
         if ((flags & PositionChanged) != 0)
         {
@@ -77,6 +57,32 @@ public static class InputFrameCodec
             writer.Write(current.Actions.Drag);
             writer.Write7BitEncodedInt((int)current.Actions.Pressed);
         }
+    }
+
+    private static byte Changes(InputFrame previous, InputFrame current)
+    {
+        byte flags = 0;
+        if (!SameBits(current.PointerPosition, previous.PointerPosition))
+        {
+            flags |= PositionChanged;
+        }
+
+        if (current.PointerHeld != previous.PointerHeld)
+        {
+            flags |= HeldChanged;
+        }
+
+        if (!SameTouches(previous, current))
+        {
+            flags |= TouchesChanged;
+        }
+
+        if (!SameActions(previous.Actions, current.Actions))
+        {
+            flags |= ActionsChanged;
+        }
+
+        return flags;
     }
 
     /// Reads one frame into <paramref name="into"/>, starting from the frame before.

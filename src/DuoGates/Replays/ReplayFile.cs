@@ -138,7 +138,13 @@ public static class ReplayFile
 
     private static void WriteBody(BinaryWriter w, Replay replay)
     {
-        var s = replay.Start;
+        WriteStart(w, replay.Start);
+        WriteResults(w, replay.Results);
+        WriteFrames(w, replay.Frames);
+    }
+
+    private static void WriteStart(BinaryWriter w, ReplayStart s)
+    {
         w.Write(s.GameVersion);
         w.Write7BitEncodedInt(s.AssetHashes.Count);
         foreach (var (file, hash) in s.AssetHashes)
@@ -158,9 +164,12 @@ public static class ReplayFile
             w.Write(key);
             w.Write(value);
         }
+    }
 
-        w.Write7BitEncodedInt(replay.Results.Count);
-        foreach (var r in replay.Results)
+    private static void WriteResults(BinaryWriter w, List<LevelResult> results)
+    {
+        w.Write7BitEncodedInt(results.Count);
+        foreach (var r in results)
         {
             w.Write(r.Level);
             w.Write(r.Won);
@@ -171,10 +180,14 @@ public static class ReplayFile
             w.Write(r.Score);
             w.Write(r.Frames);
         }
+    }
 
-        w.Write7BitEncodedInt(replay.Frames.Count);
+    // Each frame as the changes from the one before: a byte of flags, then only what changed.
+    private static void WriteFrames(BinaryWriter w, List<ReplayFrame> frames)
+    {
+        w.Write7BitEncodedInt(frames.Count);
         var previous = new ReplayFrame(float.NaN, 0, 0, false, new InputFrame());
-        foreach (var f in replay.Frames)
+        foreach (var f in frames)
         {
             byte flags = 0;
             if (BitConverter.SingleToInt32Bits(f.DeltaSeconds) != BitConverter.SingleToInt32Bits(previous.DeltaSeconds))
