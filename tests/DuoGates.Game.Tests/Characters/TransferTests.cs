@@ -173,6 +173,8 @@ public class TransferTests
     [InlineData(12f, 12f, "10,10;2,2")]
     [InlineData(10f, 5f, "10,5")]
     [InlineData(3f, 25f, "0,10;0,10;3,5")]
+    [InlineData(10f, 12f, "0,10;10,2")]
+    [InlineData(12f, 10f, "10,0;2,10")]
     public void The_middle_throws_balls_no_bigger_than_the_ball_power(float w, float h, string expected)
     {
         using var game = World(new Vector2(2f, 2f), ballPower: 10);
