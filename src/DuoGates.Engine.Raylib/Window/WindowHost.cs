@@ -523,41 +523,13 @@ public sealed class WindowHost : IDisposable
         _noticeLineHeight = _noticeSize * 1.25f;
 
         // Wrapped at the window's width at a readable size: a long message takes more lines, never a smaller
-        // or clipped one. "; " starts a new line.
-        float room = screenWidth * 0.94f;
-        var lines = new List<NoticeLine>();
-        foreach (string paragraph in text.Split("; "))
+        // or clipped one.
+        var lines = NoticeWrap.Lines(text, screenWidth * 0.94f, line => MeasureNotice(line).Width);
+        _noticeLines = new NoticeLine[lines.Count];
+        for (int i = 0; i < lines.Count; i++)
         {
-            string line = "";
-            foreach (string word in paragraph.Split(' '))
-            {
-                string joined = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && MeasureNotice(joined).Width > room)
-                {
-                    lines.Add(MeasureNotice(line));
-                    joined = word;
-                }
-
-                // A word wider than the window (a long path) is broken where it must be.
-                while (MeasureNotice(joined).Width > room && joined.Length > 1)
-                {
-                    int fits = joined.Length - 1;
-                    while (fits > 1 && MeasureNotice(joined[..fits]).Width > room)
-                    {
-                        fits--;
-                    }
-
-                    lines.Add(MeasureNotice(joined[..fits]));
-                    joined = joined[fits..];
-                }
-
-                line = joined;
-            }
-
-            lines.Add(MeasureNotice(line));
+            _noticeLines[i] = MeasureNotice(lines[i]);
         }
-
-        _noticeLines = [.. lines];
     }
 
     private unsafe NoticeLine MeasureNotice(string line)
