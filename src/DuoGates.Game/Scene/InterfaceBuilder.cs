@@ -97,6 +97,7 @@ public static class InterfaceBuilder
         var pause = BuildPauseMenu(ctx, canvas, ui);
         BuildSettings(systems, canvas, ui);
         BuildDeathScreen(canvas, ui, runProgress);
+        BuildDragHint(canvas, systems);
         DeclareScreens(ctx, ui, pause);
     }
 
@@ -425,6 +426,22 @@ public static class InterfaceBuilder
 
     // A shown panel takes every tap on it, so the full-screen prompt under it never starts the level.
     private static void BlockBelow(Node panel) => panel.AddComponent<UIGroup>().BlocksInput = true;
+
+    /// Over the lanes, where the start screen's hint was: an arrow of the way to drag and a hand sweeping it.
+    /// Images only, so it takes no click from the level.
+    private static void BuildDragHint(Node canvas, Node systems)
+    {
+        var group = Anchored(Rect(canvas, "Drag Hint", new Box(CentreX, HintY, 300f, 160f)), Anchor.Bottom);
+
+        // Under every panel: a pause or the death screen covers it.
+        group.SetAsFirstSibling();
+        var arrow = Image(group, "Arrow", new Box(0f, 40f, 128f, 96f), InterfaceSprites.Arrow, Color.White).Node;
+        var hand = Image(group, "Hand", new Box(0f, -40f, 72f, 96f), InterfaceSprites.Hand, Color.White).Node;
+        var hint = systems.World.CreateNode("Drag Hint Teacher", systems).AddComponent<DragHint>();
+        hint.hint = group;
+        hint.arrow = Layout(arrow);
+        hint.hand = Layout(hand);
+    }
 
     private static void BuildDeathScreen(Node canvas, UIController ui, RunProgress run)
     {

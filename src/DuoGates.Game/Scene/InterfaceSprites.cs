@@ -112,6 +112,19 @@ public static class InterfaceSprites
         return c;
     });
 
+    /// A fat arrow pointing right, white on a dark rim: the drag hint's way to drag (drawn flipped for left).
+    public static Sprite Arrow => Get("arrow", () =>
+    {
+        var c = new PixelCanvas(128, 96);
+        c.Line(14, 48, 98, 48, 26, Ink);
+        c.Line(68, 16, 106, 48, 26, Ink);
+        c.Line(68, 80, 106, 48, 26, Ink);
+        c.Line(14, 48, 98, 48, 14, Color.White);
+        c.Line(68, 16, 106, 48, 14, Color.White);
+        c.Line(68, 80, 106, 48, 14, Color.White);
+        return c;
+    });
+
     public static Sprite Tick => Get("tick", () =>
     {
         var c = new PixelCanvas(Icon, Icon);
