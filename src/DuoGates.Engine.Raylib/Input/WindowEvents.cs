@@ -43,6 +43,12 @@ internal static unsafe class WindowEvents
     /// <summary>The keys pressed since the frame before, in the order they were struck.</summary>
     public static ReadOnlySpan<KeyPress> Keys => Frame.AsSpan(0, _frameCount);
 
+    // Looked up on a worker while the window opens: reading the library's symbol table takes a few milliseconds.
+    private static Task<nint[]?>? _setters;
+
+    /// <summary>Starts looking up the window library's callback setters; call before the window opens.</summary>
+    public static void Prepare() => _setters ??= Task.Run(() => HiddenSymbols.Find("glfwSetKeyCallback", "glfwSetMouseButtonCallback"));
+
     /// <summary>Puts the counting callbacks in front of raylib's on the open window; once per window.</summary>
     public static void Hook()
     {
@@ -52,7 +58,8 @@ internal static unsafe class WindowEvents
             return;
         }
 
-        var setters = HiddenSymbols.Find("glfwSetKeyCallback", "glfwSetMouseButtonCallback");
+        Prepare();
+        var setters = _setters!.GetAwaiter().GetResult();
         if (setters is null)
         {
             return;

@@ -76,6 +76,7 @@ public sealed class WindowHost : IDisposable
         }
 
         SetConfigFlags(flags);
+        WindowEvents.Prepare();
         try
         {
             WindowStart.Open(_options.Width ?? DefaultWidth, _options.Height ?? DefaultHeight, _options.ClassName, _options.Title);
