@@ -52,26 +52,22 @@ public sealed class DesktopWindowTests : IDisposable
     [DesktopFact]
     public void Escape_in_play_stops_game_time_until_Escape_again_and_losing_the_focus_pauses_too()
     {
+        // All of it inside the level's first second: an idle run can be lost at the first row of gates, and
+        // a lost level does not pause.
         using var game = new PlayWindow(Data, "--size", "540x960");
-        game.Keys("space");
-        Thread.Sleep(1000);
-        game.Keys("Escape");
+        game.Keys("space", "Escape");
         var paused = game.Shot();
         Thread.Sleep(2000);
         Assert.True(Same(paused, game.Shot()), "the level moved while paused");
 
         game.Keys("Escape");
-        Thread.Sleep(500);
-        var running = game.Shot();
-        Assert.False(Same(paused, running), "Escape did not resume the level");
-
         game.Blur();
         Thread.Sleep(500);
         game.Focus();
         var away = game.Shot();
         Thread.Sleep(2000);
         Assert.True(Same(away, game.Shot()), "the level went on after the window lost the focus");
-        Assert.False(Same(running, away), "the focus loss came before any time passed");
+        Assert.False(Same(paused, away), "Escape did not resume the level before the focus went");
     }
 
     [DesktopFact]
