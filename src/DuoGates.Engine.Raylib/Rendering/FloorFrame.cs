@@ -7,36 +7,111 @@ namespace DuoGates.Engine.Raylib;
 
 /// <summary>
 /// The floor a frame's cost is held against: every triangle of one drawn 3D frame, moved into world
-/// space once and kept in one buffer, drawn in a single call with the game's lit program.
-/// Nothing else is drawn, so its rate is what the GPU (or the software rasteriser) does with these
-/// triangles when no per-object work is left.
+/// space once and kept in one buffer, drawn in one call per blend state the game draws them with
+/// (opaque surfaces without blending, cut-outs and see-through ones with it), at the size the game's
+/// scene is drawn at. Nothing else is drawn, so its rate is what the GPU (or the software rasteriser)
+/// does with these triangles when no per-object work is left. The unlit floor is the same triangles
+/// with their light worked out beforehand: a position and a colour a corner, the least a frame can be.
 /// </summary>
 internal sealed unsafe class FloorFrame : IDisposable
 {
+    /// <summary>How the game draws a surface: which blend state and depth writes the floor gives it.</summary>
+    public enum Layer
+    {
+        /// <summary>Without blending, writing depth.</summary>
+        Opaque,
+
+        /// <summary>Blended, writing depth (labels and sprites).</summary>
+        CutOut,
+
+        /// <summary>Blended, leaving depth alone (blob shadows, see-through surfaces).</summary>
+        SeeThrough,
+    }
+
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private static readonly int Layers = Enum.GetValues<Layer>().Length;
+
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];
     private readonly List<uint> _colours = [];
-    private readonly List<int> _indices = [];
+    private readonly List<uint> _litColours = [];
+    private readonly List<int>[] _indices = new List<int>[Layers];
+    private readonly (int First, int Count)[] _ranges = new (int, int)[Layers];
     private Mesh _mesh;
+    private Mesh _flatMesh;
+    private Shader _flat;
     private bool _uploaded;
     private Matrix4x4 _viewProjection;
     private RColorBytes _clear;
 
+    public FloorFrame()
+    {
+        for (int l = 0; l < Layers; l++)
+        {
+            _indices[l] = [];
+        }
+    }
+
     public int Triangles => _uploaded ? _mesh.TriangleCount : 0;
+
+    /// <summary>Draw calls of one floor frame: one per layer that has triangles.</summary>
+    public int DrawCalls
+    {
+        get
+        {
+            int calls = 0;
+            for (int l = 0; l < Layers; l++)
+            {
+                calls += _uploaded && _ranges[l].Count > 0 ? 1 : 0;
+            }
+
+            return calls;
+        }
+    }
 
     public void Begin(Matrix4x4 viewProjection, EngineColor clear)
     {
         _positions.Clear();
         _normals.Clear();
         _colours.Clear();
-        _indices.Clear();
+        _litColours.Clear();
+        for (int l = 0; l < Layers; l++)
+        {
+            _indices[l].Clear();
+        }
+
         _viewProjection = viewProjection;
         var c = RaylibRenderer.ToRaylib(clear, 1);
         _clear = new RColorBytes(c.R, c.G, c.B);
     }
 
-    /// <summary>The mesh's indexed triangles (or the first of them) through the model matrix, in one colour.</summary>
-    public void Add(Mesh mesh, int triangles, Matrix4x4 model, EngineColor colour)
+    /// <summary>
+    /// The mesh's indexed triangles (or the first of them) through the model matrix, in one colour, shaded
+    /// by the light or not; a two-sided surface (drawn without culling) has its triangles turned to the camera.
+    /// </summary>
+    public void Add(Mesh mesh, int triangles, Matrix4x4 model, EngineColor colour, Layer layer, bool lit = true, bool twoSided = false)
     {
         if (!Matrix4x4.Invert(model, out var inverse))
         {
@@ -45,7 +120,7 @@ internal sealed unsafe class FloorFrame : IDisposable
 
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var c = RaylibRenderer.ToRaylib(colour, 1);
-        uint packed = (uint)(c.R | (c.G << 8) | (c.B << 16) | (c.A << 24));
+        uint packed = Pack(c.R, c.G, c.B, c.A);
         bool mirrored = model.GetDeterminant() < 0;
 
         // Each vertex the triangles use is moved once, as the game's draw shades it once.
@@ -62,73 +137,106 @@ internal sealed unsafe class FloorFrame : IDisposable
             var n = mesh.Normals is null
                 ? Vector3.UnitY
                 : new Vector3(mesh.Normals[v * 3], mesh.Normals[(v * 3) + 1], mesh.Normals[(v * 3) + 2]);
+            var normal = Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix));
             _positions.Add(Vector3.Transform(p, model));
-            _normals.Add(Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix)));
+            _normals.Add(normal);
             _colours.Add(packed);
+            _litColours.Add(lit ? Lit(c, normal) : packed);
         }
 
+        var indices = _indices[(int)layer];
         for (int t = 0; t < triangles; t++)
         {
-            for (int k = 0; k < 3; k++)
-            {
-                // A mirrored model turns its triangles inside out: reverse them so culling keeps them.
-                int corner = mirrored ? 2 - k : k;
-                _indices.Add(first + IndexAt(mesh, (t * 3) + corner));
-            }
+            int a = first + IndexAt(mesh, t * 3);
+            int b = first + IndexAt(mesh, (t * 3) + 1);
+            int d = first + IndexAt(mesh, (t * 3) + 2);
+
+            // A mirrored model turns its triangles inside out, and the game draws a two-sided surface
+            // whichever way it faces: turn them so culling keeps what the game draws.
+            bool reverse = twoSided ? !FacesCamera(a, b, d) : mirrored;
+            indices.Add(a);
+            indices.Add(reverse ? d : b);
+            indices.Add(reverse ? b : d);
         }
     }
 
-    /// <summary>Puts the collected triangles into the buffer the floor draws.</summary>
+    /// <summary>Puts the collected triangles into the buffers the floors draw.</summary>
     public void End()
     {
         Release();
-        if (_indices.Count == 0)
+        int total = 0;
+        for (int l = 0; l < Layers; l++)
+        {
+            _ranges[l] = (total, _indices[l].Count);
+            total += _indices[l].Count;
+        }
+
+        if (total == 0)
         {
             return;
         }
 
         // Indices are 16 bits wide: a bigger frame is drawn from its triangles' corners unshared.
         bool indexed = _positions.Count <= ushort.MaxValue;
-        int count = indexed ? _positions.Count : _indices.Count;
-        _mesh = new Mesh
+        int count = indexed ? _positions.Count : total;
+        _mesh = NewMesh(count, total, indexed, normals: true);
+        _flatMesh = NewMesh(count, total, indexed, normals: false);
+        int at = 0;
+        for (int l = 0; l < Layers; l++)
         {
-            VertexCount = count,
-            TriangleCount = _indices.Count / 3,
-            Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
-            Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
-            Colors = (byte*)MemAlloc((uint)(count * 4)),
-            Indices = indexed ? (ushort*)MemAlloc((uint)(_indices.Count * sizeof(ushort))) : null,
-        };
-        for (int i = 0; i < count; i++)
-        {
-            int from = indexed ? i : _indices[i];
-            var p = _positions[from];
-            var n = _normals[from];
-            _mesh.Vertices[i * 3] = p.X;
-            _mesh.Vertices[(i * 3) + 1] = p.Y;
-            _mesh.Vertices[(i * 3) + 2] = p.Z;
-            _mesh.Normals[i * 3] = n.X;
-            _mesh.Normals[(i * 3) + 1] = n.Y;
-            _mesh.Normals[(i * 3) + 2] = n.Z;
-            ((uint*)_mesh.Colors)[i] = _colours[from];
+            var indices = _indices[l];
+            for (int i = 0; i < indices.Count; i++, at++)
+            {
+                if (indexed)
+                {
+                    _mesh.Indices[at] = (ushort)indices[i];
+                    _flatMesh.Indices[at] = (ushort)indices[i];
+                }
+                else
+                {
+                    PutVertex(at, indices[i]);
+                }
+            }
         }
 
         if (indexed)
         {
-            for (int i = 0; i < _indices.Count; i++)
+            for (int i = 0; i < count; i++)
             {
-                _mesh.Indices[i] = (ushort)_indices[i];
+                PutVertex(i, i);
             }
         }
 
         UploadMesh(ref _mesh, false);
+        UploadMesh(ref _flatMesh, false);
         _uploaded = true;
     }
 
-    private static int IndexAt(Mesh mesh, int i) => mesh.Indices is null ? i : mesh.Indices[i];
+    /// <summary>Clears and draws the floor with the game's lit program. Between BeginDrawing and EndDrawing.</summary>
+    public void Draw(LitProgram program) => Draw(_mesh, program.Id, flat: false);
 
-    /// <summary>Clears and draws the floor: one call. Between BeginDrawing and EndDrawing.</summary>
-    public void Draw(LitProgram program)
+    /// <summary>Clears and draws the unlit floor. Between BeginDrawing and EndDrawing.</summary>
+    public void DrawUnlit()
+    {
+        if (_flat.Id == 0)
+        {
+            _flat = LoadShaderFromMemory(FlatVertex, FlatFragment);
+        }
+
+        Draw(_flatMesh, _flat.Id, flat: true);
+    }
+
+    public void Dispose()
+    {
+        Release();
+        if (_flat.Id != 0)
+        {
+            UnloadShader(_flat);
+            _flat = default;
+        }
+    }
+
+    private void Draw(Mesh mesh, uint program, bool flat)
     {
         ClearBackground(new Raylib_cs.Color(_clear.R, _clear.G, _clear.B, (byte)255));
         if (!_uploaded)
@@ -137,32 +245,121 @@ internal sealed unsafe class FloorFrame : IDisposable
         }
 
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        Rlgl.EnableShader(program.Id);
-
-        // One instance, the world itself: the triangles are in world space already.
-        LitInstances.SetDefaults(_viewProjection);
-        Rlgl.EnableVertexArray(_mesh.VaoId);
-        if (_mesh.Indices is null)
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.EnableShader(program);
+        if (flat)
         {
-            Rlgl.DrawVertexArray(0, _mesh.VertexCount);
+            Rlgl.SetUniformMatrix(_flat.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(_viewProjection));
         }
         else
         {
-            Rlgl.DrawVertexArrayElements(0, _mesh.TriangleCount * 3, null);
+            // One instance, the world itself: the triangles are in world space already.
+            LitInstances.SetDefaults(_viewProjection);
+        }
+
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        for (int l = 0; l < Layers; l++)
+        {
+            var (first, count) = _ranges[l];
+            if (count == 0)
+            {
+                continue;
+            }
+
+            if ((Layer)l == Layer.Opaque)
+            {
+                Rlgl.DisableColorBlend();
+            }
+
+            if ((Layer)l == Layer.SeeThrough)
+            {
+                Rlgl.DisableDepthMask();
+            }
+
+            if (mesh.Indices is null)
+            {
+                Rlgl.DrawVertexArray(first, count);
+            }
+            else
+            {
+                Rlgl.DrawVertexArrayElements(first, count, null);
+            }
+
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableDepthMask();
         }
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        EndBlendMode();
         EndMode3D();
     }
 
-    public void Dispose() => Release();
+    private static int IndexAt(Mesh mesh, int i) => mesh.Indices is null ? i : mesh.Indices[i];
+
+    private static uint Pack(byte r, byte g, byte b, byte a) => (uint)(r | (g << 8) | (b << 16) | (a << 24));
+
+    /// <summary>The colour as the lit program shades it at a corner with this normal.</summary>
+    private static uint Lit(Raylib_cs.Color c, Vector3 normal)
+    {
+        float diffuse = MathF.Max(Vector3.Dot(normal, -SceneShaders.LightDirection), 0);
+        var light = SceneShaders.AmbientLight + (SceneShaders.LightColour * diffuse);
+        return Pack(Shade(c.R, light.X), Shade(c.G, light.Y), Shade(c.B, light.Z), c.A);
+    }
+
+    private static byte Shade(byte channel, float light) => (byte)Math.Clamp((int)MathF.Round(channel * light), 0, 255);
+
+    /// <summary>Whether the triangle's corners run counter-clockwise on screen, the way GL keeps a face.</summary>
+    private bool FacesCamera(int a, int b, int c)
+    {
+        var pa = OnScreen(_positions[a]);
+        var pb = OnScreen(_positions[b]);
+        var pc = OnScreen(_positions[c]);
+        return ((pb.X - pa.X) * (pc.Y - pa.Y)) - ((pb.Y - pa.Y) * (pc.X - pa.X)) >= 0;
+    }
+
+    private Vector2 OnScreen(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), _viewProjection);
+        float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
+        return new Vector2(clip.X / w, clip.Y / w);
+    }
+
+    private static Mesh NewMesh(int vertices, int indices, bool indexed, bool normals) => new()
+    {
+        VertexCount = vertices,
+        TriangleCount = indices / 3,
+        Vertices = (float*)MemAlloc((uint)(vertices * 3 * sizeof(float))),
+        Normals = normals ? (float*)MemAlloc((uint)(vertices * 3 * sizeof(float))) : null,
+        Colors = (byte*)MemAlloc((uint)(vertices * 4)),
+        Indices = indexed ? (ushort*)MemAlloc((uint)(indices * sizeof(ushort))) : null,
+    };
+
+    /// <summary>The collected vertex <paramref name="from"/> as vertex <paramref name="to"/> of both meshes.</summary>
+    private void PutVertex(int to, int from)
+    {
+        var p = _positions[from];
+        var n = _normals[from];
+        _mesh.Vertices[to * 3] = p.X;
+        _mesh.Vertices[(to * 3) + 1] = p.Y;
+        _mesh.Vertices[(to * 3) + 2] = p.Z;
+        _mesh.Normals[to * 3] = n.X;
+        _mesh.Normals[(to * 3) + 1] = n.Y;
+        _mesh.Normals[(to * 3) + 2] = n.Z;
+        ((uint*)_mesh.Colors)[to] = _colours[from];
+        _flatMesh.Vertices[to * 3] = p.X;
+        _flatMesh.Vertices[(to * 3) + 1] = p.Y;
+        _flatMesh.Vertices[(to * 3) + 2] = p.Z;
+        ((uint*)_flatMesh.Colors)[to] = _litColours[from];
+    }
 
     private void Release()
     {
         if (_uploaded)
         {
             UnloadMesh(_mesh);
+            UnloadMesh(_flatMesh);
             _uploaded = false;
         }
     }

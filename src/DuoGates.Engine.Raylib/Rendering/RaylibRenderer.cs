@@ -170,30 +170,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _floor ??= new FloorFrame();
         _floor.Begin(_viewProjection, _camera?.ClearColor ?? EngineColor.Black);
-        AddToFloor(_opaque, _opaqueCuts);
+        AddToFloor(_opaque, _opaqueCuts, FloorFrame.Layer.Opaque);
         if (_blobs.Count > 0)
         {
-            _floor.Add(_blobs.Mesh, _blobs.Count * 2, Matrix4x4.Identity, EngineColor.Black.WithAlpha(BlobStrength));
+            _floor.Add(_blobs.Mesh, _blobs.Count * 2, Matrix4x4.Identity, EngineColor.Black.WithAlpha(BlobStrength), FloorFrame.Layer.SeeThrough, lit: false, twoSided: true);
         }
 
         if (_labelQuads.Count > 0)
         {
-            _floor.Add(_labelQuads.Mesh, _labelQuads.Count * 2, Matrix4x4.Identity, EngineColor.White);
+            _floor.Add(_labelQuads.Mesh, _labelQuads.Count * 2, Matrix4x4.Identity, EngineColor.White, FloorFrame.Layer.CutOut, lit: false, twoSided: true);
         }
 
         for (int i = 0; i < _sprites.Count; i++)
         {
             var size = Matrix4x4.CreateScale(_sprites[i].Size.X, _sprites[i].Size.Y, 1);
             var quad = _meshes[(int)PrimitiveMesh.Quad];
-            _floor.Add(quad, quad.TriangleCount, size * _sprites[i].Node.LocalToWorld, _sprites[i].Color);
+            _floor.Add(quad, quad.TriangleCount, size * _sprites[i].Node.LocalToWorld, _sprites[i].Color, FloorFrame.Layer.CutOut, lit: false, twoSided: true);
         }
 
-        AddToFloor(_seeThrough, _seeThroughCuts);
+        AddToFloor(_seeThrough, _seeThroughCuts, FloorFrame.Layer.SeeThrough);
         _floor.End();
     }
 
+    /// <summary>Draw calls of the captured floor frame: one per blend state it has triangles in.</summary>
+    public int FloorDrawCalls => _floor?.DrawCalls ?? 0;
+
     /// <summary>Draws the captured floor frame (between BeginDrawing and EndDrawing).</summary>
     public void DrawFloor() => _floor?.Draw(_shaders.Lit);
+
+    /// <summary>Draws the captured floor frame unlit: its light worked out once, a position and a colour a corner.</summary>
+    public void DrawUnlitFloor() => _floor?.DrawUnlit();
 
     public void Dispose()
     {
@@ -455,13 +461,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private Mesh MeshOf(PrimitiveMesh mesh, int cut) => cut == 0 ? _meshes[(int)mesh] : _coarseMeshes[cut - 1][(int)mesh];
 
-    private void AddToFloor(List<MeshRenderer> renderers, List<int> cutOf)
+    private void AddToFloor(List<MeshRenderer> renderers, List<int> cutOf, FloorFrame.Layer layer)
     {
         for (int i = 0; i < renderers.Count; i++)
         {
             // Without a camera nothing was picked (nor drawn).
             var mesh = MeshOf(renderers[i].Mesh, cutOf.Count == renderers.Count ? cutOf[i] : 0);
-            _floor!.Add(mesh, mesh.TriangleCount, renderers[i].Node.LocalToWorld, renderers[i].EffectiveColor);
+            bool lit = renderers[i].Material is not { Unlit: true };
+            _floor!.Add(mesh, mesh.TriangleCount, renderers[i].Node.LocalToWorld, renderers[i].EffectiveColor, layer, lit);
         }
     }
 

@@ -16,9 +16,9 @@ internal sealed class SceneShaders : IDisposable
 {
     // Light travels down and away from a camera that looks along +z, so faces turned to the camera,
     // the tops and the sides all get different shades.
-    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f));
-    private static readonly Vector3 AmbientLight = new(0.5f, 0.5f, 0.55f);
-    private static readonly Vector3 LightColour = new(0.55f, 0.55f, 0.5f);
+    internal static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f));
+    internal static readonly Vector3 AmbientLight = new(0.5f, 0.5f, 0.55f);
+    internal static readonly Vector3 LightColour = new(0.55f, 0.55f, 0.5f);
 
     // Each mesh drawn is an instance: where it lands on screen (model, view and projection in one), how
     // its normals turn, its colour and how much the light shades it (1 lit, 0 its plain colour) come

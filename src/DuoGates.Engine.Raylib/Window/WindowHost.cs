@@ -346,11 +346,19 @@ public sealed class WindowHost : IDisposable
     /// <summary>Keeps the 3D triangles of the frame last drawn as the floor frame (see <see cref="RunFloorFrame"/>).</summary>
     public void CaptureFloor() => Renderer.CaptureFloor();
 
-    /// <summary>Presents the captured floor frame: the same triangles in one draw call, nothing else.</summary>
+    /// <summary>Presents the captured floor frame: the same triangles in a draw call per blend state, nothing else.</summary>
     public void RunFloorFrame()
     {
         BeginDrawing();
         Renderer.DrawFloor();
+        EndDrawing();
+    }
+
+    /// <summary>Presents the captured floor frame unlit: positions and colours only.</summary>
+    public void RunUnlitFloorFrame()
+    {
+        BeginDrawing();
+        Renderer.DrawUnlitFloor();
         EndDrawing();
     }
 

@@ -10,10 +10,12 @@ using DuoGates.Play;
 namespace DuoGates.Commands;
 
 /// <summary>
-/// How fast the real window runs: the time from process start to the first presented frame, then three
-/// loops in the same window, interleaved in blocks so a busy machine slows all three alike: the game in
-/// play (the balanced bot at fixed steps), the empty loop (clear and present) and the floor (the game's
-/// last 3D frame, every triangle of it, in one draw call). The ratios are the medians of the blocks'.
+/// How fast the real window runs: the time from process start to the first presented frame, then four
+/// loops in the same window, interleaved in blocks so a busy machine slows all of them alike: the game in
+/// play (the balanced bot at fixed steps), the empty loop (clear and present), the floor (the game's
+/// last 3D frame, every triangle of it, in a draw call per blend state the game draws it with) and the
+/// unlit floor (those triangles with their light worked out beforehand). The ratios are the medians of
+/// the blocks'.
 /// </summary>
 public static class FrameReportCommand
 {
@@ -121,9 +123,11 @@ public static class FrameReportCommand
         private readonly Totals _game = new();
         private readonly Totals _empty = new();
         private readonly Totals _floor = new();
+        private readonly Totals _unlitFloor = new();
         private double[] _toEmpty = [];
         private double[] _toFloor = [];
-        private long _drawCalls, _triangles, _floorTriangles, _allocated;
+        private double[] _toUnlitFloor = [];
+        private long _drawCalls, _triangles, _floorTriangles, _floorDrawCalls, _allocated;
         private TimeSpan _cpu = TimeSpan.Zero;
 
         public void Warm()
@@ -138,6 +142,7 @@ public static class FrameReportCommand
             for (var i = 0; i < WarmFrames; i++)
             {
                 host.RunFloorFrame();
+                host.RunUnlitFloorFrame();
             }
         }
 
@@ -145,6 +150,7 @@ public static class FrameReportCommand
         {
             _toEmpty = new double[blocks];
             _toFloor = new double[blocks];
+            _toUnlitFloor = new double[blocks];
             for (var b = 0; b < blocks; b++)
             {
                 var gameMs = GameBlock();
@@ -152,10 +158,13 @@ public static class FrameReportCommand
                 // The floor is this block's last frame, so it follows what the game shows.
                 host.CaptureFloor();
                 _floorTriangles += host.Renderer.FloorTriangles;
+                _floorDrawCalls += host.Renderer.FloorDrawCalls;
                 var emptyMs = Block(_empty, host.RunEmptyFrame);
                 var floorMs = Block(_floor, host.RunFloorFrame);
+                var unlitFloorMs = Block(_unlitFloor, host.RunUnlitFloorFrame);
                 _toEmpty[b] = emptyMs / gameMs;
                 _toFloor[b] = floorMs / gameMs;
+                _toUnlitFloor[b] = unlitFloorMs / gameMs;
             }
         }
 
@@ -165,8 +174,10 @@ public static class FrameReportCommand
             output.WriteLine($"renderer: {WindowHost.GlRendererName}, window {host.PixelWidth}x{host.PixelHeight} pixels, {blocks} blocks of {BlockFrames} frames each");
             output.WriteLine(Invariant($"game:  {_game.Fps,8:0.0} fps  mean {_game.MeanMs:0.00} ms  worst {_game.WorstMs:0.00} ms  {_drawCalls / frames:0} draw calls  {_triangles / frames:0} triangles  CPU {_cpu.TotalMilliseconds / frames:0.00} ms  allocated {_allocated / frames:0.0} B  per frame"));
             output.WriteLine(Invariant($"empty: {_empty.Fps,8:0.0} fps  mean {_empty.MeanMs:0.00} ms"));
-            output.WriteLine(Invariant($"floor: {_floor.Fps,8:0.0} fps  mean {_floor.MeanMs:0.00} ms  {_floorTriangles / (double)blocks:0} triangles in 1 draw call"));
+            output.WriteLine(Invariant($"floor: {_floor.Fps,8:0.0} fps  mean {_floor.MeanMs:0.00} ms  {_floorTriangles / (double)blocks:0} triangles in {_floorDrawCalls / (double)blocks:0} draw calls, one per blend state"));
+            output.WriteLine(Invariant($"unlit floor: {_unlitFloor.Fps,8:0.0} fps  mean {_unlitFloor.MeanMs:0.00} ms  positions and colours only"));
             output.WriteLine(Invariant($"game/empty: {100 * Median(_toEmpty):0.0} %  game/floor: {100 * Median(_toFloor):0.0} %  (medians of the blocks)"));
+            output.WriteLine(Invariant($"game/unlit floor: {100 * Median(_toUnlitFloor):0.0} %"));
         }
 
         private double GameBlock()
