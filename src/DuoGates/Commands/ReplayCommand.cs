@@ -65,6 +65,11 @@ public static class ReplayCommand
         try
         {
             replay = ReplayFile.Load(path);
+            if (window)
+            {
+                ReplayFile.CheckForWindow(replay, path);
+            }
+
             results = window ? PlayInWindow(replay, path, assets, size, errors, out complete) : PlayHeadless(replay, path, assets);
         }
         catch (ReplayException e)

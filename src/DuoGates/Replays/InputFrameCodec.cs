@@ -98,7 +98,7 @@ public static class InputFrameCodec
 
         if ((flags & PositionChanged) != 0)
         {
-            into.PointerPosition = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+            into.PointerPosition = Position(reader);
         }
 
         if ((flags & HeldChanged) != 0)
@@ -118,7 +118,7 @@ public static class InputFrameCodec
             for (var i = 0; i < count; i++)
             {
                 var id = reader.Read7BitEncodedInt();
-                var position = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+                var position = Position(reader);
                 var phase = reader.ReadByte();
                 if (!Enum.IsDefined((TouchPhase)phase))
                 {
@@ -140,6 +140,15 @@ public static class InputFrameCodec
 
             into.Actions = new FrameActions(drag, (InputActions)pressed);
         }
+    }
+
+    // A place on the screen: a recording never holds an infinite or undefined one.
+    private static Vector2 Position(BinaryReader reader)
+    {
+        var position = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+        return float.IsFinite(position.X) && float.IsFinite(position.Y)
+            ? position
+            : throw new InvalidDataException($"a pointer at {position}");
     }
 
     private static int AllActions

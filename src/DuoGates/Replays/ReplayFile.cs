@@ -1,6 +1,9 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
+using DuoGates.Commands;
+using DuoGates.Engine;
 using DuoGates.Engine.Input;
 using DuoGates.Play;
 
@@ -19,6 +22,25 @@ public static class ReplayFile
     private const int MaxAssetFiles = 64;
 
     private const int MaxBody = 64 << 20;
+
+    // A replay is untrusted input (its checksum can be recomputed by anyone): every count and text in it
+    // is bounded before anything is allocated for it, and so is what the body inflates to.
+
+    /// What the body may inflate to; a level recorded at 60 frames a second takes about 2.5 bytes a frame.
+    private const int MaxInflated = 32 << 20;
+
+    /// Frames in one replay: over four hours at 60 frames a second.
+    public const int MaxFrames = 1_000_000;
+
+    /// Draws taken before the replay starts: a run has at most a million levels, each drawing a few dozen.
+    public const long MaxDraws = 256_000_000;
+
+    private const int MaxVersionBytes = 64;
+    private const int MaxHashBytes = 256;
+    private const int MaxAssetNameBytes = 256;
+    private const int MaxKeyBytes = 256;
+    private const int MaxStoreValues = 1_000;
+    private const int MaxResults = 100_000;
     private const byte TimeChanged = 1;
     private const byte ScreenChanged = 2;
     private static readonly byte[] Magic = "DGREPLAY"u8.ToArray();
@@ -37,12 +59,34 @@ public static class ReplayFile
     }
 
     /// Reads a replay; a file that is not one, from another format, cut short or changed gets one line.
+    /// Only a regular file is read, and no more of it than a replay can hold: a pipe would wait forever and
+    /// a device never ends.
     public static Replay Load(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            if (Directory.Exists(path))
+            {
+                throw new ReplayException($"{path}: is a folder, not a replay file");
+            }
+
+            // A pipe or a device reports no size; the check comes before opening, which a pipe would block.
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length == 0)
+            {
+                throw new ReplayException($"{path}: not a replay file (empty, or not a regular file)");
+            }
+
+            if (info.Length > MaxBody + Magic.Length + 2 + 4 + SHA256.HashSizeInBytes)
+            {
+                throw new ReplayException($"{path}: too large to be a replay ({info.Length} bytes)");
+            }
+
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            bytes = new byte[info.Length];
+            bytes = bytes[..file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false)];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -50,6 +94,23 @@ public static class ReplayFile
         }
 
         return Decode(bytes, path);
+    }
+
+    /// The longest frame a replay may hold to be played in the window, which waits each frame's time out.
+    public const float MaxWindowFrameSeconds = 0.1f;
+
+    /// Refuses a replay the window should not play: a frame it would wait on for longer than a frame lasts.
+    public static void CheckForWindow(Replay replay, string name)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        for (var i = 0; i < replay.Frames.Count; i++)
+        {
+            if (replay.Frames[i].DeltaSeconds > MaxWindowFrameSeconds)
+            {
+                throw new ReplayException(string.Create(CultureInfo.InvariantCulture,
+                    $"{name}: frame {i + 1} lasts {replay.Frames[i].DeltaSeconds} s; the window plays frames of at most {MaxWindowFrameSeconds} s"));
+            }
+        }
     }
 
     public static byte[] Encode(Replay replay)
@@ -127,10 +188,11 @@ public static class ReplayFile
         try
         {
             using var deflate = new DeflateStream(new MemoryStream(bytes, header, length), CompressionMode.Decompress);
-            using var r = new BinaryReader(deflate, Encoding.UTF8);
-            return ReadBody(r);
+            using var inflated = new BoundedStream(deflate, MaxInflated);
+            using var r = new BinaryReader(inflated, new UTF8Encoding(false, throwOnInvalidBytes: true));
+            return ReadBody(r, inflated);
         }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or IOException)
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or IOException or DecoderFallbackException)
         {
             throw new ReplayException($"{name}: the replay's content is damaged ({e.Message})");
         }
@@ -218,37 +280,54 @@ public static class ReplayFile
         }
     }
 
-    private static Replay ReadBody(BinaryReader r)
+    private static Replay ReadBody(BinaryReader r, BoundedStream inflated)
     {
-        var version = r.ReadString();
+        var version = Text(r, MaxVersionBytes, "version");
         var assetCount = Count(r, MaxAssetFiles);
         var assets = new List<KeyValuePair<string, string>>(assetCount);
         for (var i = 0; i < assetCount; i++)
         {
-            assets.Add(new(r.ReadString(), r.ReadString()));
+            assets.Add(new(Text(r, MaxAssetNameBytes, "asset file name"), Text(r, MaxHashBytes, "asset hash")));
         }
 
         var seed = r.ReadInt32();
         var draws = r.ReadInt64();
+        if (draws is < 0 or > MaxDraws)
+        {
+            throw new InvalidDataException($"{draws} random draws before the start");
+        }
+
         var clockSeconds = r.ReadDouble();
         var clockFrames = r.ReadInt64();
+        if (!double.IsFinite(clockSeconds) || clockSeconds < 0 || clockFrames < 0)
+        {
+            throw new InvalidDataException($"a clock at {clockSeconds} s, frame {clockFrames}");
+        }
+
         var direction = r.ReadInt32();
-        var storeCount = Count(r, 10_000);
+        var storeCount = Count(r, MaxStoreValues);
         var store = new List<KeyValuePair<string, int>>(storeCount);
         for (var i = 0; i < storeCount; i++)
         {
-            store.Add(new(r.ReadString(), r.ReadInt32()));
+            store.Add(new(Text(r, MaxKeyBytes, "store key"), r.ReadInt32()));
         }
 
         var replay = new Replay(new ReplayStart(version, assets, seed, draws, clockSeconds, clockFrames, direction, store));
-        var resultCount = Count(r, 100_000);
+        var resultCount = Count(r, MaxResults);
         for (var i = 0; i < resultCount; i++)
         {
-            replay.Results.Add(new LevelResult(
-                r.ReadInt32(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt64()));
+            var result = new LevelResult(
+                r.ReadInt32(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt64());
+            if (result.Frames is < 0 or > MaxFrames || !float.IsFinite(result.Points) || !float.IsFinite(result.Multiplier))
+            {
+                throw new InvalidDataException($"a recorded result of {result.Frames} frames, {result.Points} points, multiplier {result.Multiplier}");
+            }
+
+            replay.Results.Add(result);
         }
 
-        var frameCount = Count(r, MaxBody);
+        // Each frame takes two bytes at least (its flags and its input's): no more than what is left holds.
+        var frameCount = Count(r, (int)Math.Min(MaxFrames, inflated.Left / 2));
         var previous = new ReplayFrame(float.NaN, 0, 0, false, new InputFrame());
         for (var i = 0; i < frameCount; i++)
         {
@@ -259,6 +338,11 @@ public static class ReplayFile
             }
 
             var dt = (flags & TimeChanged) != 0 ? r.ReadSingle() : previous.DeltaSeconds;
+            if (!(dt >= 0 && dt <= Time.MaxDeltaTime))
+            {
+                throw new InvalidDataException($"a frame of {dt} s");
+            }
+
             var width = previous.ScreenWidth;
             var height = previous.ScreenHeight;
             var fitted = previous.ScreenFitted;
@@ -267,7 +351,7 @@ public static class ReplayFile
                 width = r.Read7BitEncodedInt();
                 height = r.Read7BitEncodedInt();
                 fitted = r.ReadBoolean();
-                if (width is < 1 or > 100_000 || height is < 1 or > 100_000)
+                if (width is < 1 or > WindowSize.Largest || height is < 1 or > WindowSize.Largest)
                 {
                     throw new InvalidDataException($"a screen of {width} x {height}");
                 }
@@ -293,6 +377,27 @@ public static class ReplayFile
         var n = r.Read7BitEncodedInt();
         return n >= 0 && n <= max ? n : throw new InvalidDataException($"a count of {n}");
     }
+
+    // A text as BinaryWriter wrote it (its length in bytes, then UTF-8), refused before it is read when
+    // longer than the field can be.
+    private static string Text(BinaryReader r, int maxBytes, string what)
+    {
+        var length = r.Read7BitEncodedInt();
+        if (length < 0 || length > maxBytes)
+        {
+            throw new InvalidDataException($"a {what} of {length} bytes");
+        }
+
+        var bytes = r.ReadBytes(length);
+        if (bytes.Length < length)
+        {
+            throw new EndOfStreamException();
+        }
+
+        return Strict.GetString(bytes);
+    }
+
+    private static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
 }
 
 /// A replay file that cannot be played as it is; the message is one line naming the file.
