@@ -69,7 +69,7 @@ public static class ReplayFile
         {
             if (Directory.Exists(path))
             {
-                throw new ReplayException($"{path}: is a folder, not a replay file");
+                throw new ReplayException($"{path}: cannot be read: it is a folder");
             }
 
             // A pipe or a device reports no size; the check comes before opening, which a pipe would block.
@@ -338,10 +338,6 @@ public static class ReplayFile
             }
 
             var dt = (flags & TimeChanged) != 0 ? r.ReadSingle() : previous.DeltaSeconds;
-            if (!(dt >= 0 && dt <= Time.MaxDeltaTime))
-            {
-                throw new InvalidDataException($"a frame of {dt} s");
-            }
 
             var width = previous.ScreenWidth;
             var height = previous.ScreenHeight;
@@ -355,6 +351,12 @@ public static class ReplayFile
                 {
                     throw new InvalidDataException($"a screen of {width} x {height}");
                 }
+            }
+
+            // What the world took: never more than its clamp, never undefined.
+            if (!(dt >= 0 && dt <= Time.MaxDeltaTime))
+            {
+                throw new InvalidDataException($"a frame of {dt} s");
             }
 
             var input = new InputFrame();

@@ -22,7 +22,7 @@ public sealed class ReplayFileTests : IDisposable
     [Fact]
     public void The_start_the_results_and_each_frames_time_and_screen_come_back()
     {
-        var start = new ReplayStart("1.2.3", [new("game-config.json", "00ff"), new("map-pools.json", "ff00")], -7, 1L << 40, 12.5, 3001, 1, [new("level", 4), new("Ninja", 2), new("money", -1)]);
+        var start = new ReplayStart("1.2.3", [new("game-config.json", "00ff"), new("map-pools.json", "ff00")], -7, 1L << 27, 12.5, 3001, 1, [new("level", 4), new("Ninja", 2), new("money", -1)]);
         var replay = new Replay(start);
         replay.Results.Add(new LevelResult(3, true, 17.5f, 2.25f, 70, 1234, 560, 2400));
         replay.Results.Add(new LevelResult(4, false, 0, 1, 0, 1234, 560, 380));
@@ -32,7 +32,7 @@ public sealed class ReplayFileTests : IDisposable
         [
             (1f / 60, 540, 960, false), (1f / 60, 540, 960, false), (1f / 30, 540, 960, false), (1f / 30, 1280, 960, false),
             (1f / 30, 1280, 720, false), (1f / 30, 1280, 720, true), (1f / 30, 1280, 720, false), (-0f, 1280, 720, false), (0f, 1280, 720, false),
-            (0f, 1, 1, false), (0f, 100_000, 100_000, false),
+            (0f, 1, 1, false), (0f, 8192, 8192, false),
         ];
         foreach (var f in frames)
         {
@@ -55,7 +55,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         { "unknown frame flags", Wrapped([.. Start(), 1, 4, 0]), "the replay's content is damaged (unknown frame flags 4)" },
         { "a screen no pixel wide", Wrapped([.. Start(), 1, 2, 0, 0xC0, 0x07, 0, 0]), "the replay's content is damaged (a screen of 0 x 960)" },
-        { "a screen too tall", Wrapped([.. Start(), 1, 2, 0x9C, 0x04, 0xA1, 0x8D, 0x06, 0, 0]), "the replay's content is damaged (a screen of 540 x 100001)" },
+        { "a screen too tall", Wrapped([.. Start(), 1, 2, 0x9C, 0x04, 0x81, 0x40, 0, 0]), "the replay's content is damaged (a screen of 540 x 8193)" },
         { "a negative frame count", Wrapped([.. Start(), 0xFF, 0xFF, 0xFF, 0xFF, 0x0F]), "the replay's content is damaged (a count of -1)" },
         { "data after the last frame", Wrapped([.. Start(), 0, 0]), "the replay's content is damaged (data after the last frame)" },
         { "a header cut short", [.. "DGREPLAY"u8, 1], "the replay is truncated" },
