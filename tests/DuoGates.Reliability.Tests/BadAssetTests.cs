@@ -110,6 +110,24 @@ public sealed class BadAssetTests
         Assert.Contains(problem, errors.Trim(), StringComparison.Ordinal);
     }
 
+    /// A duration inside its range but far below a frame plays: the tweens take it in one update.
+    [Theory]
+    [InlineData("uiFadeLoopAnimationDuration")]
+    [InlineData("uiMoveAnimationDuration")]
+    [InlineData("durationOfAnimation")]
+    public void A_tiny_duration_is_played(string field)
+    {
+        using var assets = CopyOfAssets();
+        var path = assets.File("game-config.json");
+        File.WriteAllText(path, Mutate(File.ReadAllText(path), field, "1e-30"));
+        using var data = new TempFolder("duogates-nodata-");
+
+        var (status, output, errors) = ProgramRun.Run(TimeSpan.FromSeconds(90), "simulate", "--levels", "2", "--seed", "3", "--assets-dir", assets.Path, "--data-dir", data.Path);
+
+        Assert.True(status == 0, errors);
+        Assert.StartsWith("summary: levels 2,", output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1], StringComparison.Ordinal);
+    }
+
     private static void Expect(string assetsDir, string start)
     {
         using var data = new TempFolder("duogates-nodata-");

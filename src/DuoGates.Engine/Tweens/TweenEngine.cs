@@ -256,6 +256,11 @@ public sealed class TweenEngine
         }
 
         t.CycleTime += dt;
+        if (t.CycleTime >= t.Duration * ManyCycles && SkipWholeCycles(t))
+        {
+            return;
+        }
+
         while (t.CycleTime >= t.Duration)
         {
             if (!t.LoopsForever && t.Cycle + 1 >= t.Loops)
@@ -284,6 +289,29 @@ public sealed class TweenEngine
         {
             t.Updated?.Invoke();
         }
+    }
+
+    /// Past this many cycles in one update the cycles are counted, not looped through.
+    private const float ManyCycles = 16;
+
+    // A duration far below a frame (1e-30 s) would take countless turns of the cycle loop, and one below
+    // the precision of the time passed would never leave it: the whole cycles are taken in one step.
+    // True when that finished the tween.
+    private bool SkipWholeCycles(Tween t)
+    {
+        double cycles = Math.Floor((double)t.CycleTime / t.Duration);
+        if (!t.LoopsForever && t.Cycle + cycles >= t.Loops)
+        {
+            Finish(t);
+            return true;
+        }
+
+        var left = (float)((double)t.CycleTime - (cycles * t.Duration));
+        t.CycleTime = left >= 0 && left < t.Duration ? left : 0;
+
+        // Endless tweens only need the parity of the cycle.
+        t.Cycle = t.LoopsForever ? (t.Cycle + (int)(cycles % 2)) & 1 : t.Cycle + (int)cycles;
+        return false;
     }
 
     private void Finish(Tween t)

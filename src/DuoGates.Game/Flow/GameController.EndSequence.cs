@@ -154,7 +154,11 @@ public sealed partial class GameController
         UIControl.FlyCoins(run.addPoint, PayoutWait, CountUpSeconds(run.addPoint));
     }
 
-    private static float CountUpSeconds(int reward) => Config.UITimeBetweenPerScoreAdding * Math.Max(reward, 0);
+    /// The longest the count-up of a reward lasts.
+    internal const float MaxCountUpSeconds = 10f;
+
+    // A coin at a time, but never longer than MaxCountUpSeconds: a huge reward would hold the level for hours.
+    private static float CountUpSeconds(int reward) => Math.Min(Config.UITimeBetweenPerScoreAdding * Math.Max(reward, 0), MaxCountUpSeconds);
 
     /// Opens the score panel and counts the reward into the coin and score labels; waits for the coins.
     private IEnumerable<Wait> CountUp(EndRun run)

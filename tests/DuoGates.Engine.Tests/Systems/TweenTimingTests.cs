@@ -38,6 +38,28 @@ public sealed class TweenTimingTests
         Assert.False(h.IsPlaying);
     }
 
+    /// A duration far below a frame, or below what the frame time can resolve, takes one update, not
+    /// countless turns of the cycle loop: endless loops keep their parity, counted loops end where they must.
+    [Theory]
+    [InlineData(1e-30f, -1, LoopType.Yoyo)]
+    [InlineData(1e-45f, -1, LoopType.Restart)]
+    [InlineData(1e-30f, 1_000_001, LoopType.Yoyo)]
+    [InlineData(1e-4f, -1, LoopType.Yoyo)]
+    public void A_tiny_duration_takes_one_update(float duration, int loops, LoopType type)
+    {
+        var completions = 0;
+        var h = Linear(10f, duration).SetLoops(loops, type).OnComplete(() => completions++);
+
+        for (var i = 0; i < 3; i++)
+        {
+            _tweens.Advance(1f / 60f);
+        }
+
+        Assert.InRange(_value, 0f, 10f);
+        Assert.Equal(loops < 0 ? 0 : 1, completions);
+        Assert.Equal(loops < 0, h.IsPlaying);
+    }
+
     [Theory]
     [InlineData(1, LoopType.Yoyo, 10f)]
     [InlineData(2, LoopType.Yoyo, 0f)]
