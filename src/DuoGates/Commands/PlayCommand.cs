@@ -73,7 +73,7 @@ public static class PlayCommand
 
         using (watcher)
         {
-            PlayUntilClosed(game, recorder, watcher);
+            PlayUntilClosed(game, recorder, watcher, errors);
         }
 
         if (recorder?.Current is { } session)
@@ -84,7 +84,7 @@ public static class PlayCommand
         return opened.ExitCode;
     }
 
-    private static void PlayUntilClosed(WindowGame game, ReplayRecorder? recorder, AssetWatcher? watcher)
+    private static void PlayUntilClosed(WindowGame game, ReplayRecorder? recorder, AssetWatcher? watcher, TextWriter errors)
     {
         // Ctrl+C or a kill from the terminal ends the session the way closing the window does, so the
         // recording is saved whole.
@@ -98,6 +98,7 @@ public static class PlayCommand
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         var host = game.Host;
+        string? lastTold = null;
 
         // The pause panel's Quit ends the session as closing the window does.
         while (!host.CloseRequested && !game.World.QuitRequested && Volatile.Read(ref stopAsked) == 0)
@@ -116,6 +117,14 @@ public static class PlayCommand
 
                 // The folder watched shows on the start screen; a broken edit shows until it is mended.
                 host.Notice = watcher.Error is not null || GameController.Instance is { gameStarted: false } ? watcher.Notice : null;
+
+                // Each new problem once on the console too; the notice stays while it lasts.
+                if (watcher.Error is { } told && told != lastTold)
+                {
+                    errors.WriteLine("duogates: assets not reloaded: " + told);
+                }
+
+                lastTold = watcher.Error;
             }
         }
     }

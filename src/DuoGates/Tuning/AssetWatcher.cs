@@ -84,6 +84,14 @@ public sealed class AssetWatcher : IDisposable
         }
 
         _stamp = stamp;
+        if (stamp == Gone)
+        {
+            // Moved or deleted: the level plays on from the copy in use, and the folder is watched for.
+            Error = $"the assets folder {_source} is gone; playing on with the assets in use until it is back";
+            _notice = $"The assets folder {_source} is gone: playing on with the assets in use until it is back.";
+            return;
+        }
+
         if (TryTake(out var error))
         {
             Error = null;
@@ -175,17 +183,27 @@ public sealed class AssetWatcher : IDisposable
         _ => e.Message,
     };
 
+    private const string Gone = "(gone)";
+
     private string Stamp()
     {
-        var files = Directory.GetFiles(_source, "*.json");
-        Array.Sort(files, StringComparer.Ordinal);
-        var parts = new List<string>(files.Length);
-        foreach (var file in files)
+        try
         {
-            var info = new FileInfo(file);
-            parts.Add($"{info.Name}:{info.Length}:{info.LastWriteTimeUtc.Ticks}");
-        }
+            var files = Directory.GetFiles(_source, "*.json");
+            Array.Sort(files, StringComparer.Ordinal);
+            var parts = new List<string>(files.Length);
+            foreach (var file in files)
+            {
+                var info = new FileInfo(file);
+                parts.Add($"{info.Name}:{info.Length}:{info.LastWriteTimeUtc.Ticks}");
+            }
 
-        return string.Join('|', parts);
+            return string.Join('|', parts);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder, or a file listed a moment ago, is not there now.
+            return Gone;
+        }
     }
 }

@@ -27,6 +27,37 @@ public sealed class AssetWatcherTests : IDisposable
     public void Dispose() => Directory.Delete(_assets, recursive: true);
 
     [Fact]
+    public void A_moved_assets_folder_keeps_the_assets_in_use_says_so_and_is_taken_again_when_back()
+    {
+        using var world = new World(WorldServices.ForTests());
+        using var watcher = new AssetWatcher(world, _assets);
+        world.LoadScene(GameScene.Index);
+        world.Step(1f / 60f);
+        var aside = _assets + "-moved";
+        Directory.Move(_assets, aside);
+        try
+        {
+            watcher.Poll();
+            Assert.Contains("is gone", watcher.Error, StringComparison.Ordinal);
+            var said = watcher.Error;
+            watcher.Poll();
+            Assert.Same(said, watcher.Error);
+            Restart(world);
+            Assert.Equal(5.8f, GameController.Config.SpeedOfObstacles);
+        }
+        finally
+        {
+            Directory.Move(aside, _assets);
+        }
+
+        Edit("game-config.json", "\"speedOfObstacles\": 5.8", "\"speedOfObstacles\": 7.5");
+        watcher.Poll();
+        Assert.Null(watcher.Error);
+        Restart(world);
+        Assert.Equal(7.5f, GameController.Config.SpeedOfObstacles);
+    }
+
+    [Fact]
     public void An_edit_applies_from_the_next_level_start_and_a_broken_one_keeps_the_assets_in_use_and_says_why()
     {
         using var world = new World(WorldServices.ForTests());
