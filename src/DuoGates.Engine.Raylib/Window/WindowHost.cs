@@ -409,7 +409,7 @@ public sealed class WindowHost : IDisposable
         }
 
         var image = LoadImageFromScreen();
-        bool saved = ExportImage(image, full);
+        bool saved = ExportImage(image, full) && EndsAsPng(full);
         UnloadImage(image);
         if (saved)
         {
@@ -421,6 +421,35 @@ public sealed class WindowHost : IDisposable
         }
 
         return saved;
+    }
+
+    // The image writer does not check its writes: a full disk leaves a cut or empty file it calls saved.
+    // A whole PNG ends with its IEND chunk; anything else is removed.
+    private static bool EndsAsPng(string path)
+    {
+        ReadOnlySpan<byte> end = [0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
+        try
+        {
+            using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+            {
+                Span<byte> tail = stackalloc byte[12];
+                if (file.Length >= 8 + tail.Length)
+                {
+                    file.Seek(-tail.Length, SeekOrigin.End);
+                    if (file.ReadAtLeast(tail, tail.Length, throwOnEndOfStream: false) == tail.Length && tail.SequenceEqual(end))
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        return false;
     }
 
     public void Dispose()

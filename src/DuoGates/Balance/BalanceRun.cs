@@ -138,7 +138,9 @@ public sealed class BalanceRun
         }
         catch (OperationCanceledException)
         {
+            // Gone before the work folder is removed: a dying worker must not write into it again.
             process.Kill(entireProcessTree: true);
+            process.WaitForExit();
             throw;
         }
 

@@ -1,9 +1,11 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using DuoGates.Balance;
 using DuoGates.Bots;
 using DuoGates.Replays;
+using DuoGates.Services;
 
 namespace DuoGates.Commands;
 
@@ -30,8 +32,13 @@ public static class BalanceCommand
             {
                 r.AddError($"--bots: no bot \"{bad}\" (there are {string.Join(", ", BotNames.All)})");
             }
+            else if (r.Tokens.Count > 0 && ParseBots(r.Tokens[0].Value).Length == 0)
+            {
+                r.AddError($"--bots must name at least one bot ({string.Join(", ", BotNames.All)})");
+            }
         });
         var outDir = new Option<string>("--out") { Description = "Folder for balance.csv, balance.png, report.html and run.json", Required = true };
+        OptionRules.NamesSomething(outDir, "a folder");
         var compare = new Option<string?>("--compare-assets-dir") { Description = "Also play the same bots and seeds with the assets of this folder (B) and write compare.csv and an A/B section of report.html" };
         OptionRules.NamesSomething(compare, "a folder");
         var workers = AtLeastOne(new Option<int>("--workers") { Description = "Worker processes at a time (default: one per core)", DefaultValueFactory = _ => Environment.ProcessorCount });
@@ -65,21 +72,42 @@ public static class BalanceCommand
 
         if (!TryCreateOutDir(options.OutDir, errors))
         {
-            return ExitCodes.BadArguments;
+            return ExitCodes.Failed;
         }
 
         var date = DateTimeOffset.UtcNow;
         var watch = Stopwatch.StartNew();
-        if (PlayAll(options, watch, errors) is not { } sets)
+        using var interrupt = new CancellationTokenSource();
+        void Stop(PosixSignalContext context)
         {
-            return ExitCodes.Failed;
+            // Ends the workers and removes their folder, instead of leaving both behind.
+            context.Cancel = true;
+            interrupt.Cancel();
+        }
+
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        if (PlayAll(options, watch, errors, interrupt.Token) is not { } sets)
+        {
+            return interrupt.IsCancellationRequested ? ExitCodes.Interrupted : ExitCodes.Failed;
         }
 
         var workers = Math.Min(options.Workers, options.Bots.Count * options.Seeds * sets.Length);
         var record = new RunRecord(GameBuild.Version, options.Command, date, workers, GameBuild.AllAssetHashes(GameSession.AssetDirectory),
             options.CompareAssetsDir is { } compareDir ? GameBuild.AllAssetHashes(compareDir) : null);
         var verdicts = TargetCheck.Judge(sets[0], assets.Targets, assets.Skins);
-        var written = WriteFiles(options, sets, assets, record, verdicts);
+        List<string> written;
+        try
+        {
+            written = WriteFiles(options, sets, assets, record, verdicts);
+        }
+        catch (Exception e) when (FileFault.IsWriteFault(e))
+        {
+            // The folder took a file before the run; the disk may have filled since.
+            errors.WriteLine($"duogates: --out {options.OutDir}: the report could not be written: {FileFault.Describe(e)}");
+            return ExitCodes.Failed;
+        }
+
         foreach (var line in BalanceReport.Summary(sets[0], options.Bots))
         {
             output.WriteLine(line);
@@ -108,18 +136,16 @@ public static class BalanceCommand
         return option;
     }
 
+    // Tried before any level is played: a folder that takes no file is told now, not after the run.
     private static bool TryCreateOutDir(string folder, TextWriter errors)
     {
-        try
+        if (OutputFolder.Problem(folder) is { } problem)
         {
-            Directory.CreateDirectory(folder);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"duogates: --out {folder}: {e.Message}");
+            errors.WriteLine($"duogates: --out {folder}: cannot write there: {problem}");
             return false;
         }
+
+        return true;
     }
 
     /// The CSV, the chart, run.json, report.html and, in an A/B run, B's rows and the comparison; the
@@ -153,14 +179,15 @@ public static class BalanceCommand
 
     /// Every level of every bot and seed (and asset set), on the workers, with a progress bar; null
     /// (said in one line) when a worker failed.
-    private static List<BalanceRow>[]? PlayAll(BalanceOptions options, Stopwatch watch, TextWriter errors)
+    private static List<BalanceRow>[]? PlayAll(BalanceOptions options, Stopwatch watch, TextWriter errors, CancellationToken interrupt)
     {
         var work = Directory.CreateTempSubdirectory("duogates-balance-");
         var run = new BalanceRun(options);
+        ProgressBar? bar = null;
         try
         {
-            var task = run.RunAsync(work.FullName, CancellationToken.None);
-            var bar = new ProgressBar(errors, run.TotalLevels);
+            var task = run.RunAsync(work.FullName, interrupt);
+            bar = new ProgressBar(errors, run.TotalLevels);
             while (!task.IsCompleted)
             {
                 bar.Show(run.LevelsDone, watch.Elapsed);
@@ -170,6 +197,13 @@ public static class BalanceCommand
             bar.Show(run.LevelsDone, watch.Elapsed);
             bar.End();
             return task.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (interrupt.IsCancellationRequested && e is OperationCanceledException or BalanceException)
+        {
+            // The workers got the terminal's Ctrl+C too; their stopping is the interrupt, not a fault.
+            bar?.End();
+            errors.WriteLine("duogates: balance: interrupted; nothing written");
+            return null;
         }
         catch (BalanceException e)
         {

@@ -9,4 +9,7 @@ public static class ExitCodes
 
     /// Bad arguments or bad assets: nothing was played and nothing was written.
     public const int BadArguments = 2;
+
+    /// Stopped by Ctrl+C (SIGINT) or SIGTERM before the work was done, as a shell reports an interrupt.
+    public const int Interrupted = 130;
 }

@@ -32,6 +32,15 @@ internal static class OptionRules
         }
     });
 
+    /// As for an option: a blank file argument is refused by the parser, before any window opens.
+    public static void NamesSomething(Argument argument, string what) => argument.Validators.Add(r =>
+    {
+        if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+        {
+            r.AddError($"the {argument.Name} must name {what}, not an empty text");
+        }
+    });
+
     // The parser's own message names a .NET type; say what is expected instead.
     public static int? WholeNumber(ArgumentResult result)
     {

@@ -15,6 +15,7 @@ public static class PlayCommand
     {
         ArgumentNullException.ThrowIfNull(common);
         var record = new Option<string?>("--record") { Description = "Record the session to this replay file (see replay)" };
+        OptionRules.NamesSomething(record, "a file");
         var watchAssets = new Option<bool>("--watch-assets") { Description = "Re-read the JSON assets when they change on disk; they apply from the next level start" };
         var command = new Command("play", "Open the game window and play (the default)") { record, watchAssets, common.Size };
         command.SetAction(r => Run(r.GetValue(common.DataDir), common.SizeOf(r), Console.Error, r.GetValue(record), r.GetValue(watchAssets)));
@@ -39,6 +40,12 @@ public static class PlayCommand
             return ExitCodes.BadArguments;
         }
 
+        if (recordFile is not null && OutputFolder.ProblemFor(recordFile) is { } problem)
+        {
+            errors.WriteLine($"duogates: --record {recordFile}: cannot write there: {problem}");
+            return ExitCodes.Failed;
+        }
+
         // A recorded session needs a seed it can write down.
         int? seed = recordFile is null ? null : Environment.TickCount;
         var opened = WindowGame.Open(new WindowRequest(dataDir, seed) { Size = size }, errors);
@@ -48,11 +55,12 @@ public static class PlayCommand
             return opened.ExitCode;
         }
 
+        var saving = new ReplaySaving(errors);
         using var recorder = recordFile is null ? null : new ReplayRecorder(game.World, seed!.Value, game.Assets, onePerLevel: false);
         if (recorder is not null)
         {
             // Saved after every level, so a crash later keeps what was played.
-            recorder.LevelRecorded += replay => ReplayFile.Save(replay, recordFile!);
+            recorder.LevelRecorded += replay => saving.Save(replay, recordFile!);
         }
 
         AssetWatcher? watcher = null;
@@ -78,10 +86,10 @@ public static class PlayCommand
 
         if (recorder?.Current is { } session)
         {
-            ReplayFile.Save(session, recordFile!);
+            saving.Save(session, recordFile!);
         }
 
-        return opened.ExitCode;
+        return saving.Failed ? ExitCodes.Failed : opened.ExitCode;
     }
 
     private static void PlayUntilClosed(WindowGame game, ReplayRecorder? recorder, AssetWatcher? watcher, TextWriter errors)

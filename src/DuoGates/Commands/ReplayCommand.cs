@@ -15,6 +15,7 @@ public static class ReplayCommand
     {
         ArgumentNullException.ThrowIfNull(common);
         var file = new Argument<string>("file") { Description = "The replay file (from play --record or simulate --record-dir)" };
+        OptionRules.NamesSomething(file, "a file");
         var window = new Option<bool>("--window") { Description = "Play it in the window at the recorded pace instead of headless" };
         var dump = new Option<bool>("--dump") { Description = "Print the replay as text instead of playing it: its start as one JSON line, then one JSON line per frame (frame, dt, screen, input)" };
         var command = new Command("replay", "Play a recorded replay again and print the result of each level in it, as simulate does")

@@ -60,6 +60,12 @@ public static class ScreenshotCommand
     public static int Run(ScreenshotOptions options, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (OutputFolder.ProblemFor(options.OutFor(0)) is { } problem)
+        {
+            errors.WriteLine($"duogates: --out {options.Out}: cannot write there: {problem}");
+            return ExitCodes.Failed;
+        }
+
         var seed = options.Seed ?? Environment.TickCount;
         var input = new ScriptedInput();
         var opened = WindowGame.Open(new WindowRequest(options.DataDir, seed) { Input = input, Size = options.Size ?? WindowSize.Portrait }, errors);

@@ -37,6 +37,7 @@ public static class SimulateCommand
         var bot = OptionRules.Bot();
         var stats = new Option<bool>("--stats") { Description = "Also print the cost of the game's own frame work (p50, p99, max) and bytes allocated per frame" };
         var recordDir = new Option<string?>("--record-dir") { Description = "Also write a replay of every level played into this folder, one file per level, named in the order played" };
+        OptionRules.NamesSomething(recordDir, "a folder");
         var trace = new Option<string?>("--trace") { Description = "Also write the game's events (gates, sends, catches, sounds, screens, each level's end) to this file as JSON lines" };
         OptionRules.NamesSomething(trace, "a file");
         var command = new Command("simulate", "Play levels headless at a fixed 1/60 s frame and print one JSON object per level, then a summary")
@@ -98,6 +99,12 @@ public static class SimulateCommand
             return ExitCodes.BadArguments;
         }
 
+        if (options.RecordDir is { } folder && OutputFolder.Problem(folder) is { } problem)
+        {
+            errors.WriteLine($"duogates: --record-dir {folder}: cannot write there: {problem}");
+            return ExitCodes.Failed;
+        }
+
         var seed = options.Seed ?? Environment.TickCount;
         using var session = GameSession.OpenHeadless(options.DataDir, seed, errors);
         if (session is null)
@@ -118,7 +125,8 @@ public static class SimulateCommand
         var tally = new SimulationTally();
         var watch = Stopwatch.StartNew();
         var costs = options.Stats ? new FrameCosts(options.Levels) : null;
-        using var recorder = options.RecordDir is { } recordDir ? RecordEachLevel(world, seed, assets, recordDir) : null;
+        var saving = new ReplaySaving(errors);
+        using var recorder = options.RecordDir is { } recordDir ? RecordEachLevel(world, seed, assets, recordDir, saving) : null;
         var reached = false;
         using var driver = new LevelDriver(input, BotNames.Create(options.Bot, seed), r =>
         {
@@ -137,7 +145,7 @@ public static class SimulateCommand
         costs?.Write(output, frames);
         // A trace cut short, or a write that failed (told when it happened): the status must not say all was kept.
         var traceCut = trace is not null && !Finished(trace, options.Trace!, errors);
-        return traceCut || !Reached(options, reached, errors) || session.AnyWriteFailed ? ExitCodes.Failed : ExitCodes.Ok;
+        return traceCut || !Reached(options, reached, errors) || session.AnyWriteFailed || saving.Failed ? ExitCodes.Failed : ExitCodes.Ok;
     }
 
     /// With --until-level: whether that level was won; if not, said in one line.
@@ -198,7 +206,7 @@ public static class SimulateCommand
     }
 
     /// One replay file per level, named so that a listing shows them in the order played.
-    private static ReplayRecorder RecordEachLevel(World world, int seed, GameAssets assets, string folder)
+    private static ReplayRecorder RecordEachLevel(World world, int seed, GameAssets assets, string folder, ReplaySaving saving)
     {
         var recorder = new ReplayRecorder(world, seed, assets, onePerLevel: true);
         var played = 0;
@@ -206,7 +214,7 @@ public static class SimulateCommand
         {
             played++;
             var level = replay.Results[0].Level;
-            ReplayFile.Save(replay, Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{played:D4}-level-{level}.replay")));
+            saving.Save(replay, Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{played:D4}-level-{level}.replay")));
         };
         return recorder;
     }
