@@ -191,7 +191,8 @@ public static class BalanceCommand
             while (!task.IsCompleted)
             {
                 bar.Show(run.LevelsDone, watch.Elapsed);
-                task.Wait(TimeSpan.FromMilliseconds(200));
+                // A wait that does not throw: the task may end cancelled by Ctrl+C.
+                ((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromMilliseconds(200));
             }
 
             bar.Show(run.LevelsDone, watch.Elapsed);
