@@ -16,9 +16,22 @@ public sealed class DesktopServices : IDisposable
     private DesktopServices(string dataFolder, int? seed, IAudioDevice? audio, TextWriter? console, IHaptics? haptics, bool verbose)
     {
         DataFolder = dataFolder;
-        _log = new FileLog(dataFolder, console);
+        _log = new FileLog(dataFolder, console, FileLog.RotateAtBytes, tellOwnFailure: false);
         _store = new SqliteSettingsStore(dataFolder, _log);
         _analytics = new JsonLinesAnalytics(dataFolder, _log);
+        if (_log.OpenProblem is { } problem)
+        {
+            // A folder that takes no files is told once, by the store's line; the log and the analytics
+            // keep quiet about the same cause. A log file alone that cannot be written is told on its own.
+            if (_store.IsPersistent)
+            {
+                _log.Warning($"log: cannot write {_log.FilePath} ({problem}); warnings go on to the console only");
+            }
+            else
+            {
+                _analytics.TurnOff();
+            }
+        }
         _http = new HttpDownloader();
         Services = new WorldServices
         {

@@ -35,8 +35,12 @@ public sealed class FileLog : ILog, IDisposable
     {
     }
 
-    /// <summary>As the other constructor, rotating past <paramref name="rotateAtBytes"/>.</summary>
-    public FileLog(string folder, TextWriter? console, long rotateAtBytes)
+    /// <summary>
+    /// As the other constructor, rotating past <paramref name="rotateAtBytes"/>. Without
+    /// <paramref name="tellOwnFailure"/>, a file that cannot be opened is not told on the console: the
+    /// caller says once for the whole data folder.
+    /// </summary>
+    public FileLog(string folder, TextWriter? console, long rotateAtBytes, bool tellOwnFailure = true)
     {
         ArgumentNullException.ThrowIfNull(folder);
         _console = console ?? Console.Error;
@@ -55,9 +59,13 @@ public sealed class FileLog : ILog, IDisposable
         catch (Exception e) when (FileFault.IsWriteFault(e))
         {
             _file = null;
-            Write("WARN", $"log: cannot write {FilePath} ({FileFault.Describe(e)}); warnings go on to the console only");
+            OpenProblem = FileFault.Describe(e);
+            Write(tellOwnFailure ? "WARN" : "INFO", $"log: cannot write {FilePath} ({OpenProblem}); warnings go on to the console only");
         }
     }
+
+    /// <summary>Why the file could not be opened at start; null when it was.</summary>
+    public string? OpenProblem { get; }
 
     public string FilePath { get; }
 

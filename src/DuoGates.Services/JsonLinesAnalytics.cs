@@ -64,6 +64,12 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         Finish();
     }
 
+    /// <summary>
+    /// Records nothing from now on and tells nothing: for a data folder already known to take no files,
+    /// whose one line on the console has been said.
+    /// </summary>
+    public void TurnOff() => _broken = true;
+
     /// <summary>False once a write failed: the events of the rest of the run are not recorded.</summary>
     public bool Records => !_broken;
 
