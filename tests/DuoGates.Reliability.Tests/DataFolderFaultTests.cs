@@ -41,6 +41,12 @@ public sealed partial class DataFolderFaultTests : IDisposable
             Assert.NotEmpty(told);
             Assert.Contains(cause, told[0], StringComparison.Ordinal);
             Assert.Contains(fault == "a damaged store" ? "corrupt-" : Data, told[0], StringComparison.Ordinal);
+            if (fault is "a file for the folder" or "a read-only folder")
+            {
+                // A folder that takes no file at all: one line, not one each from the store, the log and the analytics.
+                Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            }
+
             Assert.DoesNotContain(" at ", errors, StringComparison.Ordinal);
         }
         finally
