@@ -205,7 +205,7 @@ public sealed class CharController : Component
         return delayMax - ((s - minScaleForDelay) * ((delayMax - delayMin) / (maxScaleForDelay - minScaleForDelay)));
     }
 
-    /// Sends one unit: one point of each component that has at least one.
+    /// Sends one unit: one point of each component that has at least one (a piece of a huge one).
     public void TransferOne(Side goingTo)
     {
         if (!CanCharShrinkMore)
@@ -215,11 +215,19 @@ public sealed class CharController : Component
 
         var start = StartPosition();
         var end = ControllerInstance.CharacterTransforms[goingTo].Position;
-        var unit = new Vector2(PointOfChar.X >= 1f ? 1f : 0f, PointOfChar.Y >= 1f ? 1f : 0f);
+        var unit = new Vector2(UnitOf(PointOfChar.X), UnitOf(PointOfChar.Y));
         PlayEvents.RaiseUnitSent(SideOfChar, goingTo, unit, PointOfChar);
         IntermediateStartedToMove(unit, SideOfChar);
         IntermediateObjectController.Instance.MoveIntermediateObject(start, end, Config.DurationOfAnimation, goingTo, unit);
     }
+
+    /// Past this many points a component sends a piece of a hundredth of itself instead of one point:
+    /// a runner grown to millions would otherwise hand its size over one point at a time for days, and
+    /// the end of the level with it. Below it, as in any ordinary level, a unit is one point.
+    private const float HugeSize = 200f;
+
+    private static float UnitOf(float points) =>
+        points < 1f ? 0f : points < HugeSize ? 1f : MathF.Floor(points / (HugeSize / 2f));
 
     /// Throws one ball at a platform: at most `ballPower` of each component, or everything that is left.
     public void TransferOneToPos(FinalPlatform platform, float speed, int ballPower)
