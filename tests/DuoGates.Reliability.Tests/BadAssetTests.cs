@@ -128,6 +128,35 @@ public sealed class BadAssetTests
         Assert.StartsWith("summary: levels 2,", output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1], StringComparison.Ordinal);
     }
 
+    /// Every gate amount a hundred times larger (within the 100 a gate may have): runners grow to millions,
+    /// and every level still ends, paid out, within the frames a level may last.
+    [Fact]
+    public void Gate_amounts_a_hundred_times_larger_still_end_every_level()
+    {
+        using var assets = CopyOfAssets();
+        var path = assets.File("map-pools.json");
+        var pools = JsonNode.Parse(File.ReadAllText(path))!;
+        foreach (var pool in pools["pools"]!.AsArray())
+        {
+            foreach (var side in new[] { "leftObstaclePoints", "rightObstaclePoints" })
+            {
+                var points = pool![side]!.AsArray();
+                for (var i = 0; i < points.Count; i++)
+                {
+                    points[i] = Math.Min(points[i]!.GetValue<int>() * 100, 100);
+                }
+            }
+        }
+
+        File.WriteAllText(path, pools.ToJsonString());
+        using var data = new TempFolder("duogates-nodata-");
+
+        var (status, output, errors) = ProgramRun.Run(TimeSpan.FromSeconds(120), "simulate", "--levels", "3", "--seed", "3", "--assets-dir", assets.Path, "--data-dir", data.Path);
+
+        Assert.True(status == 0, errors);
+        Assert.StartsWith("summary: levels 3,", output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1], StringComparison.Ordinal);
+    }
+
     private static void Expect(string assetsDir, string start)
     {
         using var data = new TempFolder("duogates-nodata-");
