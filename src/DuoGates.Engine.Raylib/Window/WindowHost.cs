@@ -25,8 +25,11 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Frames per second of an idle screen where the display does not tell its rate.</summary>
     public const int IdleFrameRate = 60;
-    public const int MinWidth = DefaultWidth / 4;
-    public const int MinHeight = DefaultHeight / 4;
+    /// <summary>The interface is laid out at least at this share of its reference size, and so the window
+    /// is never smaller than that share of the reference: 324 x 576.</summary>
+    public const float SmallestInterface = 0.6f;
+    public const int MinWidth = (int)(DefaultWidth * SmallestInterface);
+    public const int MinHeight = (int)(DefaultHeight * SmallestInterface);
 
     private readonly WindowOptions _options;
     private readonly GameFont _font;
@@ -79,7 +82,8 @@ public sealed class WindowHost : IDisposable
         WindowEvents.Prepare();
         try
         {
-            WindowStart.Open(_options.Width ?? DefaultWidth, _options.Height ?? DefaultHeight, _options.ClassName, _options.Title);
+            // A size asked for below the smallest opens at the smallest, as a resize would stop there.
+            WindowStart.Open(Math.Max(_options.Width ?? DefaultWidth, MinWidth), Math.Max(_options.Height ?? DefaultHeight, MinHeight), _options.ClassName, _options.Title);
         }
         finally
         {

@@ -129,6 +129,7 @@ public static class LevelBuilder
         var edge = LaneOffset + (LaneWidth * 0.5f) + 0.1f;
         Shapes.Mesh(track, new MeshPart("Left rail", PrimitiveMesh.Cube, palette.Rail) { At = new(middle, 0.1f, edge), Scale = new(TrackLength, 0.2f, 0.2f) });
         Shapes.Mesh(track, new MeshPart("Right rail", PrimitiveMesh.Cube, palette.Rail) { At = new(middle, 0.1f, -edge), Scale = new(TrackLength, 0.2f, 0.2f) });
+        SceneryBuilder.Build(ctx, track, edge + 1.9f);
     }
 
     /// White dashes on the centre line that scroll with the level.
