@@ -63,20 +63,9 @@ public static class PlayCommand
             recorder.LevelRecorded += replay => saving.Save(replay, recordFile!);
         }
 
-        AssetWatcher? watcher = null;
-        try
+        if (!TryWatch(game, watchAssets, errors, out var watcher))
         {
-            watcher = watchAssets ? new AssetWatcher(game.World, GameSession.AssetDirectory) : null;
-        }
-        catch (InvalidDataException e)
-        {
-            errors.WriteLine("duogates: " + e.Message);
             return ExitCodes.BadArguments;
-        }
-
-        if (watcher is not null)
-        {
-            errors.WriteLine($"duogates: watching {watcher.Source} for edits to the assets; they apply from the next level start");
         }
 
         using (watcher)
@@ -90,6 +79,29 @@ public static class PlayCommand
         }
 
         return saving.Failed ? ExitCodes.Failed : opened.ExitCode;
+    }
+
+    /// The assets folder watched with --watch-assets (said in one line), null without; false when it
+    /// cannot be watched (said in one line).
+    private static bool TryWatch(WindowGame game, bool watchAssets, TextWriter errors, out AssetWatcher? watcher)
+    {
+        watcher = null;
+        try
+        {
+            watcher = watchAssets ? new AssetWatcher(game.World, GameSession.AssetDirectory) : null;
+        }
+        catch (InvalidDataException e)
+        {
+            errors.WriteLine("duogates: " + e.Message);
+            return false;
+        }
+
+        if (watcher is not null)
+        {
+            errors.WriteLine($"duogates: watching {watcher.Source} for edits to the assets; they apply from the next level start");
+        }
+
+        return true;
     }
 
     private static void PlayUntilClosed(WindowGame game, ReplayRecorder? recorder, AssetWatcher? watcher, TextWriter errors)
