@@ -96,32 +96,46 @@ public static class BalanceCommand
         var record = new RunRecord(GameBuild.Version, options.Command, date, workers, GameBuild.AllAssetHashes(GameSession.AssetDirectory),
             options.CompareAssetsDir is { } compareDir ? GameBuild.AllAssetHashes(compareDir) : null);
         var verdicts = TargetCheck.Judge(sets[0], assets.Targets, assets.Skins);
-        List<string> written;
+        if (TryWriteFiles(options, sets, assets, record, verdicts, errors) is not { } written)
+        {
+            return ExitCodes.Failed;
+        }
+
+        var played = sets.Sum(s => s.Count);
+        var ran = string.Create(CultureInfo.InvariantCulture,
+            $"{played} levels in {watch.Elapsed.TotalSeconds:0.0} s ({played / watch.Elapsed.TotalSeconds:0} levels/s, {workers} workers); wrote {string.Join(", ", written)}");
+        Tell(output, BalanceReport.Summary(sets[0], options.Bots), ran, verdicts);
+        return ExitCodes.Ok;
+    }
+
+    /// The summary per bot, what the run took and wrote, then the targets' verdicts.
+    private static void Tell(TextWriter output, IEnumerable<string> summary, string ran, List<TargetVerdict> verdicts)
+    {
+        foreach (var line in summary)
+        {
+            output.WriteLine(line);
+        }
+
+        output.WriteLine(ran);
+        foreach (var verdict in verdicts)
+        {
+            output.WriteLine("target: " + verdict);
+        }
+    }
+
+    /// The paths written; null (said in one line) when the report could not be.
+    private static List<string>? TryWriteFiles(BalanceOptions options, List<BalanceRow>[] sets, ReportAssets assets, RunRecord record, List<TargetVerdict> verdicts, TextWriter errors)
+    {
         try
         {
-            written = WriteFiles(options, sets, assets, record, verdicts);
+            return WriteFiles(options, sets, assets, record, verdicts);
         }
         catch (Exception e) when (FileFault.IsWriteFault(e))
         {
             // The folder took a file before the run; the disk may have filled since.
             errors.WriteLine($"duogates: --out {options.OutDir}: the report could not be written: {FileFault.Describe(e)}");
-            return ExitCodes.Failed;
+            return null;
         }
-
-        foreach (var line in BalanceReport.Summary(sets[0], options.Bots))
-        {
-            output.WriteLine(line);
-        }
-
-        var played = sets.Sum(s => s.Count);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{played} levels in {watch.Elapsed.TotalSeconds:0.0} s ({played / watch.Elapsed.TotalSeconds:0} levels/s, {workers} workers); wrote {string.Join(", ", written)}"));
-        foreach (var verdict in verdicts)
-        {
-            output.WriteLine("target: " + verdict);
-        }
-
-        return ExitCodes.Ok;
     }
 
     private static Option<int> AtLeastOne(Option<int> option)

@@ -66,11 +66,6 @@ public static class ReplayCommand
         try
         {
             replay = ReplayFile.Load(path);
-            if (window)
-            {
-                ReplayFile.CheckForWindow(replay, path);
-            }
-
             results = window ? PlayInWindow(replay, path, assets, size, errors, out complete) : PlayHeadless(replay, path, assets);
         }
         catch (ReplayException e)
@@ -113,6 +108,7 @@ public static class ReplayCommand
     /// Null (said in one line) when there is no display.
     private static List<LevelResult>? PlayInWindow(Replay replay, string name, GameAssets assets, WindowSize? size, TextWriter errors, out bool complete)
     {
+        ReplayFile.CheckForWindow(replay, name);
         complete = false;
         if (!WindowHost.HasDisplay(out var reason))
         {

@@ -93,16 +93,9 @@ public static class SimulateCommand
     public static int Run(SimulateOptions options, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var assets = GameSession.LoadAssets(errors);
-        if (assets is null)
+        if (Checked(options, errors, out var failure) is not { } assets)
         {
-            return ExitCodes.BadArguments;
-        }
-
-        if (options.RecordDir is { } folder && OutputFolder.Problem(folder) is { } problem)
-        {
-            errors.WriteLine($"duogates: --record-dir {folder}: cannot write there: {problem}");
-            return ExitCodes.Failed;
+            return failure;
         }
 
         var seed = options.Seed ?? Environment.TickCount;
@@ -143,9 +136,30 @@ public static class SimulateCommand
 
         output.WriteLine(Summary(tally.Levels, tally, session.Services.Store, seed, frames, watch.Elapsed));
         costs?.Write(output, frames);
+
         // A trace cut short, or a write that failed (told when it happened): the status must not say all was kept.
-        var traceCut = trace is not null && !Finished(trace, options.Trace!, errors);
-        return traceCut || !Reached(options, reached, errors) || session.AnyWriteFailed || saving.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+        return !Finished(trace, options.Trace, errors) || !Reached(options, reached, errors) || session.AnyWriteFailed || saving.Failed ? ExitCodes.Failed : ExitCodes.Ok;
+    }
+
+    /// The assets, once they and the --record-dir folder check out; else null and the exit code, the
+    /// reason said in one line.
+    private static GameAssets? Checked(SimulateOptions options, TextWriter errors, out int failure)
+    {
+        failure = ExitCodes.BadArguments;
+        var assets = GameSession.LoadAssets(errors);
+        if (assets is null)
+        {
+            return null;
+        }
+
+        if (options.RecordDir is { } folder && OutputFolder.Problem(folder) is { } problem)
+        {
+            errors.WriteLine($"duogates: --record-dir {folder}: cannot write there: {problem}");
+            failure = ExitCodes.Failed;
+            return null;
+        }
+
+        return assets;
     }
 
     /// With --until-level: whether that level was won; if not, said in one line.
@@ -193,8 +207,14 @@ public static class SimulateCommand
     private static string Summary(int levels, SimulationTally tally, ISettingsStore store, int seed, long frames, TimeSpan took) => string.Create(CultureInfo.InvariantCulture,
         $"summary: levels {levels}, won {tally.Won}, lost {levels - tally.Won}, {tally.Describe()}, coins {store.GetInt(StoreKeys.Money)}, score {store.GetInt(StoreKeys.Score)}, seed {seed}, {frames} frames in {took.TotalSeconds:0.00} s");
 
-    private static bool Finished(EventTrace trace, string path, TextWriter errors)
+    /// Whether the trace, if any, was written whole; if not, said in one line.
+    private static bool Finished(EventTrace? trace, string? path, TextWriter errors)
     {
+        if (trace is null)
+        {
+            return true;
+        }
+
         trace.Dispose();
         if (trace.Problem is { } problem)
         {

@@ -108,25 +108,7 @@ public static class InputFrameCodec
 
         if ((flags & TouchesChanged) != 0)
         {
-            into.ClearTouches();
-            var count = reader.Read7BitEncodedInt();
-            if (count is < 0 or > 64)
-            {
-                throw new InvalidDataException($"{count} touches in one frame");
-            }
-
-            for (var i = 0; i < count; i++)
-            {
-                var id = reader.Read7BitEncodedInt();
-                var position = Position(reader);
-                var phase = reader.ReadByte();
-                if (!Enum.IsDefined((TouchPhase)phase))
-                {
-                    throw new InvalidDataException($"touch phase {phase}");
-                }
-
-                into.AddTouch(new Touch(id, position, (TouchPhase)phase));
-            }
+            ReadTouches(reader, into);
         }
 
         if ((flags & ActionsChanged) != 0)
@@ -139,6 +121,29 @@ public static class InputFrameCodec
             }
 
             into.Actions = new FrameActions(drag, (InputActions)pressed);
+        }
+    }
+
+    private static void ReadTouches(BinaryReader reader, InputFrame into)
+    {
+        into.ClearTouches();
+        var count = reader.Read7BitEncodedInt();
+        if (count is < 0 or > 64)
+        {
+            throw new InvalidDataException($"{count} touches in one frame");
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var id = reader.Read7BitEncodedInt();
+            var position = Position(reader);
+            var phase = reader.ReadByte();
+            if (!Enum.IsDefined((TouchPhase)phase))
+            {
+                throw new InvalidDataException($"touch phase {phase}");
+            }
+
+            into.AddTouch(new Touch(id, position, (TouchPhase)phase));
         }
     }
 

@@ -141,6 +141,23 @@ public static class ReplayFile
     {
         ArgumentNullException.ThrowIfNull(bytes);
         var header = Magic.Length + 2 + 4;
+        var length = CheckedBodyLength(bytes, name, header);
+        try
+        {
+            using var deflate = new DeflateStream(new MemoryStream(bytes, header, length), CompressionMode.Decompress);
+            using var inflated = new BoundedStream(deflate, MaxInflated);
+            using var r = new BinaryReader(inflated, new UTF8Encoding(false, throwOnInvalidBytes: true));
+            return ReadBody(r, inflated);
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or IOException or DecoderFallbackException)
+        {
+            throw new ReplayException($"{name}: the replay's content is damaged ({e.Message})");
+        }
+    }
+
+    /// The compressed body's length, once the file's magic, format, length and checksum are found good.
+    private static int CheckedBodyLength(byte[] bytes, string name, int header)
+    {
         if (bytes.Length < Magic.Length || !bytes.AsSpan(0, Magic.Length).SequenceEqual(Magic))
         {
             throw new ReplayException($"{name}: not a replay file");
@@ -185,17 +202,7 @@ public static class ReplayFile
             throw new ReplayException($"{name}: the replay was edited or damaged (checksum mismatch)");
         }
 
-        try
-        {
-            using var deflate = new DeflateStream(new MemoryStream(bytes, header, length), CompressionMode.Decompress);
-            using var inflated = new BoundedStream(deflate, MaxInflated);
-            using var r = new BinaryReader(inflated, new UTF8Encoding(false, throwOnInvalidBytes: true));
-            return ReadBody(r, inflated);
-        }
-        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or FormatException or IOException or DecoderFallbackException)
-        {
-            throw new ReplayException($"{name}: the replay's content is damaged ({e.Message})");
-        }
+        return length;
     }
 
     private static void WriteBody(BinaryWriter w, Replay replay)
@@ -282,6 +289,19 @@ public static class ReplayFile
 
     private static Replay ReadBody(BinaryReader r, BoundedStream inflated)
     {
+        var replay = new Replay(ReadStart(r));
+        ReadResults(r, replay.Results);
+        ReadFrames(r, inflated, replay.Frames);
+        if (r.BaseStream.ReadByte() != -1)
+        {
+            throw new InvalidDataException("data after the last frame");
+        }
+
+        return replay;
+    }
+
+    private static ReplayStart ReadStart(BinaryReader r)
+    {
         var version = Text(r, MaxVersionBytes, "version");
         var assetCount = Count(r, MaxAssetFiles);
         var assets = new List<KeyValuePair<string, string>>(assetCount);
@@ -312,7 +332,11 @@ public static class ReplayFile
             store.Add(new(Text(r, MaxKeyBytes, "store key"), r.ReadInt32()));
         }
 
-        var replay = new Replay(new ReplayStart(version, assets, seed, draws, clockSeconds, clockFrames, direction, store));
+        return new ReplayStart(version, assets, seed, draws, clockSeconds, clockFrames, direction, store);
+    }
+
+    private static void ReadResults(BinaryReader r, List<LevelResult> results)
+    {
         var resultCount = Count(r, MaxResults);
         for (var i = 0; i < resultCount; i++)
         {
@@ -323,55 +347,56 @@ public static class ReplayFile
                 throw new InvalidDataException($"a recorded result of {result.Frames} frames, {result.Points} points, multiplier {result.Multiplier}");
             }
 
-            replay.Results.Add(result);
+            results.Add(result);
         }
+    }
 
+    private static void ReadFrames(BinaryReader r, BoundedStream inflated, List<ReplayFrame> frames)
+    {
         // Each frame takes two bytes at least (its flags and its input's): no more than what is left holds.
         var frameCount = Count(r, (int)Math.Min(MaxFrames, inflated.Left / 2));
         var previous = new ReplayFrame(float.NaN, 0, 0, false, new InputFrame());
         for (var i = 0; i < frameCount; i++)
         {
-            var flags = r.ReadByte();
-            if ((flags & ~(TimeChanged | ScreenChanged)) != 0)
-            {
-                throw new InvalidDataException($"unknown frame flags {flags}");
-            }
-
-            var dt = (flags & TimeChanged) != 0 ? r.ReadSingle() : previous.DeltaSeconds;
-
-            var width = previous.ScreenWidth;
-            var height = previous.ScreenHeight;
-            var fitted = previous.ScreenFitted;
-            if ((flags & ScreenChanged) != 0)
-            {
-                width = r.Read7BitEncodedInt();
-                height = r.Read7BitEncodedInt();
-                fitted = r.ReadBoolean();
-                if (width is < 1 or > WindowSize.Largest || height is < 1 or > WindowSize.Largest)
-                {
-                    throw new InvalidDataException($"a screen of {width} x {height}");
-                }
-            }
-
-            // What the world took: never more than its clamp, never undefined.
-            if (!(dt >= 0 && dt <= Time.MaxDeltaTime))
-            {
-                throw new InvalidDataException($"a frame of {dt} s");
-            }
-
-            var input = new InputFrame();
-            InputFrameCodec.Read(r, previous.Input, input);
-            var frame = new ReplayFrame(dt, width, height, fitted, input);
-            replay.Frames.Add(frame);
+            var frame = ReadFrame(r, previous);
+            frames.Add(frame);
             previous = frame;
         }
+    }
 
-        if (r.BaseStream.ReadByte() != -1)
+    private static ReplayFrame ReadFrame(BinaryReader r, ReplayFrame previous)
+    {
+        var flags = r.ReadByte();
+        if ((flags & ~(TimeChanged | ScreenChanged)) != 0)
         {
-            throw new InvalidDataException("data after the last frame");
+            throw new InvalidDataException($"unknown frame flags {flags}");
         }
 
-        return replay;
+        var dt = (flags & TimeChanged) != 0 ? r.ReadSingle() : previous.DeltaSeconds;
+
+        var width = previous.ScreenWidth;
+        var height = previous.ScreenHeight;
+        var fitted = previous.ScreenFitted;
+        if ((flags & ScreenChanged) != 0)
+        {
+            width = r.Read7BitEncodedInt();
+            height = r.Read7BitEncodedInt();
+            fitted = r.ReadBoolean();
+            if (width is < 1 or > WindowSize.Largest || height is < 1 or > WindowSize.Largest)
+            {
+                throw new InvalidDataException($"a screen of {width} x {height}");
+            }
+        }
+
+        // What the world took: never more than its clamp, never undefined.
+        if (!(dt >= 0 && dt <= Time.MaxDeltaTime))
+        {
+            throw new InvalidDataException($"a frame of {dt} s");
+        }
+
+        var input = new InputFrame();
+        InputFrameCodec.Read(r, previous.Input, input);
+        return new ReplayFrame(dt, width, height, fitted, input);
     }
 
     private static int Count(BinaryReader r, int max)
