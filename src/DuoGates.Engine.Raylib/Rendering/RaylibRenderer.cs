@@ -94,6 +94,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Distinct 3D label texts with a texture right now.</summary>
     public int LabelTextureCount => _labelTextures.Count;
 
+    /// <summary>Pages the 3D label texts are packed into right now (a render texture each).</summary>
+    public int LabelPageCount => _labelTextures.PageCount;
+
     /// <summary>Engine textures uploaded right now.</summary>
     public int UploadedTextureCount => _textures.Count;
 

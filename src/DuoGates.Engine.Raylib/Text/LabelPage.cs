@@ -6,7 +6,8 @@ namespace DuoGates.Engine.Raylib;
 /// <summary>
 /// One texture holding many label texts of one raster size, packed in shelves (<see cref="ShelfPacker"/>),
 /// so the frame draws all the labels of a page in one call. A place is never reused
-/// on its own: once every label on the page has gone, the whole page starts empty again.
+/// on its own: once every label on the page has gone, the whole page starts empty again (or it is
+/// emptied and its labels left are drawn into it again, see <see cref="LabelTextures"/>).
 /// </summary>
 internal sealed class LabelPage : IDisposable
 {
@@ -40,7 +41,15 @@ internal sealed class LabelPage : IDisposable
     public bool Changed { get; set; }
 
     /// <summary>A place of this size, or false when the page has no room left for it.</summary>
-    public bool TryPlace(int width, int height, out int x, out int y) => _places.TryPlace(width, height, out x, out y);
+    public bool TryPlace(int width, int height, out int x, out int y)
+    {
+        bool placed = _places.TryPlace(width, height, out x, out y);
+        Placed += placed ? 1 : 0;
+        return placed;
+    }
+
+    /// <summary>Places given since the page was last emptied, the gone texts' included.</summary>
+    public int Placed { get; private set; }
 
     /// <summary>Starts drawing into the page, clearing it first if it was emptied.</summary>
     public void BeginDrawing()
@@ -59,6 +68,7 @@ internal sealed class LabelPage : IDisposable
         _places.Clear();
         _cleared = false;
         Live = 0;
+        Placed = 0;
     }
 
     /// <summary>Mipmaps keep distant labels smooth, and llvmpipe samples them faster than the full-size level.</summary>

@@ -8,8 +8,8 @@ namespace DuoGates.Engine.Raylib;
 /// Every distinct 3D label text at its raster size, white on clear, tinted when drawn, packed into
 /// pages (<see cref="LabelPage"/>) so the frame draws them in a call per page. The raster size follows
 /// the window's scale, so labels stay crisp in a big window. A label whose text changes simply looks up
-/// the new text; texts no label has shown for a while give their place back, and a page all of whose
-/// texts went starts empty again. Texts are rendered before the frame's own render pass starts (render
+/// the new text; texts no label has shown for a while give their place back, a page all of whose
+/// texts went starts empty again, and a full one most of whose texts went is packed again with those left. Texts are rendered before the frame's own render pass starts (render
 /// passes do not nest); <see cref="FinishFrame"/> then brings the changed pages' mipmaps up to date.
 /// </summary>
 internal sealed class LabelTextures : IDisposable
@@ -28,6 +28,10 @@ internal sealed class LabelTextures : IDisposable
     private readonly Stack<LabelTexture> _spares = new(256);
     private readonly List<LabelPage> _pages = new(8);
     private readonly Utf8Text _scratch = new();
+
+    // The texts of a page being packed again.
+    private readonly List<(string Text, int Size, LabelTexture Label)> _moving = new(256);
+    private bool _repacking;
     private long _frame;
 
     public LabelTextures(GameFont font)
@@ -40,6 +44,8 @@ internal sealed class LabelTextures : IDisposable
     }
 
     public int Count => _byText.Count;
+
+    public int PageCount => _pages.Count;
 
     /// <summary>Pages holding texts, in the order the frame draws them.</summary>
     public IReadOnlyList<LabelPage> Pages => _pages;
@@ -160,12 +166,50 @@ internal sealed class LabelTextures : IDisposable
             }
         }
 
+        // Places come back only a whole page at a time, so a page that one long-lived text keeps would
+        // stay full of gone texts and every filling-up would cost a new page (with its memory): a full
+        // page with a quarter of its places or more gone is drawn again with the texts left (a few
+        // milliseconds, every few levels), and takes the new one.
+        for (int i = 0; i < _pages.Count && !_repacking; i++)
+        {
+            var page = _pages[i];
+            if (page.TextSize == textSize && page.Live * 4 <= page.Placed * 3 && Repack(page) && page.TryPlace(width, height, out int x, out int y))
+            {
+                return (page, x, y);
+            }
+        }
+
         // About ten lines of a hundred labels; a label too big for that gets a page of its own size.
         int pageSize = Math.Max(textSize <= 108 ? 1024 : 2048, NextPowerOfTwo(Math.Max(width, height)));
         var fresh = new LabelPage(textSize, pageSize);
         _pages.Add(fresh);
         fresh.TryPlace(width, height, out int freshX, out int freshY);
         return (fresh, freshX, freshY);
+    }
+
+    /// <summary>Empties the page and draws its texts still kept into it again, packed from the top.</summary>
+    private bool Repack(LabelPage page)
+    {
+        _moving.Clear();
+        foreach (var pair in _byText)
+        {
+            if (pair.Value.Page == page)
+            {
+                _moving.Add((pair.Key.Text, pair.Key.Size, pair.Value));
+            }
+        }
+
+        page.Empty();
+        _repacking = true;
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var (text, size, label) = _moving[i];
+            Draw(label, text, size, page);
+        }
+
+        _repacking = false;
+        _moving.Clear();
+        return true;
     }
 
     private static int NextPowerOfTwo(int value)
@@ -179,7 +223,15 @@ internal sealed class LabelTextures : IDisposable
         return power;
     }
 
-    private unsafe LabelTexture Render(string text, int pixelSize)
+    private LabelTexture Render(string text, int pixelSize)
+    {
+        var label = _spares.Count > 0 ? _spares.Pop() : new LabelTexture();
+        Draw(label, text, pixelSize, into: null);
+        return label;
+    }
+
+    /// <summary>Draws the text into a place on the given page, or on any page of its size with room.</summary>
+    private unsafe void Draw(LabelTexture label, string text, int pixelSize, LabelPage? into)
     {
         _scratch.Set(text);
         var font = _font.At(pixelSize);
@@ -197,7 +249,9 @@ internal sealed class LabelTextures : IDisposable
 
             int width = (int)MathF.Ceiling(widest) + (2 * Padding);
             int height = (int)MathF.Ceiling(lineHeight * lines) + (2 * Padding);
-            var (page, left, top) = Place(pixelSize, width, height);
+            var (page, left, top) = into is not null && into.TryPlace(width, height, out int intoX, out int intoY)
+                ? (into, intoX, intoY)
+                : Place(pixelSize, width, height);
             page.BeginDrawing();
 
             // Keep the coverage as alpha: plain alpha blending would square it into the clear texture.
@@ -216,14 +270,12 @@ internal sealed class LabelTextures : IDisposable
             page.Live++;
             page.Changed = true;
 
-            var label = _spares.Count > 0 ? _spares.Pop() : new LabelTexture();
             label.Page = page;
             label.X = left;
             label.Y = top;
             label.Width = width;
             label.Height = height;
             label.LineHeightPixels = lineHeight;
-            return label;
         }
     }
 }
