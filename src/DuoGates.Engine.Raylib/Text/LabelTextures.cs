@@ -168,8 +168,8 @@ internal sealed class LabelTextures : IDisposable
 
         // Places come back only a whole page at a time, so a page that one long-lived text keeps would
         // stay full of gone texts and every filling-up would cost a new page (with its memory): a full
-        // page with a quarter of its places or more gone is drawn again with the texts left (a few
-        // milliseconds, every few levels), and takes the new one.
+        // page with a quarter of its places or more gone is drawn again with the texts left (under a
+        // millisecond, every minute or two of play), and takes the new one.
         for (int i = 0; i < _pages.Count && !_repacking; i++)
         {
             var page = _pages[i];
