@@ -42,10 +42,10 @@ public sealed class SideViewFraming : Component
     /// Where the payout brings the paying sign: this far ahead of the camera, and this far up from the
     /// middle of the picture (1 is its top edge), between the score panel and what opens below it.
     [EditorField]
-    public float focusDistance = 21f;
+    public float focusDistance = 24f;
 
     [EditorField]
-    public float focusHeight = 0.28f;
+    public float focusHeight = 0.25f;
 
     private float _framedFor = -1f;
     private Vector3 _framed;

@@ -2,12 +2,13 @@ using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Engine.Rendering;
 using DuoGates.Game.Characters;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.Feedback;
 
 /// A lane runner that has become a ghost still stands on its lane, as a pale see-through figure that floats
 /// a little, so the player sees where a block would bring it back. The runner's own body stays hidden, as a
-/// ghost's is; this is a figure of its own, shown only while the runner is a ghost.
+/// ghost's is; this is a figure of its own, shown only while the runner is a ghost before the finish.
 public sealed class GhostLook : Component
 {
     [EditorField]
@@ -29,7 +30,8 @@ public sealed class GhostLook : Component
 
     protected override void OnLateUpdate()
     {
-        var ghost = character.IsCharacterGhostMode;
+        // Until the end sequence, which empties the lanes for good.
+        var ghost = character.IsCharacterGhostMode && GameController.Instance?.GameFinishAnimationStartedFlag != true;
         if (figure.ActiveSelf != ghost)
         {
             figure.SetActive(ghost);

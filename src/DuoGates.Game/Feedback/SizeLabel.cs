@@ -1,12 +1,13 @@
 using System.Numerics;
 using DuoGates.Engine;
 using DuoGates.Game.Characters;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.Feedback;
 
 /// The number over a runner's head: its size, width plus height, the points it will bring to the finish.
-/// A ghost's badge reads "0" in a pale ink where it `showsGhost`; otherwise the badge goes while the runner
-/// is a ghost or has nothing.
+/// A ghost's badge reads "0" in a pale ink where it `showsGhost` (until the end sequence, which empties the
+/// lanes for good); otherwise the badge goes while the runner is a ghost or has nothing.
 public sealed class SizeLabel : Component
 {
     private static readonly Color TextColor = Color.White;
@@ -33,6 +34,9 @@ public sealed class SizeLabel : Component
     [EditorField]
     public float lowest = 3.3f;
 
+    // Once the lanes have given everything to the thrower there is nothing left to bring a ghost back for.
+    private static bool Finishing => GameController.Instance?.GameFinishAnimationStartedFlag == true;
+
     private int _shown = -1;
     private bool _shownGhost;
 
@@ -41,7 +45,7 @@ public sealed class SizeLabel : Component
         var size = character.PointOfChar;
         var ghost = character.IsCharacterGhostMode;
         var points = ghost ? 0 : (int)(size.X + size.Y);
-        var visible = ghost ? showsGhost : points > 0;
+        var visible = ghost ? showsGhost && !Finishing : points > 0;
         if (label.Node.ActiveSelf != visible)
         {
             label.Node.SetActive(visible);

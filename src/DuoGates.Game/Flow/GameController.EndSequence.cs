@@ -137,6 +137,7 @@ public sealed partial class GameController
         {
             chosen.StopHitPulse();
             chosen.Node.TweenLocalScale(chosen.Node.LocalScale * 1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
+            FinalController.GetComponent<SignLayout>()?.Hold(chosen);
             chosen.ShowPaying();
             if (chosen.sign is not null)
             {

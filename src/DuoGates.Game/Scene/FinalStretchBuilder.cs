@@ -49,6 +49,9 @@ public static class FinalStretchBuilder
         var wall = BuildWall(parent, palette, span);
 
         var controller = root.AddComponent<FinalPartController>();
+        var layout = root.AddComponent<SignLayout>();
+        layout.camera = ctx.Camera;
+        layout.row = controller;
         controller.lastWall = wall;
         controller.finalPlatformParent = parent;
         controller.finalPlatformStart = start;
@@ -138,8 +141,10 @@ public static class FinalStretchBuilder
         // The sign stands over the platform's edge on the end-of-level camera's side, where no racket stands
         // in front of it and a narrow screen still holds it whole, turned square to the screen every frame,
         // white on a dark outline: readable on the coloured slabs and the grass.
-        var sign = FeedbackBuilder.Label(ctx, node, "Sign", SignSize);
-        sign.Node.LocalPosition = new Vector3(0, 1.1f, sideViewSign * ((span / 2f) - 1f));
+        // On a holder of its own: the row's sign layout lifts and grows the holder, the paying platform's
+        // swell grows the sign on it.
+        var holder = Shapes.Group(node, "Sign Holder", new Vector3(0, 1.1f, sideViewSign * ((span / 2f) - 1f)));
+        var sign = FeedbackBuilder.Label(ctx, holder, "Sign", SignSize);
         sign.Show("", Color.White, 1f);
         platform.sign = sign;
         return node;

@@ -304,6 +304,109 @@ public class FinaleFramingTests
         return (min, max);
     }
 
+    [Theory]
+    [InlineData(432, 960)]
+    [InlineData(540, 960)]
+    [InlineData(720, 960)]
+    [InlineData(1000, 1000)]
+    [InlineData(1440, 1080)]
+    [InlineData(1920, 1080)]
+    [InlineData(2520, 1080)]
+    public void Every_sign_of_the_row_is_readable_and_none_overlaps_another_from_the_side_view_to_the_payout(int width, int height)
+    {
+        SignsStayApart(width, height, lanes: 40f);
+        SignsStayApart(width, height, lanes: 4f);
+    }
+
+    private static void SignsStayApart(int width, int height, float lanes)
+    {
+        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(lanes, lanes) }, edit: w => w.Screen.FitWindow(width, height));
+        GameController.Direction = DirectionOfIntermediateObj.Null;
+        game.StartLevel();
+        game.ClearGates();
+        game.PlaceLastGateBehind();
+        var row = FinalPartController.Instance!;
+        row.finalPlatformParent.Position = row.finalPlatformParent.Position with
+        {
+            X = ObstacleController.Instance!.LastObstacleTransform!.Position.X + GameController.Config.DistanceBetweenFinalAndLastObstacle,
+        };
+        var won = false;
+        void OnWon() => won = true;
+        GameActions.GameEndedWithWinning += OnWon;
+        try
+        {
+            var eye = game.Game.cameraTransform;
+            var lens = eye.GetComponent<Camera>()!;
+            var side = game.Game.cameraSideView;
+            var arrived = false;
+            var payout = UIController.Instance.payoutSumPanel;
+            var seen = 0;
+            var smallest = (Text: "", Height: float.PositiveInfinity, Time: 0f);
+            var overlap = (What: "", Time: 0f);
+            var outside = (What: "", Time: 0f);
+            for (var f = 0; f < 60 * 30 && !won; f++)
+            {
+                game.Step();
+                arrived |= eye.Position == side.Position;
+
+                // From the payout on, the camera glides to the paying sign (a test of its own).
+                if (!arrived || payout.ActiveSelf)
+                {
+                    continue;
+                }
+
+                // The signs of the platforms still ahead of the thrower.
+                var thrower = game.Char(Side.Middle).Node;
+                var rects = new List<(string Text, (Vector2 Min, Vector2 Max) Rect)>();
+                foreach (var p in row.finalPlatforms)
+                {
+                    if (p.Node.Position.X > thrower.Position.X)
+                    {
+                        rects.Add((p.sign!.Text, SignRect(eye, lens, width, height, p.sign)));
+                    }
+                }
+
+                seen = Math.Max(seen, rects.Count);
+                foreach (var (text, rect) in rects)
+                {
+                    var h = rect.Max.Y - rect.Min.Y;
+                    if (h < smallest.Height)
+                    {
+                        smallest = (text, h, f / 60f);
+                    }
+
+                    if (outside.What == "" && (rect.Min.X < 0 || rect.Min.Y < 0 || rect.Max.X > width || rect.Max.Y > height))
+                    {
+                        outside = ($"{text} at {rect.Min}-{rect.Max}", f / 60f);
+                    }
+                }
+
+                for (var i = 0; i < rects.Count && overlap.What == ""; i++)
+                {
+                    for (var j = i + 1; j < rects.Count; j++)
+                    {
+                        var (a, b) = (rects[i].Rect, rects[j].Rect);
+                        if (a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y)
+                        {
+                            overlap = ($"{rects[i].Text} {a.Min}-{a.Max} and {rects[j].Text} {b.Min}-{b.Max}", f / 60f);
+                            break;
+                        }
+                    }
+                }
+            }
+
+            Assert.True(won);
+            Assert.Equal(FinalPartController.Instance!.finalPlatforms.Count, seen);
+            Assert.True(overlap.What == "", $"lanes of {lanes}: signs {overlap.What} overlap after {overlap.Time:0.00} s");
+            Assert.True(outside.What == "", $"lanes of {lanes}: sign {outside.What} leaves the picture after {outside.Time:0.00} s");
+            Assert.True(smallest.Height >= MinSignPixels, $"lanes of {lanes}: sign {smallest.Text} only {smallest.Height:0.0} px tall after {smallest.Time:0.00} s");
+        }
+        finally
+        {
+            GameActions.GameEndedWithWinning -= OnWon;
+        }
+    }
+
     // The outlined digits stay readable from about this height on a phone-sized window.
     private const float MinSignPixels = 18f;
 
