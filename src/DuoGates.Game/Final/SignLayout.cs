@@ -1,10 +1,11 @@
 using System.Numerics;
 using DuoGates.Engine;
+using DuoGates.Game.Flow;
 
 namespace DuoGates.Game.Final;
 
-/// Keeps the row's multiplier signs readable and apart on any window. Seen down the row the signs of far
-/// platforms close up on one another; each frame this lifts a sign, along the camera's up, just clear of
+/// Keeps the row's multiplier signs readable and apart on any window in the finale. Seen down the row the
+/// signs of far platforms close up on one another; each frame this lifts a sign, along the camera's up, clear of
 /// the signs below it that it would overlap on the screen, and draws a far sign larger so that it keeps a
 /// readable height. It works in the camera's own frame (across and up over depth), where the picture's
 /// shape and the lens's angle scale every sign alike, so it needs neither.
@@ -58,8 +59,9 @@ public sealed class SignLayout : Component
 
     protected override void OnLateUpdate()
     {
+        // Only for the finale: during the run the row is far off, and its lifted signs would stand in the sky.
         var platforms = row.finalPlatforms;
-        if (platforms.Count == 0 || _held)
+        if (platforms.Count == 0 || _held || GameController.Instance?.GameFinishAnimationStartedFlag != true)
         {
             return;
         }
