@@ -83,10 +83,11 @@ public class FinaleFramingTests
         FinaleStaysInThePicture(width, height, lanes: 9f, hits: 2);
     }
 
-    private static void FinaleStaysInThePicture(int width, int height, float lanes, int hits)
+    /// A level at a window size with no gates left but the last one, just behind the runners, and the platform
+    /// row at its distance after it: the finale comes within a few frames.
+    private static GameWorld StartRightBeforeTheFinalRow(int width, int height, float lanes)
     {
-        var aspect = (float)width / height;
-        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(lanes, lanes) }, edit: w => w.Screen.FitWindow(width, height));
+        var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(lanes, lanes) }, edit: w => w.Screen.FitWindow(width, height));
         GameController.Direction = DirectionOfIntermediateObj.Null;
         game.StartLevel();
         game.ClearGates();
@@ -96,6 +97,14 @@ public class FinaleFramingTests
         {
             X = ObstacleController.Instance!.LastObstacleTransform!.Position.X + GameController.Config.DistanceBetweenFinalAndLastObstacle,
         };
+        return game;
+    }
+
+    private static void FinaleStaysInThePicture(int width, int height, float lanes, int hits)
+    {
+        var aspect = (float)width / height;
+        using var game = StartRightBeforeTheFinalRow(width, height, lanes);
+        var row = FinalPartController.Instance!;
         var won = false;
         void OnWon() => won = true;
         GameActions.GameEndedWithWinning += OnWon;
@@ -320,16 +329,8 @@ public class FinaleFramingTests
 
     private static void SignsStayApart(int width, int height, float lanes)
     {
-        using var game = new GameWorld(tune: c => c with { StartPoint = new Vector2(lanes, lanes) }, edit: w => w.Screen.FitWindow(width, height));
-        GameController.Direction = DirectionOfIntermediateObj.Null;
-        game.StartLevel();
-        game.ClearGates();
-        game.PlaceLastGateBehind();
+        using var game = StartRightBeforeTheFinalRow(width, height, lanes);
         var row = FinalPartController.Instance!;
-        row.finalPlatformParent.Position = row.finalPlatformParent.Position with
-        {
-            X = ObstacleController.Instance!.LastObstacleTransform!.Position.X + GameController.Config.DistanceBetweenFinalAndLastObstacle,
-        };
         var won = false;
         void OnWon() => won = true;
         GameActions.GameEndedWithWinning += OnWon;
