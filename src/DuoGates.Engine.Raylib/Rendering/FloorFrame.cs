@@ -41,16 +41,6 @@ internal sealed unsafe class FloorFrame : IDisposable
         }
         """;
 
-    private const string FlatFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
-
     private static readonly int Layers = Enum.GetValues<Layer>().Length;
 
     private readonly List<Vector3> _positions = [];
@@ -220,7 +210,7 @@ internal sealed unsafe class FloorFrame : IDisposable
     {
         if (_flat.Id == 0)
         {
-            _flat = LoadShaderFromMemory(FlatVertex, FlatFragment);
+            _flat = LoadShaderFromMemory(FlatVertex, SceneShaders.LitFragment);
         }
 
         Draw(_flatMesh, _flat.Id, flat: true);

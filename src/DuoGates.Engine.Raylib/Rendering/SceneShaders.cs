@@ -47,7 +47,8 @@ internal sealed class SceneShaders : IDisposable
         }
         """;
 
-    private const string LitFragment = """
+    /// Passes on the colour the vertex stage worked out: shared by every program whose light is per vertex.
+    internal const string LitFragment = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
