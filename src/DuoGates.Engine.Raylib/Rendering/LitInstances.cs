@@ -52,16 +52,29 @@ internal sealed unsafe class LitInstances : IDisposable
     /// </summary>
     public bool Add(in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 colour, bool lit)
     {
-        // Normals go through the inverse transpose of the model: the plain inverse of a row-vector matrix,
-        // read column by column.
-        if (!Matrix4x4.Invert(model, out var inverse))
+        // Normals go through the inverse transpose of the model's turning part, whose columns are the
+        // cross products of its rows over its determinant: no full inverse needed.
+        var x = new Vector3(model.M11, model.M12, model.M13);
+        var y = new Vector3(model.M21, model.M22, model.M23);
+        var z = new Vector3(model.M31, model.M32, model.M33);
+        var acrossX = Vector3.Cross(y, z);
+        float determinant = Vector3.Dot(x, acrossX);
+        Vector3 normalX, normalY, normalZ;
+        if (MathF.Abs(determinant) < float.Epsilon)
         {
             if (lit)
             {
                 return false;
             }
 
-            inverse = Matrix4x4.Identity;
+            (normalX, normalY, normalZ) = (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
+        }
+        else
+        {
+            float inverse = 1f / determinant;
+            normalX = acrossX * inverse;
+            normalY = Vector3.Cross(z, x) * inverse;
+            normalZ = Vector3.Cross(x, y) * inverse;
         }
 
         if (_count == _capacity)
@@ -73,20 +86,18 @@ internal sealed unsafe class LitInstances : IDisposable
 
         // A row-vector matrix's rows are the columns of the matrix GL multiplies with.
         *(Matrix4x4*)at = model * viewProjection;
-        at[16] = inverse.M11;
-        at[17] = inverse.M21;
-        at[18] = inverse.M31;
-        at[19] = inverse.M12;
-        at[20] = inverse.M22;
-        at[21] = inverse.M32;
-        at[22] = inverse.M13;
-        at[23] = inverse.M23;
-        at[24] = inverse.M33;
+        *(Vector3*)(at + 16) = normalX;
+        *(Vector3*)(at + 19) = normalY;
+        *(Vector3*)(at + 22) = normalZ;
         *(Vector4*)(at + 25) = colour;
         at[29] = lit ? 1 : 0;
         _count++;
         return true;
     }
+
+    /// <summary>Whether the model turns the mesh inside out (a mirroring scale): its turning part's determinant is negative.</summary>
+    public static bool Mirrors(in Matrix4x4 model) =>
+        Vector3.Dot(new Vector3(model.M11, model.M12, model.M13), Vector3.Cross(new Vector3(model.M21, model.M22, model.M23), new Vector3(model.M31, model.M32, model.M33))) < 0;
 
     /// <summary>Closes the run of instances added since <paramref name="first"/>, all of this mesh.</summary>
     public void EndRun(Mesh mesh, int first, bool mirrored)

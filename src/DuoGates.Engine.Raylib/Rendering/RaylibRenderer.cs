@@ -339,17 +339,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float vertical = ViewAngle.Vertical(camera.FieldOfView, aspect);
         var projection = Raymath.MatrixPerspective(vertical, aspect, near, far);
 
+        var view = worldToEye * MirrorZ;
+        _viewProjection = view * Matrix4x4.Transpose(projection);
+
         var forward = Vector3.Transform(Vector3.UnitZ, eye.Rotation);
         float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(vertical * 0.5f));
-        PickCuts(_opaque, _opaqueCuts, eye.Position, forward, pixelsPerUnit);
-        PickCuts(_seeThrough, _seeThroughCuts, eye.Position, forward, pixelsPerUnit);
+        var volume = new ViewVolume(_viewProjection);
+        KeepInView(_opaque, _opaqueCuts, volume, eye.Position, forward, pixelsPerUnit);
+        KeepInView(_seeThrough, _seeThroughCuts, volume, eye.Position, forward, pixelsPerUnit);
 
         // BeginMode3D pushes the projection and enables the depth test; its matrices are then replaced.
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(projection);
-        var view = worldToEye * MirrorZ;
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        _viewProjection = view * Matrix4x4.Transpose(projection);
 
         // Both lists' instances go up in one upload, before anything draws from the buffer.
         _instances.Clear();
@@ -407,7 +409,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var renderer = renderers[i];
             int unlit = renderer.Material is { Unlit: true } ? 1 : 0;
             int cut = ((int)renderer.Mesh * Roundness.Cuts.Length) + cutOf[i];
-            int mirrored = renderer.Node.LocalToWorld.GetDeterminant() < 0 ? 1 : 0;
+            int mirrored = LitInstances.Mirrors(renderer.Node.LocalToWorld) ? 1 : 0;
             _runMembers[(((unlit * cuts) + cut) * 2) + mirrored].Add(i);
         }
 
@@ -452,14 +454,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         EndProgram();
     }
 
-    /// <summary>Which cut each renderer is drawn with, by how wide its round shape is on screen.</summary>
-    private static void PickCuts(List<MeshRenderer> renderers, List<int> cutOf, Vector3 eye, Vector3 forward, float pixelsPerUnit)
+    /// <summary>
+    /// Leaves out the renderers out of sight, in one pass with picking the cut each one left is drawn
+    /// with, by how wide its round shape is on screen.
+    /// </summary>
+    private static void KeepInView(List<MeshRenderer> renderers, List<int> cutOf, in ViewVolume volume, Vector3 eye, Vector3 forward, float pixelsPerUnit)
     {
         cutOf.Clear();
+        int kept = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
-            cutOf.Add(Roundness.CutFor(renderers[i].Mesh, renderers[i].Node.LocalToWorld, eye, forward, pixelsPerUnit));
+            var renderer = renderers[i];
+            var model = renderer.Node.LocalToWorld;
+            if (volume.MayShow(renderer.Mesh, model))
+            {
+                renderers[kept++] = renderer;
+                cutOf.Add(Roundness.CutFor(renderer.Mesh, model, eye, forward, pixelsPerUnit));
+            }
         }
+
+        renderers.RemoveRange(kept, renderers.Count - kept);
     }
 
     private Mesh MeshOf(PrimitiveMesh mesh, int cut) => cut == 0 ? _meshes[(int)mesh] : _coarseMeshes[cut - 1][(int)mesh];
