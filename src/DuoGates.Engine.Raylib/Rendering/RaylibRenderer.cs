@@ -51,7 +51,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<SpriteRenderer> _sprites = [];
     private readonly List<Node> _canvases = [];
     private EngineCamera? _camera;
+    private ScreenInfo _screen = null!;
+    private UIButton? _focused;
+    private Matrix4x4 _projection;
+    private Matrix4x4 _view;
     private Matrix4x4 _viewProjection;
+    private (int From, int To) _opaqueRuns;
+    private (int From, int To) _seeThroughRuns;
     private FloorFrame? _floor;
 
     /// <summary>Needs the window (and its GL context) to be open.</summary>
@@ -106,22 +112,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Triangles of the last frame, the interface's included.</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>
+    /// Gathers what the frame shows (phase 11): the 3D renderers in view and their instances, the labels,
+    /// sprites and canvases. Nothing is drawn yet: <see cref="DrawGathered"/> does, once the window has
+    /// presented the frame before, so this work runs while the GL still rasterises that one.
+    /// </summary>
     public void Draw(World world)
     {
         DrawCalls = 0;
         Triangles = 0;
         Collect(world);
+        _screen = world.Screen;
+        _focused = world.Focus.Focused;
+        if (_camera is not null)
+        {
+            GatherScene(_camera, _screen.PixelWidth, _screen.PixelHeight);
+        }
+    }
 
+    /// <summary>Draws the frame <see cref="Draw"/> gathered (between BeginDrawing and EndDrawing).</summary>
+    public void DrawGathered()
+    {
         // Label textures are render passes of their own, so they are made before the frame's pass.
         _labelFaces.Clear();
         for (int i = 0; i < _labels.Count; i++)
         {
-            _labelFaces.Add(_labelTextures.Get(_labels[i].Text, world.Screen.Scale));
+            _labelFaces.Add(_labelTextures.Get(_labels[i].Text, _screen.Scale));
         }
 
         _labelTextures.FinishFrame();
 
-        var screen = world.Screen;
         var clear = ToRaylib(_camera?.ClearColor ?? EngineColor.Black, 1);
         clear.A = 255;
         ClearBackground(clear);
@@ -132,23 +152,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         BeginBlendMode(BlendMode.CustomSeparate);
         if (_camera is not null)
         {
-            DrawScene(_camera, screen.PixelWidth, screen.PixelHeight);
+            DrawScene();
         }
 
         // UI quads may be mirrored by a negative scale and are all meant to be seen. Raylib's 2D space is
         // in window points, which a high-DPI framebuffer has fewer of than pixels.
         Rlgl.DisableBackfaceCulling();
         float windowHeight = GetScreenHeight();
-        float pointsPerUnit = screen.Scale * windowHeight / screen.PixelHeight;
+        float pointsPerUnit = _screen.Scale * windowHeight / _screen.PixelHeight;
         _ui.BeginFrame();
         for (int i = 0; i < _canvases.Count; i++)
         {
-            _ui.Paint(_canvases[i], pointsPerUnit, windowHeight, screen.PixelHeight / windowHeight);
+            _ui.Paint(_canvases[i], pointsPerUnit, windowHeight, _screen.PixelHeight / windowHeight);
         }
 
-        if (world.Focus.Focused is { } focused)
+        if (_focused is not null)
         {
-            _ui.PaintFocusRing(focused);
+            _ui.PaintFocusRing(_focused);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -328,7 +348,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawScene(EngineCamera camera, int pixelWidth, int pixelHeight)
+    /// <summary>The camera's matrices, the renderers in view with their cuts, and their instances.</summary>
+    private void GatherScene(EngineCamera camera, int pixelWidth, int pixelHeight)
     {
         var eye = camera.Node;
         var pose = Matrix4x4.CreateFromQuaternion(eye.Rotation) * Matrix4x4.CreateTranslation(eye.Position);
@@ -337,10 +358,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float far = MathF.Max(camera.Far, near * 2);
         float aspect = (float)pixelWidth / pixelHeight;
         float vertical = ViewAngle.Vertical(camera.FieldOfView, aspect);
-        var projection = Raymath.MatrixPerspective(vertical, aspect, near, far);
-
-        var view = worldToEye * MirrorZ;
-        _viewProjection = view * Matrix4x4.Transpose(projection);
+        _projection = Raymath.MatrixPerspective(vertical, aspect, near, far);
+        _view = worldToEye * MirrorZ;
+        _viewProjection = _view * Matrix4x4.Transpose(_projection);
 
         var forward = Vector3.Transform(Vector3.UnitZ, eye.Rotation);
         float pixelsPerUnit = pixelHeight / (2f * MathF.Tan(vertical * 0.5f));
@@ -348,20 +368,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         KeepInView(_opaque, _opaqueCuts, volume, eye.Position, forward, pixelsPerUnit);
         KeepInView(_seeThrough, _seeThroughCuts, volume, eye.Position, forward, pixelsPerUnit);
 
-        // BeginMode3D pushes the projection and enables the depth test; its matrices are then replaced.
-        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-
         // Both lists' instances go up in one upload, before anything draws from the buffer.
         _instances.Clear();
-        var opaqueRuns = AddInstances(_opaque, _opaqueCuts);
-        var seeThroughRuns = AddInstances(_seeThrough, _seeThroughCuts);
+        _opaqueRuns = AddInstances(_opaque, _opaqueCuts);
+        _seeThroughRuns = AddInstances(_seeThrough, _seeThroughCuts);
+    }
+
+    private void DrawScene()
+    {
+        // BeginMode3D pushes the projection and enables the depth test; its matrices are then replaced.
+        BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
         _instances.Upload();
 
         // Opaque surfaces replace what is behind them: blending them would only cost a read per pixel.
         Rlgl.DisableColorBlend();
-        DrawRenderers(opaqueRuns);
+        DrawRenderers(_opaqueRuns);
         Rlgl.EnableColorBlend();
 
         // Blobs, labels and sprites: one bound program for all of them.
@@ -385,7 +408,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         EndProgram();
 
         Rlgl.DisableDepthMask();
-        DrawRenderers(seeThroughRuns);
+        DrawRenderers(_seeThroughRuns);
 
         Rlgl.EnableDepthMask();
         EndMode3D();

@@ -2,18 +2,40 @@ using System.Runtime.InteropServices;
 
 namespace DuoGates.Engine.Raylib;
 
-/// <summary>The name of the GL renderer behind the window (say, "llvmpipe"): what a frame figure was measured on.</summary>
-internal static class GlInfo
+/// <summary>
+/// The name of the GL renderer behind the window (say, "llvmpipe"): what a frame figure was measured on;
+/// and the one GL call the window makes past the window library.
+/// </summary>
+internal static unsafe class GlInfo
 {
     private const uint GlRenderer = 0x1F01;
 
-    /// <summary>The renderer's name, or "unknown" where the GL library cannot be asked. Needs the window open.</summary>
-    public static unsafe string Renderer()
+    private static readonly string Library = OperatingSystem.IsWindows() ? "opengl32.dll"
+        : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+        : "libGL.so.1";
+
+    // glFlush is as old as GL itself: every GL library exports it by name.
+    private static readonly delegate* unmanaged<void> FlushCall = LoadFlush();
+
+    /// <summary>Whether the renderer of that name rasterises on the CPU (Mesa's llvmpipe or softpipe, Apple's software renderer).</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Starts the GL on what was drawn so far without waiting for it (nothing where the library lacks it).</summary>
+    public static void Flush()
     {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var handle))
+        if (FlushCall is not null)
+        {
+            FlushCall();
+        }
+    }
+
+    /// <summary>The renderer's name, or "unknown" where the GL library cannot be asked. Needs the window open.</summary>
+    public static string Renderer()
+    {
+        if (!NativeLibrary.TryLoad(Library, out var handle))
         {
             return "unknown";
         }
@@ -34,4 +56,9 @@ internal static class GlInfo
             NativeLibrary.Free(handle);
         }
     }
+
+    private static delegate* unmanaged<void> LoadFlush() =>
+        NativeLibrary.TryLoad(Library, out var handle) && NativeLibrary.TryGetExport(handle, "glFlush", out var export)
+            ? (delegate* unmanaged<void>)export
+            : null;
 }

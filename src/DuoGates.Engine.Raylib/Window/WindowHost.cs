@@ -53,6 +53,12 @@ public sealed class WindowHost : IDisposable
     private bool _disposed;
     private bool _drewFrame;
 
+    // A frame handed to the GL but not yet presented; presented without reading the devices after.
+    private bool _presentDue;
+    private bool _readDevicesDue;
+    private bool _vsync;
+    private bool _softwareGl;
+
     public WindowHost(WindowOptions? options = null)
     {
         _options = options ?? new WindowOptions();
@@ -98,6 +104,8 @@ public sealed class WindowHost : IDisposable
 
         StartupTimeline.Mark("window open");
         OpenedRenderer = GlInfo.Renderer();
+        _vsync = _options.VSync;
+        _softwareGl = GlInfo.IsSoftware(OpenedRenderer);
         WindowEvents.Hook();
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinWidth, MinHeight);
@@ -284,6 +292,12 @@ public sealed class WindowHost : IDisposable
         long now = Stopwatch.GetTimestamp();
         LastFrameSeconds = _lastFrame == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
         _lastFrame = now;
+        if (_readDevicesDue)
+        {
+            PollInputEvents();
+            _readDevicesDue = false;
+        }
+
         WindowEvents.TakeFrame();
         HandleKeys();
         if (LayoutFollowsWindow)
@@ -293,12 +307,18 @@ public sealed class WindowHost : IDisposable
 
         bool first = !_drewFrame;
         _drewFrame = true;
-        BeginDrawing();
+
+        // The step gathers what the frame shows while the GL may still be rasterising the frame before;
+        // that one goes on screen only now, and this one is drawn after it.
         world.Step(stepSeconds ?? LastFrameSeconds);
+        PresentLastFrame();
+        BeginDrawing();
+        Renderer.DrawGathered();
         if (first)
         {
             StartupTimeline.Mark("first frame stepped and drawn");
         }
+
         if (_pendingScreenshot is not null)
         {
             string path = _pendingScreenshot;
@@ -313,7 +333,22 @@ public sealed class WindowHost : IDisposable
 
         DrawNotice();
 
-        EndDrawing();
+        // In play the frame is handed to the GL to rasterise on its threads while the next one is stepped
+        // and gathered (a software GL's frame is mostly that), and presented at the start of the next
+        // frame's drawing. Not where the display's refresh paces the frames: there the wait would make
+        // the next frame's input older; nor for the first frame, or the paced frames of menus (whose wait
+        // between frames is the window library's own, in EndDrawing): those are presented at once.
+        if (Idle || first || (_vsync && !_softwareGl))
+        {
+            EndDrawing();
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlInfo.Flush();
+            _presentDue = true;
+        }
+
         if (first)
         {
             StartupTimeline.Mark("first frame presented");
@@ -330,6 +365,21 @@ public sealed class WindowHost : IDisposable
         _placement.Update(LastFrameSeconds);
     }
 
+    /// <summary>
+    /// Puts on screen a frame drawn and handed to the GL but not yet presented (nothing when there is
+    /// none); the devices are then read before the next frame is stepped, as the window library does
+    /// after presenting. Anything else drawn in the window presents the frame first.
+    /// </summary>
+    public void PresentLastFrame()
+    {
+        if (_presentDue)
+        {
+            SwapScreenBuffer();
+            _presentDue = false;
+            _readDevicesDue = true;
+        }
+    }
+
     /// <summary>Once, after the first frame is on screen: work that must not delay it starts here.</summary>
     public event Action? FirstFramePresented;
 
@@ -342,6 +392,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Presents a cleared window and nothing else: the baseline a frame's cost is compared with.</summary>
     public void RunEmptyFrame()
     {
+        PresentLastFrame();
         BeginDrawing();
         ClearBackground(RColor.Black);
         EndDrawing();
@@ -353,6 +404,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Presents the captured floor frame: the same triangles in a draw call per blend state, nothing else.</summary>
     public void RunFloorFrame()
     {
+        PresentLastFrame();
         BeginDrawing();
         Renderer.DrawFloor();
         EndDrawing();
@@ -361,6 +413,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Presents the captured floor frame unlit: positions and colours only.</summary>
     public void RunUnlitFloorFrame()
     {
+        PresentLastFrame();
         BeginDrawing();
         Renderer.DrawUnlitFloor();
         EndDrawing();
@@ -375,6 +428,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Turns waiting for the display's refresh on or off.</summary>
     public void SetVSync(bool on)
     {
+        _vsync = on;
         if (on)
         {
             SetWindowState(ConfigFlags.VSyncHint);
@@ -464,6 +518,7 @@ public sealed class WindowHost : IDisposable
         }
 
         _disposed = true;
+        PresentLastFrame();
         _audio?.Dispose();
         Renderer.Dispose();
         _font.Dispose();

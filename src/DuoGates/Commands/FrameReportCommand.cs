@@ -189,6 +189,13 @@ public static class FrameReportCommand
             {
                 var before = Stopwatch.GetTimestamp();
                 gameFrame();
+
+                // The game presents a frame as it draws the next: the block's last is presented in its time.
+                if (i == BlockFrames - 1)
+                {
+                    host.PresentLastFrame();
+                }
+
                 gameMs += _game.Add(Stopwatch.GetElapsedTime(before).TotalMilliseconds);
                 _drawCalls += host.Renderer.DrawCalls;
                 _triangles += host.Renderer.Triangles;
