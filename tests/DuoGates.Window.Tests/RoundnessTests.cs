@@ -11,11 +11,12 @@ public sealed class RoundnessTests
 
     [Theory]
     [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 10f, 0)] // 83 pixels across
-    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 80f, 1)] // 10 pixels
-    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 400f, 2)] // 2 pixels
-    [InlineData(PrimitiveMesh.Cylinder, 0.24f, 1f, 30f, 1)] // a gate post: 7 pixels wide
-    [InlineData(PrimitiveMesh.Cylinder, 0.24f, 1f, 5f, 0)]
-    [InlineData(PrimitiveMesh.Capsule, 0.3f, 40f, 45f, 0)] // thin but reaching back to the eye
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 20f, 1)] // 41 pixels
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 80f, 2)] // 10 pixels
+    [InlineData(PrimitiveMesh.Sphere, 1f, 1f, 400f, 3)] // 2 pixels
+    [InlineData(PrimitiveMesh.Cylinder, 0.24f, 1f, 20f, 2)] // a gate post: 10 pixels wide
+    [InlineData(PrimitiveMesh.Cylinder, 0.24f, 1f, 3f, 0)] // 66 pixels
+    [InlineData(PrimitiveMesh.Capsule, 0.4f, 40f, 45f, 0)] // thin but reaching back to the eye: 66 pixels at its near end
     [InlineData(PrimitiveMesh.Cube, 1f, 1f, 200f, 0)] // flat faces have one cut only
     [InlineData(PrimitiveMesh.Sphere, 1f, 1f, -50f, 0)] // behind the eye
     public void Narrow_round_shapes_far_from_the_eye_are_cut_coarser(PrimitiveMesh mesh, float width, float height, float depth, int cut)

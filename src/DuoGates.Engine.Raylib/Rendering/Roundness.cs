@@ -11,13 +11,14 @@ namespace DuoGates.Engine.Raylib;
 internal readonly record struct Roundness(int Slices, int Rings)
 {
     /// <summary>The cuts from the finest, each drawn below the width on screen that <see cref="Below"/> gives.</summary>
-    public static readonly Roundness[] Cuts = [new(16, 10), new(8, 6), new(4, 2)];
+    public static readonly Roundness[] Cuts = [new(16, 10), new(12, 8), new(8, 6), new(4, 2)];
 
     /// <summary>
     /// The widths in pixels below which each cut is drawn. Every cut starts where its outline is at most
-    /// about 0.6 pixels off the circle: sixteen slices from 64 pixels down, eight from 16, four from 4.
+    /// about a pixel off the circle (half a width times one less the cosine of half a slice's angle):
+    /// twelve slices from 58 pixels down, eight from 26, four from 7.
     /// </summary>
-    private static readonly float[] Below = [float.PositiveInfinity, 16f, 4f];
+    private static readonly float[] Below = [float.PositiveInfinity, 58f, 26f, 7f];
 
     public static bool IsRound(PrimitiveMesh mesh) =>
         mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cone;
