@@ -28,12 +28,13 @@ internal sealed unsafe class FloorFrame : IDisposable
         SeeThrough,
     }
 
-    private const string FlatVertex = """
+    // The colour passes on smooth, or flat (QUALIFIER) for the flat faces the game draws flat.
+    private const string UnlitVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec4 fragColor;
+        QUALIFIER out vec4 fragColor;
         void main()
         {
             fragColor = vertexColor;
@@ -43,38 +44,42 @@ internal sealed unsafe class FloorFrame : IDisposable
 
     private static readonly int Layers = Enum.GetValues<Layer>().Length;
 
+    // Triangles are kept by layer and by shading: smooth (round shapes) or flat (faces sharing corners).
+    private static readonly int Groups = Layers * 2;
+
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];
     private readonly List<uint> _colours = [];
     private readonly List<uint> _litColours = [];
-    private readonly List<int>[] _indices = new List<int>[Layers];
-    private readonly (int First, int Count)[] _ranges = new (int, int)[Layers];
+    private readonly List<int>[] _indices = new List<int>[Groups];
+    private readonly (int First, int Count)[] _ranges = new (int, int)[Groups];
     private Mesh _mesh;
-    private Mesh _flatMesh;
-    private Shader _flat;
+    private Mesh _unlitMesh;
+    private Shader _unlit;
+    private Shader _unlitFlat;
     private bool _uploaded;
     private Matrix4x4 _viewProjection;
     private RColorBytes _clear;
 
     public FloorFrame()
     {
-        for (int l = 0; l < Layers; l++)
+        for (int g = 0; g < Groups; g++)
         {
-            _indices[l] = [];
+            _indices[g] = [];
         }
     }
 
     public int Triangles => _uploaded ? _mesh.TriangleCount : 0;
 
-    /// <summary>Draw calls of one floor frame: one per layer that has triangles.</summary>
+    /// <summary>Draw calls of one floor frame: one per layer and shading that has triangles.</summary>
     public int DrawCalls
     {
         get
         {
             int calls = 0;
-            for (int l = 0; l < Layers; l++)
+            for (int g = 0; g < Groups; g++)
             {
-                calls += _uploaded && _ranges[l].Count > 0 ? 1 : 0;
+                calls += _uploaded && _ranges[g].Count > 0 ? 1 : 0;
             }
 
             return calls;
@@ -87,9 +92,9 @@ internal sealed unsafe class FloorFrame : IDisposable
         _normals.Clear();
         _colours.Clear();
         _litColours.Clear();
-        for (int l = 0; l < Layers; l++)
+        for (int g = 0; g < Groups; g++)
         {
-            _indices[l].Clear();
+            _indices[g].Clear();
         }
 
         _viewProjection = viewProjection;
@@ -99,9 +104,10 @@ internal sealed unsafe class FloorFrame : IDisposable
 
     /// <summary>
     /// The mesh's indexed triangles (or the first of them) through the model matrix, in one colour, shaded
-    /// by the light or not; a two-sided surface (drawn without culling) has its triangles turned to the camera.
+    /// by the light or not, smooth or flat (each triangle in its last corner's colour); a two-sided surface
+    /// (drawn without culling) has its triangles turned to the camera.
     /// </summary>
-    public void Add(Mesh mesh, int triangles, Matrix4x4 model, EngineColor colour, Layer layer, bool lit = true, bool twoSided = false)
+    public void Add(Mesh mesh, int triangles, Matrix4x4 model, EngineColor colour, Layer layer, bool lit = true, bool twoSided = false, bool flat = false)
     {
         if (!Matrix4x4.Invert(model, out var inverse))
         {
@@ -134,7 +140,7 @@ internal sealed unsafe class FloorFrame : IDisposable
             _litColours.Add(lit ? Lit(c, normal) : packed);
         }
 
-        var indices = _indices[(int)layer];
+        var indices = _indices[((int)layer * 2) + (flat ? 1 : 0)];
         for (int t = 0; t < triangles; t++)
         {
             int a = first + IndexAt(mesh, t * 3);
@@ -142,11 +148,12 @@ internal sealed unsafe class FloorFrame : IDisposable
             int d = first + IndexAt(mesh, (t * 3) + 2);
 
             // A mirrored model turns its triangles inside out, and the game draws a two-sided surface
-            // whichever way it faces: turn them so culling keeps what the game draws.
+            // whichever way it faces: turn them so culling keeps what the game draws (the last corner
+            // staying last, as a flat triangle takes its colour).
             bool reverse = twoSided ? !FacesCamera(a, b, d) : mirrored;
-            indices.Add(a);
-            indices.Add(reverse ? d : b);
-            indices.Add(reverse ? b : d);
+            indices.Add(reverse ? b : a);
+            indices.Add(reverse ? a : b);
+            indices.Add(d);
         }
     }
 
@@ -155,10 +162,10 @@ internal sealed unsafe class FloorFrame : IDisposable
     {
         Release();
         int total = 0;
-        for (int l = 0; l < Layers; l++)
+        for (int g = 0; g < Groups; g++)
         {
-            _ranges[l] = (total, _indices[l].Count);
-            total += _indices[l].Count;
+            _ranges[g] = (total, _indices[g].Count);
+            total += _indices[g].Count;
         }
 
         if (total == 0)
@@ -170,17 +177,17 @@ internal sealed unsafe class FloorFrame : IDisposable
         bool indexed = _positions.Count <= ushort.MaxValue;
         int count = indexed ? _positions.Count : total;
         _mesh = NewMesh(count, total, indexed, normals: true);
-        _flatMesh = NewMesh(count, total, indexed, normals: false);
+        _unlitMesh = NewMesh(count, total, indexed, normals: false);
         int at = 0;
-        for (int l = 0; l < Layers; l++)
+        for (int g = 0; g < Groups; g++)
         {
-            var indices = _indices[l];
+            var indices = _indices[g];
             for (int i = 0; i < indices.Count; i++, at++)
             {
                 if (indexed)
                 {
                     _mesh.Indices[at] = (ushort)indices[i];
-                    _flatMesh.Indices[at] = (ushort)indices[i];
+                    _unlitMesh.Indices[at] = (ushort)indices[i];
                 }
                 else
                 {
@@ -198,35 +205,49 @@ internal sealed unsafe class FloorFrame : IDisposable
         }
 
         UploadMesh(ref _mesh, false);
-        UploadMesh(ref _flatMesh, false);
+        UploadMesh(ref _unlitMesh, false);
         _uploaded = true;
     }
 
-    /// <summary>Clears and draws the floor with the game's lit program. Between BeginDrawing and EndDrawing.</summary>
-    public void Draw(LitProgram program) => Draw(_mesh, program.Id, flat: false);
+    /// <summary>
+    /// Clears and draws the floor with the game's lit programs, smooth and flat. Between BeginDrawing and
+    /// EndDrawing.
+    /// </summary>
+    public void Draw(LitProgram smooth, LitProgram flat) => Draw(_mesh, smooth.Id, flat.Id, mvpLocations: null);
 
     /// <summary>Clears and draws the unlit floor. Between BeginDrawing and EndDrawing.</summary>
     public void DrawUnlit()
     {
-        if (_flat.Id == 0)
+        if (_unlit.Id == 0)
         {
-            _flat = LoadShaderFromMemory(FlatVertex, SceneShaders.LitFragment);
+            _unlit = LoadShaderFromMemory(UnlitVertex(flat: false), SceneShaders.LitFragment(flat: false));
+            _unlitFlat = LoadShaderFromMemory(UnlitVertex(flat: true), SceneShaders.LitFragment(flat: true));
         }
 
-        Draw(_flatMesh, _flat.Id, flat: true);
+        Draw(_unlitMesh, _unlit.Id, _unlitFlat.Id, (MvpLocation(_unlit), MvpLocation(_unlitFlat)));
     }
 
     public void Dispose()
     {
         Release();
-        if (_flat.Id != 0)
+        if (_unlit.Id != 0)
         {
-            UnloadShader(_flat);
-            _flat = default;
+            UnloadShader(_unlit);
+            UnloadShader(_unlitFlat);
+            _unlit = default;
+            _unlitFlat = default;
         }
     }
 
-    private void Draw(Mesh mesh, uint program, bool flat)
+    private static string UnlitVertex(bool flat) => UnlitVertexSource.Replace("QUALIFIER", flat ? "flat" : "smooth", StringComparison.Ordinal);
+
+    private static int MvpLocation(Shader shader) => shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+
+    /// <summary>
+    /// The floor's triangles, group by group: a program for smooth triangles and one for flat ones, each
+    /// either lit (the view-projection as the instance defaults) or unlit (as the uniform at these places).
+    /// </summary>
+    private void Draw(Mesh mesh, uint smooth, uint flat, (int Smooth, int Flat)? mvpLocations)
     {
         ClearBackground(new Raylib_cs.Color(_clear.R, _clear.G, _clear.B, (byte)255));
         if (!_uploaded)
@@ -237,10 +258,13 @@ internal sealed unsafe class FloorFrame : IDisposable
         BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         BeginBlendMode(BlendMode.CustomSeparate);
-        Rlgl.EnableShader(program);
-        if (flat)
+        if (mvpLocations is { } locations)
         {
-            Rlgl.SetUniformMatrix(_flat.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(_viewProjection));
+            var mvp = Matrix4x4.Transpose(_viewProjection);
+            Rlgl.EnableShader(smooth);
+            Rlgl.SetUniformMatrix(locations.Smooth, mvp);
+            Rlgl.EnableShader(flat);
+            Rlgl.SetUniformMatrix(locations.Flat, mvp);
         }
         else
         {
@@ -249,20 +273,22 @@ internal sealed unsafe class FloorFrame : IDisposable
         }
 
         Rlgl.EnableVertexArray(mesh.VaoId);
-        for (int l = 0; l < Layers; l++)
+        for (int g = 0; g < Groups; g++)
         {
-            var (first, count) = _ranges[l];
+            var (first, count) = _ranges[g];
             if (count == 0)
             {
                 continue;
             }
 
-            if ((Layer)l == Layer.Opaque)
+            var layer = (Layer)(g / 2);
+            Rlgl.EnableShader(g % 2 == 1 ? flat : smooth);
+            if (layer == Layer.Opaque)
             {
                 Rlgl.DisableColorBlend();
             }
 
-            if ((Layer)l == Layer.SeeThrough)
+            if (layer == Layer.SeeThrough)
             {
                 Rlgl.DisableDepthMask();
             }
@@ -338,10 +364,10 @@ internal sealed unsafe class FloorFrame : IDisposable
         _mesh.Normals[(to * 3) + 1] = n.Y;
         _mesh.Normals[(to * 3) + 2] = n.Z;
         ((uint*)_mesh.Colors)[to] = _colours[from];
-        _flatMesh.Vertices[to * 3] = p.X;
-        _flatMesh.Vertices[(to * 3) + 1] = p.Y;
-        _flatMesh.Vertices[(to * 3) + 2] = p.Z;
-        ((uint*)_flatMesh.Colors)[to] = _litColours[from];
+        _unlitMesh.Vertices[to * 3] = p.X;
+        _unlitMesh.Vertices[(to * 3) + 1] = p.Y;
+        _unlitMesh.Vertices[(to * 3) + 2] = p.Z;
+        ((uint*)_unlitMesh.Colors)[to] = _litColours[from];
     }
 
     private void Release()
@@ -349,7 +375,7 @@ internal sealed unsafe class FloorFrame : IDisposable
         if (_uploaded)
         {
             UnloadMesh(_mesh);
-            UnloadMesh(_flatMesh);
+            UnloadMesh(_unlitMesh);
             _uploaded = false;
         }
     }

@@ -99,12 +99,15 @@ internal sealed unsafe class LitInstances : IDisposable
     public static bool Mirrors(in Matrix4x4 model) =>
         Vector3.Dot(new Vector3(model.M11, model.M12, model.M13), Vector3.Cross(new Vector3(model.M21, model.M22, model.M23), new Vector3(model.M31, model.M32, model.M33))) < 0;
 
-    /// <summary>Closes the run of instances added since <paramref name="first"/>, all of this mesh.</summary>
-    public void EndRun(Mesh mesh, int first, bool mirrored)
+    /// <summary>
+    /// Closes the run of instances added since <paramref name="first"/>, all of this mesh; a flat mesh's
+    /// triangles each take their last corner's colour.
+    /// </summary>
+    public void EndRun(Mesh mesh, int first, bool mirrored, bool flat)
     {
         if (_count > first)
         {
-            _runs.Add(new Run(mesh, first, _count - first, mirrored));
+            _runs.Add(new Run(mesh, first, _count - first, mirrored, flat));
         }
     }
 
@@ -118,15 +121,23 @@ internal sealed unsafe class LitInstances : IDisposable
     }
 
     /// <summary>
-    /// Draws runs <paramref name="from"/> up to <paramref name="to"/> with the lit program bound; returns
-    /// the triangles drawn.
+    /// Draws runs <paramref name="from"/> up to <paramref name="to"/>, each with the lit program it needs
+    /// (bound as the runs change); returns the triangles drawn. Leaves a program bound.
     /// </summary>
-    public int Draw(int from, int to)
+    public int Draw(int from, int to, LitProgram smooth, LitProgram flat)
     {
         int triangles = 0;
+        uint bound = 0;
         for (int r = from; r < to; r++)
         {
             var run = _runs[r];
+            var program = run.Flat ? flat : smooth;
+            if (program.Id != bound)
+            {
+                Bind(program);
+                bound = program.Id;
+            }
+
             Rlgl.EnableVertexArray(run.Mesh.VaoId);
             Rlgl.EnableVertexBuffer(_buffer);
             int offset = run.First * Stride;
@@ -201,6 +212,17 @@ internal sealed unsafe class LitInstances : IDisposable
         NativeMemory.Free(_data);
     }
 
+    /// <summary>Binds a program; meshes without vertex colours read the attribute's default, white.</summary>
+    public static void Bind(LitProgram program)
+    {
+        Rlgl.EnableShader(program.Id);
+        if (program.VertexColourLocation >= 0)
+        {
+            var white = Vector4.One;
+            Rlgl.SetVertexAttributeDefault(program.VertexColourLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+    }
+
     private static void Point(int location, int size, int offset)
     {
         Rlgl.SetVertexAttribute((uint)location, size, GlFloat, false, Stride, offset);
@@ -228,5 +250,5 @@ internal sealed unsafe class LitInstances : IDisposable
         _buffer = Rlgl.LoadVertexBuffer(_data, capacity * Stride, true);
     }
 
-    private readonly record struct Run(Mesh Mesh, int First, int Count, bool Mirrored);
+    private readonly record struct Run(Mesh Mesh, int First, int Count, bool Mirrored, bool Flat);
 }

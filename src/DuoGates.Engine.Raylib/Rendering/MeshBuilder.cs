@@ -48,6 +48,21 @@ internal sealed class MeshBuilder
         _indices.Add((ushort)(outward ? b : c));
     }
 
+    /// <summary>
+    /// A triangle of a flat face, facing along the normal of its corner <paramref name="own"/>, stored with
+    /// that corner last: drawn flat, the triangle takes that corner's colour, so corners shared by faces
+    /// each carry the normal of the face they are last in.
+    /// </summary>
+    public void AddFaceTriangle(int a, int b, int own)
+    {
+        bool outward = Vector3.Dot(Vector3.Cross(_positions[b] - _positions[a], _positions[own] - _positions[a]), _normals[own]) > 0;
+
+        // Turning a triangle round keeps its winding: b-a-own is a-own-b, the mirror of a-b-own.
+        _indices.Add((ushort)(outward ? b : a));
+        _indices.Add((ushort)(outward ? a : b));
+        _indices.Add((ushort)own);
+    }
+
     /// <summary>Two triangles a-b-c and a-c-d around a convex quad.</summary>
     public void AddQuad(int a, int b, int c, int d)
     {

@@ -11,14 +11,53 @@ namespace DuoGates.Engine.Raylib;
 internal static class PrimitiveShapes
 {
 
+    /// <summary>
+    /// Eight corners shared by the six faces, drawn flat: each face owns one of its corners (a different
+    /// one for each face), which carries the face's normal and comes last in both of the face's
+    /// triangles. A third of the corners of a cube with four of its own a face, the same flat look.
+    /// </summary>
     public static void Cube(MeshBuilder b)
     {
-        Face(b, Vector3.UnitX, Vector3.UnitY);
-        Face(b, -Vector3.UnitX, Vector3.UnitY);
-        Face(b, Vector3.UnitY, Vector3.UnitZ);
-        Face(b, -Vector3.UnitY, Vector3.UnitZ);
-        Face(b, Vector3.UnitZ, Vector3.UnitY);
-        Face(b, -Vector3.UnitZ, Vector3.UnitY);
+        // Each face, its normal and the corner it owns (signs of x, y, z).
+        ReadOnlySpan<(Vector3 Normal, Vector3 Own)> faces =
+        [
+            (Vector3.UnitX, new Vector3(1, -1, -1)),
+            (-Vector3.UnitX, new Vector3(-1, 1, 1)),
+            (Vector3.UnitY, new Vector3(-1, 1, -1)),
+            (-Vector3.UnitY, new Vector3(1, -1, 1)),
+            (Vector3.UnitZ, new Vector3(1, 1, 1)),
+            (-Vector3.UnitZ, new Vector3(-1, -1, -1)),
+        ];
+
+        Span<int> corner = stackalloc int[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var signs = Signs(i);
+            var normal = Vector3.UnitY;
+            foreach (var face in faces)
+            {
+                normal = face.Own == signs ? face.Normal : normal;
+            }
+
+            corner[i] = b.AddVertex(signs * 0.5f, normal, Vector2.Zero);
+        }
+
+        foreach (var (normal, own) in faces)
+        {
+            // The face's corner across from its own, and the two beside it: the face is cut along own-across.
+            var across = own - (2 * (Vector3.One - Vector3.Abs(normal)) * own);
+            var beside = own - (2 * Vector3.Abs(Turn(normal)) * own);
+            var other = across + own - beside;
+            b.AddFaceTriangle(corner[Index(beside)], corner[Index(across)], corner[Index(own)]);
+            b.AddFaceTriangle(corner[Index(across)], corner[Index(other)], corner[Index(own)]);
+        }
+
+        static Vector3 Signs(int i) => new((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+
+        static int Index(Vector3 signs) => (signs.X > 0 ? 1 : 0) | (signs.Y > 0 ? 2 : 0) | (signs.Z > 0 ? 4 : 0);
+
+        // One of the two axes in the face's plane.
+        static Vector3 Turn(Vector3 normal) => new(normal.Y, normal.Z, normal.X);
     }
 
     public static void Sphere(MeshBuilder b, Roundness round) => RoundBody(b, round, 0.5f, 0f);
@@ -91,17 +130,6 @@ internal static class PrimitiveShapes
         int c = b.AddVertex(new Vector3(0.5f, 0.5f, 0), normal, new Vector2(1, 0));
         int d = b.AddVertex(new Vector3(0.5f, -0.5f, 0), normal, new Vector2(1, 1));
         int e = b.AddVertex(new Vector3(-0.5f, -0.5f, 0), normal, new Vector2(0, 1));
-        b.AddQuad(a, c, d, e);
-    }
-
-    private static void Face(MeshBuilder b, Vector3 normal, Vector3 up)
-    {
-        var side = Vector3.Cross(up, normal);
-        var centre = normal * 0.5f;
-        int a = b.AddVertex(centre + ((-side - up) * 0.5f), normal, new Vector2(0, 1));
-        int c = b.AddVertex(centre + ((side - up) * 0.5f), normal, new Vector2(1, 1));
-        int d = b.AddVertex(centre + ((side + up) * 0.5f), normal, new Vector2(1, 0));
-        int e = b.AddVertex(centre + ((-side + up) * 0.5f), normal, new Vector2(0, 0));
         b.AddQuad(a, c, d, e);
     }
 

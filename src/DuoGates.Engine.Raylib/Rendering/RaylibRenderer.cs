@@ -219,7 +219,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int FloorDrawCalls => _floor?.DrawCalls ?? 0;
 
     /// <summary>Draws the captured floor frame (between BeginDrawing and EndDrawing).</summary>
-    public void DrawFloor() => _floor?.Draw(_shaders.Lit);
+    public void DrawFloor() => _floor?.Draw(_shaders.Lit, _shaders.LitFlat);
 
     /// <summary>Draws the captured floor frame unlit: its light worked out once, a position and a colour a corner.</summary>
     public void DrawUnlitFloor() => _floor?.DrawUnlit();
@@ -456,7 +456,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 _instances.Add(renderer.Node.LocalToWorld, _viewProjection, new Vector4(c.R, c.G, c.B, c.A), lit);
             }
 
-            _instances.EndRun(MeshOf(kind, cut % Roundness.Cuts.Length), first, mirrored: k % 2 == 1);
+            _instances.EndRun(MeshOf(kind, cut % Roundness.Cuts.Length), first, mirrored: k % 2 == 1, flat: IsFlat(kind));
         }
 
         return (from, _instances.RunCount);
@@ -470,9 +470,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
-        var program = _shaders.Lit;
-        BeginProgram(program.Id, program.VertexColourLocation);
-        Triangles += _instances.Draw(runs.From, runs.To);
+        Triangles += _instances.Draw(runs.From, runs.To, _shaders.Lit, _shaders.LitFlat);
         DrawCalls += runs.To - runs.From;
         EndProgram();
     }
@@ -499,6 +497,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         renderers.RemoveRange(kept, renderers.Count - kept);
     }
 
+    /// <summary>Whether the mesh's faces are flat and share their corners (drawn with the flat program).</summary>
+    internal static bool IsFlat(PrimitiveMesh mesh) => mesh == PrimitiveMesh.Cube;
+
     private Mesh MeshOf(PrimitiveMesh mesh, int cut) => cut == 0 ? _meshes[(int)mesh] : _coarseMeshes[cut - 1][(int)mesh];
 
     private void AddToFloor(List<MeshRenderer> renderers, List<int> cutOf, FloorFrame.Layer layer)
@@ -508,7 +509,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // Without a camera nothing was picked (nor drawn).
             var mesh = MeshOf(renderers[i].Mesh, cutOf.Count == renderers.Count ? cutOf[i] : 0);
             bool lit = renderers[i].Material is not { Unlit: true };
-            _floor!.Add(mesh, mesh.TriangleCount, renderers[i].Node.LocalToWorld, renderers[i].EffectiveColor, layer, lit);
+            _floor!.Add(mesh, mesh.TriangleCount, renderers[i].Node.LocalToWorld, renderers[i].EffectiveColor, layer, lit, flat: IsFlat(renderers[i].Mesh));
         }
     }
 

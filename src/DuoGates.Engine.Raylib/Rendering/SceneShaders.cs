@@ -22,8 +22,9 @@ internal sealed class SceneShaders : IDisposable
 
     // Each mesh drawn is an instance: where it lands on screen (model, view and projection in one), how
     // its normals turn, its colour and how much the light shades it (1 lit, 0 its plain colour) come
-    // per instance.
-    private const string LitVertex = """
+    // per instance. The colour is passed on smooth, or flat (QUALIFIER): each triangle then takes its
+    // last corner's, so flat faces can share their corners.
+    private const string LitVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -35,7 +36,7 @@ internal sealed class SceneShaders : IDisposable
         uniform vec3 lightDirection;
         uniform vec3 ambientLight;
         uniform vec3 lightColour;
-        out vec4 fragColor;
+        QUALIFIER out vec4 fragColor;
         void main()
         {
             vec3 n = normalize(instanceNormal * vertexNormal);
@@ -47,10 +48,11 @@ internal sealed class SceneShaders : IDisposable
         }
         """;
 
-    /// Passes on the colour the vertex stage worked out: shared by every program whose light is per vertex.
-    internal const string LitFragment = """
+    /// Passes on the colour the vertex stage worked out (smooth or flat, QUALIFIER): shared by every
+    /// program whose light is per vertex.
+    private const string LitFragmentSource = """
         #version 330
-        in vec4 fragColor;
+        QUALIFIER in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
@@ -91,6 +93,7 @@ internal sealed class SceneShaders : IDisposable
         """;
 
     private readonly Shader _lit;
+    private readonly Shader _litFlat;
     private readonly Shader _unlit;
     private readonly int _alphaCutoffLocation;
 
@@ -98,15 +101,15 @@ internal sealed class SceneShaders : IDisposable
     {
         // These ask for nothing beyond GLSL 3.30, which Raylib's own shaders need too; a driver that still
         // refuses one gets Raylib's default shader instead, with a warning in the log.
-        _lit = LoadShaderFromMemory(LitVertex, LitFragment);
+        _lit = LoadShaderFromMemory(LitVertex(flat: false), LitFragment(flat: false));
+        _litFlat = LoadShaderFromMemory(LitVertex(flat: true), LitFragment(flat: true));
         _unlit = LoadShaderFromMemory(UnlitVertex, UnlitFragment);
-
-        SetShaderValue(_lit, GetShaderLocation(_lit, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, GetShaderLocation(_lit, "ambientLight"), AmbientLight, ShaderUniformDataType.Vec3);
-        SetShaderValue(_lit, GetShaderLocation(_lit, "lightColour"), LightColour, ShaderUniformDataType.Vec3);
+        SetLight(_lit);
+        SetLight(_litFlat);
 
         _alphaCutoffLocation = GetShaderLocation(_unlit, "alphaCutoff");
         Lit = Program(_lit);
+        LitFlat = Program(_litFlat);
         unsafe
         {
             Unlit = new UnlitProgram(
@@ -121,14 +124,30 @@ internal sealed class SceneShaders : IDisposable
         SetShaderValue(_unlit, GetShaderLocation(_unlit, "texture0"), 0, ShaderUniformDataType.Sampler2D);
     }
 
+    /// <summary>The lit program, its colour smooth across each triangle (round shapes).</summary>
     public LitProgram Lit { get; }
+
+    /// <summary>The lit program, each triangle in its last corner's colour (flat faces whose corners are shared).</summary>
+    public LitProgram LitFlat { get; }
+
+    internal static string LitVertex(bool flat) => LitVertexSource.Replace("QUALIFIER", flat ? "flat" : "smooth", StringComparison.Ordinal);
+
+    internal static string LitFragment(bool flat) => LitFragmentSource.Replace("QUALIFIER", flat ? "flat" : "smooth", StringComparison.Ordinal);
 
     public UnlitProgram Unlit { get; }
 
     public void Dispose()
     {
         UnloadShader(_lit);
+        UnloadShader(_litFlat);
         UnloadShader(_unlit);
+    }
+
+    private static void SetLight(Shader shader)
+    {
+        SetShaderValue(shader, GetShaderLocation(shader, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, GetShaderLocation(shader, "ambientLight"), AmbientLight, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, GetShaderLocation(shader, "lightColour"), LightColour, ShaderUniformDataType.Vec3);
     }
 
     private static unsafe LitProgram Program(Shader shader) => new(shader.Id, shader.Locs[(int)ShaderLocationIndex.VertexColor]);

@@ -174,7 +174,7 @@ public static class FrameReportCommand
             output.WriteLine($"renderer: {WindowHost.GlRendererName}, window {host.PixelWidth}x{host.PixelHeight} pixels, {blocks} blocks of {BlockFrames} frames each");
             output.WriteLine(Invariant($"game:  {_game.Fps,8:0.0} fps  mean {_game.MeanMs:0.00} ms  worst {_game.WorstMs:0.00} ms  {_drawCalls / frames:0} draw calls  {_triangles / frames:0} triangles  CPU {_cpu.TotalMilliseconds / frames:0.00} ms  allocated {_allocated / frames:0.0} B  per frame"));
             output.WriteLine(Invariant($"empty: {_empty.Fps,8:0.0} fps  mean {_empty.MeanMs:0.00} ms"));
-            output.WriteLine(Invariant($"floor: {_floor.Fps,8:0.0} fps  mean {_floor.MeanMs:0.00} ms  {_floorTriangles / (double)blocks:0} triangles in {_floorDrawCalls / (double)blocks:0} draw calls, one per blend state"));
+            output.WriteLine(Invariant($"floor: {_floor.Fps,8:0.0} fps  mean {_floor.MeanMs:0.00} ms  {_floorTriangles / (double)blocks:0} triangles in {_floorDrawCalls / (double)blocks:0} draw calls, one per blend state and shading"));
             output.WriteLine(Invariant($"unlit floor: {_unlitFloor.Fps,8:0.0} fps  mean {_unlitFloor.MeanMs:0.00} ms  positions and colours only"));
             output.WriteLine(Invariant($"game/empty: {100 * Median(_toEmpty):0.0} %  game/floor: {100 * Median(_toFloor):0.0} %  (medians of the blocks)"));
             output.WriteLine(Invariant($"game/unlit floor: {100 * Median(_toUnlitFloor):0.0} %"));
