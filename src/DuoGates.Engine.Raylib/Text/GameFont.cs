@@ -46,35 +46,49 @@ internal sealed class GameFont : IDisposable
     /// <summary>Where the shipped font lies, next to the program.</summary>
     public static string ShippedPath => ShippedFiles.FontPath;
 
-    public GameFont()
+    /// <summary>Over the base size rasterised ahead (<see cref="RasteriseBase"/>; null for Raylib's built-in
+    /// font); needs the window, as its atlas is uploaded here.</summary>
+    public GameFont(FontRaster? baseSize)
     {
-        string path = ShippedPath;
-        if (File.Exists(path))
+        if (baseSize is not null && Upload(baseSize) is { } font)
         {
-            try
-            {
-                _file = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _file = null;
-            }
-
-            // No mipmaps: every text is drawn from an atlas of its own size, and generating them for an
-            // atlas this big cost about 130 ms of the cold start under a software renderer.
-            if (_file is not null && Load(BaseSize) is { } font)
-            {
-                Font = font;
-                _owned = true;
-                Path = path;
-                return;
-            }
-
-            _file = null;
+            _file = baseSize.File;
+            Font = font;
+            _owned = true;
+            Path = ShippedPath;
+            return;
         }
 
         Font = GetFontDefault();
         Path = null;
+    }
+
+    /// <summary>
+    /// The shipped font read and rasterised at <see cref="BaseSize"/>, none of which needs the window: made
+    /// beside the window's opening, so only the atlas's upload is left once it is open. Null when the file
+    /// is missing, unreadable or no font. No mipmaps: every text is drawn from an atlas of its own size,
+    /// and generating them for an atlas this big cost about 130 ms of the cold start under a software
+    /// renderer.
+    /// </summary>
+    public static FontRaster? RasteriseBase()
+    {
+        string path = ShippedPath;
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        return FontRaster.Make(file, BaseSize, CodePoints());
     }
 
     /// <summary>The font at <see cref="BaseSize"/>.</summary>
@@ -168,10 +182,11 @@ internal sealed class GameFont : IDisposable
         }
     }
 
-    private Font? Load(int size)
+    private Font? Load(int size) => FontRaster.Make(_file!, size, _codePoints) is { } raster ? Upload(raster) : null;
+
+    private static Font? Upload(FontRaster raster)
     {
-        var font = LoadFontFromMemory(".ttf", _file!, size, _codePoints, _codePoints.Length);
-        if (!IsFontValid(font) || font.Texture.Id == 0)
+        if (raster.Upload() is not { } font)
         {
             return null;
         }

@@ -86,6 +86,9 @@ public sealed class WindowHost : IDisposable
 
         SetConfigFlags(flags);
         WindowEvents.Prepare();
+
+        // The font's glyphs need no window: rasterised beside its opening, only their upload is left after.
+        var baseFont = Task.Run(GameFont.RasteriseBase);
         try
         {
             // A size asked for below the smallest opens at the smallest, as a resize would stop there.
@@ -98,6 +101,8 @@ public sealed class WindowHost : IDisposable
 
         if (!IsWindowReady())
         {
+            _ = baseFont.ContinueWith(static raster => raster.GetAwaiter().GetResult()?.Dispose(), System.Threading.Tasks.TaskScheduler.Default);
+
             // Nothing of Raylib may be touched after a failed start: its next call would crash the process.
             throw new WindowUnavailableException("the window could not be opened (the display offers no usable OpenGL 3.3)");
         }
@@ -114,7 +119,7 @@ public sealed class WindowHost : IDisposable
             FitToMonitor();
         }
 
-        _font = new GameFont();
+        _font = new GameFont(baseFont.GetAwaiter().GetResult());
         StartupTimeline.Mark("font loaded");
         Renderer = new RaylibRenderer(_font);
         StartupTimeline.Mark("renderer ready (shaders, meshes)");
