@@ -40,6 +40,11 @@ public sealed class GameScene : ISceneDefinition
     public void PaintPicturesAhead()
     {
         var skins = Assets.Skins;
+        foreach (var card in InterfaceSprites.CardsAhead)
+        {
+            _ = Task.Run(() => _ = card());
+        }
+
         _ = Task.Run(() => _ = InterfaceSprites.PaintAhead());
         _ = Task.Run(() => _ = MiniGameSprites.PaintAhead());
         _ = Task.Run(() =>

@@ -289,7 +289,7 @@ public static class InterfaceBuilder
         BlockBelow(menu);
         Stretched(Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
         // The settings button stays on screen with the menu open: the panel sits below it.
-        var panel = Image(menu, "Panel", new Box(0f, -90f, 470f, 760f), InterfaceSprites.Panel(470, 760, 36), PanelColor).Node;
+        var panel = Image(menu, "Panel", new Box(0f, -90f, 470f, 760f), InterfaceSprites.SkinMenuCard, PanelColor).Node;
         // The title keeps to the middle, clear of the close button in the corner.
         Text(panel, "Title", new Box(0f, 330f, 300f, 70f), new Label(Texts.Of(TextId.Skins), 54f, InterfaceSprites.Ink));
         close = Image(panel, "Close", new Box(205f, 350f, 72f, 72f), InterfaceSprites.Close, Color.White).Node;
@@ -331,7 +331,7 @@ public static class InterfaceBuilder
         Stretched(Image(menu, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
 
         // Taller below than the two switches need: the master's row and one per category sit under them.
-        var panel = Image(menu, "Panel", new Box(0f, -20f, 420f, 800f), InterfaceSprites.Panel(420, 800, 36), PanelColor).Node;
+        var panel = Image(menu, "Panel", new Box(0f, -20f, 420f, 800f), InterfaceSprites.SettingsCard, PanelColor).Node;
         Text(panel, "Title", new Box(0f, 340f, 280f, 64f), new Label(Texts.Of(TextId.Settings), 50f, InterfaceSprites.Ink));
         var close = Image(panel, "Close", new Box(180f, 370f, 68f, 68f), InterfaceSprites.Close, Color.White).Node;
         RoundButton(close, ui.CloseSettings).IsCancel = true;

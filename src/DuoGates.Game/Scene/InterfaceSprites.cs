@@ -59,6 +59,16 @@ public static class InterfaceSprites
             return c;
         });
 
+    // The cards of the skin menu, the settings and the offer: the biggest pictures, about 15-30 ms each to
+    // paint, so each is painted ahead on a worker of its own (CardsAhead) instead of in the scene's build.
+    public static Sprite SkinMenuCard => Panel(470, 760, 36);
+
+    public static Sprite SettingsCard => Panel(420, 800, 36);
+
+    public static Sprite OfferCard => Panel(480, 760, 36);
+
+    internal static Func<Sprite>[] CardsAhead => [() => SkinMenuCard, () => SettingsCard, () => OfferCard];
+
     public static Sprite Disc => Get("disc", () =>
     {
         var c = new PixelCanvas(Icon, Icon);

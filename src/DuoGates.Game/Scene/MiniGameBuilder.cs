@@ -288,7 +288,7 @@ public static class MiniGameBuilder
         panel.AddComponent<UIGroup>().BlocksInput = true;
         panel.SetActive(false);
         Stretched(Image(panel, "Backdrop", new Box(0f, 0f, Width, Height), InterfaceSprites.Solid, Dim).Node);
-        var card = Image(panel, "Card", new Box(0f, 0f, 480f, 760f), InterfaceSprites.Panel(480, 760, 36), MiniGameSprites.Cream).Node;
+        var card = Image(panel, "Card", new Box(0f, 0f, 480f, 760f), InterfaceSprites.OfferCard, MiniGameSprites.Cream).Node;
         Text(card, "Title", new Box(0f, 320f, 400f, 64f), new Label(Texts.Of(TextId.MoreGames), 50f, InterfaceSprites.Ink));
 
         var offer = panel.AddComponent<Trevolan_Offer>();
