@@ -139,7 +139,14 @@ public abstract class Component
         }
     }
 
-    internal void AttachTo(Node node) => _node = node;
+    internal void AttachTo(Node node)
+    {
+        _node = node;
+
+        // Looked up (by reflection, once per type) as the component joins its node rather than when it is
+        // first enabled: a scene built ahead on a worker then has them all before its first frame.
+        _frameHooks ??= FrameHookTable.For(GetType());
+    }
 
     internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
 
