@@ -6,6 +6,10 @@
 # runs' medians per build, and the machine's load.
 #   tools/key-latency.sh [ROUNDS] [PRESSES]      (default 3 rounds of 20 presses; builds Release first)
 #   GAMES="dir1 dir2" tools/key-latency.sh 3      compare other game builds
+#   IN=play tools/key-latency.sh 3                in play instead: a click starts a level, then Escape
+#       pauses and resumes it; the pixels that do not move by themselves are the HUD's, which the pause
+#       panel's backdrop covers. Odd presses pause (a frame of play), even ones resume (a paused frame,
+#       paced at 60 Hz like the start screen).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ -z "${DISPLAY:-}" ]; then
@@ -36,17 +40,27 @@ for round in $(seq "$rounds"); do
     xdotool windowfocus --sync "$window"
     # The start screen settles (first frames, the scene's first tweens) before the first press.
     sleep 2
+    key=Tab
+    if [ "${IN:-start}" = play ]; then
+      xdotool mousemove --window "$window" 270 600 click 1
+      sleep 1.5
+      key=Escape
+    fi
     out="$work/probe$g-$round.out"
-    "$probe" "$window" "$presses" Tab >"$out" || true
+    "$probe" "$window" "$presses" "$key" >"$out" || true
     kill "$game_pid" 2>/dev/null || true
     wait "$game_pid" 2>/dev/null || true
     game_pid=
     echo "round $round, ${games[$g]}: $(tail -1 "$out"); $(grep "^a read" "$out" || true)"
     sed -n 's/^key to pixels: median \([0-9.]*\) ms.*/\1/p' "$out" >>"$work/medians$g"
     sed -n 's/^press [0-9]*: \([0-9.]*\) ms$/\1/p' "$out" >>"$work/presses$g"
+    sed -n 's/^press [0-9]*[13579]: \([0-9.]*\) ms$/\1/p' "$out" >>"$work/odd$g"
   done
 done
 echo "load after:  $(uptime | sed 's/.*load average: //')"
 for g in "${!games[@]}"; do
   echo "${games[$g]}: runs' medians $(summary <"$work/medians$g"), all presses $(summary <"$work/presses$g")"
+  if [ "${IN:-start}" = play ]; then
+    echo "${games[$g]}: the pausing presses (from a frame of play) $(summary <"$work/odd$g")"
+  fi
 done
