@@ -6,10 +6,11 @@
 # runs' medians per build, and the machine's load.
 #   tools/key-latency.sh [ROUNDS] [PRESSES]      (default 3 rounds of 20 presses; builds Release first)
 #   GAMES="dir1 dir2" tools/key-latency.sh 3      compare other game builds
-#   IN=play tools/key-latency.sh 3                in play instead: a click starts a level, then Escape
+#   IN=play tools/key-latency.sh 3 10             in play instead: a click starts a level, then Escape
 #       pauses and resumes it; the pixels that do not move by themselves are the HUD's, which the pause
 #       panel's backdrop covers. Odd presses pause (a frame of play), even ones resume (a paused frame,
-#       paced at 60 Hz like the start screen).
+#       paced at 60 Hz like the start screen). Nobody steers, so the level is lost within seconds of
+#       play: keep to 10 presses or so (a run whose level ended shows "no change" for the last ones).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 if [ -z "${DISPLAY:-}" ]; then
