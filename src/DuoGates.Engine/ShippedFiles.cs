@@ -24,4 +24,17 @@ public static class ShippedFiles
         var inApp = Path.GetFullPath(Path.Combine(programFolder, "..", "Resources", "Assets"));
         return Directory.Exists(inApp) ? inApp : beside;
     }
+
+    /// <summary>The whole of a file that travels with the program, or null where it is missing or cannot be read.</summary>
+    public static byte[]? ReadOrNull(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

@@ -21,12 +21,7 @@ internal static unsafe partial class HiddenSymbols
             return null;
         }
 
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (ShippedFiles.ReadOrNull(path) is not { } file)
         {
             return null;
         }

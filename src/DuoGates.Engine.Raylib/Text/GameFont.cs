@@ -72,23 +72,7 @@ internal sealed class GameFont : IDisposable
     /// </summary>
     public static FontRaster? RasteriseBase()
     {
-        string path = ShippedPath;
-        if (!File.Exists(path))
-        {
-            return null;
-        }
-
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-
-        return FontRaster.Make(file, BaseSize, CodePoints());
+        return ShippedFiles.ReadOrNull(ShippedPath) is { } file ? FontRaster.Make(file, BaseSize, CodePoints()) : null;
     }
 
     /// <summary>The font at <see cref="BaseSize"/>.</summary>
