@@ -134,7 +134,7 @@ internal sealed unsafe class LitInstances : IDisposable
             var program = run.Flat ? flat : smooth;
             if (program.Id != bound)
             {
-                Bind(program);
+                RaylibRenderer.BeginProgram(program.Id, program.VertexColourLocation);
                 bound = program.Id;
             }
 
@@ -210,17 +210,6 @@ internal sealed unsafe class LitInstances : IDisposable
     {
         Rlgl.UnloadVertexBuffer(_buffer);
         NativeMemory.Free(_data);
-    }
-
-    /// <summary>Binds a program; meshes without vertex colours read the attribute's default, white.</summary>
-    public static void Bind(LitProgram program)
-    {
-        Rlgl.EnableShader(program.Id);
-        if (program.VertexColourLocation >= 0)
-        {
-            var white = Vector4.One;
-            Rlgl.SetVertexAttributeDefault(program.VertexColourLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
-        }
     }
 
     private static void Point(int location, int size, int offset)

@@ -514,7 +514,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Binds a program; meshes without vertex colours read the attribute's default, white.</summary>
-    private static unsafe void BeginProgram(uint program, int vertexColourLocation)
+    internal static unsafe void BeginProgram(uint program, int vertexColourLocation)
     {
         Rlgl.EnableShader(program);
         if (vertexColourLocation >= 0)

@@ -345,7 +345,7 @@ public sealed class WindowHost : IDisposable
         // between frames is the window library's own, in EndDrawing): those are presented at once.
         if (Idle || first || (_vsync && !_softwareGl))
         {
-            EndDrawing();
+            PresentAndReadDevices();
         }
         else
         {
@@ -385,6 +385,14 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    // The window library's end of a frame: present, wait if paced, read the devices. Read once per frame
+    // only: a second read would take a key's press out of the state the polled input sees.
+    private void PresentAndReadDevices()
+    {
+        EndDrawing();
+        _readDevicesDue = false;
+    }
+
     /// <summary>Once, after the first frame is on screen: work that must not delay it starts here.</summary>
     public event Action? FirstFramePresented;
 
@@ -400,7 +408,7 @@ public sealed class WindowHost : IDisposable
         PresentLastFrame();
         BeginDrawing();
         ClearBackground(RColor.Black);
-        EndDrawing();
+        PresentAndReadDevices();
     }
 
     /// <summary>Keeps the 3D triangles of the frame last drawn as the floor frame (see <see cref="RunFloorFrame"/>).</summary>
@@ -412,7 +420,7 @@ public sealed class WindowHost : IDisposable
         PresentLastFrame();
         BeginDrawing();
         Renderer.DrawFloor();
-        EndDrawing();
+        PresentAndReadDevices();
     }
 
     /// <summary>Presents the captured floor frame unlit: positions and colours only.</summary>
@@ -421,7 +429,7 @@ public sealed class WindowHost : IDisposable
         PresentLastFrame();
         BeginDrawing();
         Renderer.DrawUnlitFloor();
-        EndDrawing();
+        PresentAndReadDevices();
     }
 
     /// <summary>The GL renderer's name, as the driver reports it.</summary>
